@@ -1,0 +1,117 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Numbra.Engine.Storage;
+
+/// <summary>
+/// Replaces a file's content so that a crash or kill at any moment leaves either the old
+/// or the new content on disk, never a torn or empty file.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>Marks the temporary files this class writes, so a loader can clean up after a crash.</summary>
+    public const string TempMarker = ".tmp-";
+
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Writes <paramref name="text"/> as UTF-8 without a byte order mark.</summary>
+    public static void WriteAllText(string path, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        WriteAllBytes(path, Utf8NoBom.GetBytes(text));
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, syncs it,
+    /// renames it over the target and syncs the folder. Missing parent folders are created.
+    /// On failure the temporary file is removed and the exception propagates.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+
+        string fullPath = Path.GetFullPath(path);
+        string directory = Path.GetDirectoryName(fullPath)
+            ?? throw new ArgumentException("The path has no parent folder.", nameof(path));
+        Directory.CreateDirectory(directory);
+
+        // Same folder as the target: rename is only atomic within one file system.
+        string tempPath = TempPathFor(fullPath);
+        try
+        {
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                // Without this the rename can reach the disk before the data, and a power
+                // cut leaves an empty file under the target's name.
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(tempPath, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+
+        // The rename itself lives in the folder's entry list; sync it so it survives a power cut.
+        SyncDirectory(directory);
+    }
+
+    /// <summary>True when <paramref name="fileName"/> looks like a temporary file written for <paramref name="targetFileName"/>.</summary>
+    public static bool IsTempFileFor(string fileName, string targetFileName) =>
+        fileName.StartsWith(targetFileName + TempMarker, StringComparison.Ordinal);
+
+    /// <summary>Best effort: flushes a folder's entries to disk. Does nothing where the platform can't.</summary>
+    internal static void SyncDirectory(string directory)
+    {
+        // Windows has no portable way to sync a folder and journals renames itself.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD())
+        {
+            return;
+        }
+
+        try
+        {
+            int fd = Open(directory, ORdOnly);
+            if (fd < 0)
+            {
+                return;
+            }
+
+            _ = FSync(fd);
+            _ = Close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No libc to call: the data file is synced already; the rename is at the OS's mercy.
+        }
+    }
+
+    private static string TempPathFor(string fullPath) =>
+        $"{fullPath}{TempMarker}{Environment.ProcessId}-{Guid.NewGuid():N}";
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The original failure matters more than a leftover that the next load removes.
+        }
+    }
+
+    private const int ORdOnly = 0;
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int FSync(int fd);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
+}

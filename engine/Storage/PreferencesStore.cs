@@ -1,0 +1,331 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Numbra.Engine.Storage;
+
+/// <summary>
+/// The game's key-value preferences: 32-bit integers, floats and strings kept in memory and
+/// written to <c>prefs.json</c> in the data folder on <see cref="Flush"/>.
+/// Not thread-safe: use it from the game thread.
+/// </summary>
+public sealed class PreferencesStore
+{
+    public const string FileName = "prefs.json";
+    public const string BadFileName = FileName + ".bad";
+
+    private static readonly JsonDocumentOptions StrictJson = new()
+    {
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Disallow,
+    };
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
+    private static readonly JsonWriterOptions IndentedJson = new() { Indented = true };
+
+    // Values are boxed int, float or string; the box's type is the key's kind.
+    private readonly OrderedDictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly string _filePath;
+    private readonly string _badFilePath;
+    private readonly Action<string>? _log;
+    private bool _dirty;
+    private bool _badFilePending;
+
+    /// <summary>Opens the store in <paramref name="dataDirectory"/>; the folder is created on the first flush.</summary>
+    public PreferencesStore(string dataDirectory, Action<string>? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
+        DataDirectory = Path.GetFullPath(dataDirectory);
+        _filePath = Path.Combine(DataDirectory, FileName);
+        _badFilePath = Path.Combine(DataDirectory, BadFileName);
+        _log = log;
+
+        DeleteLeftoverTempFiles();
+        Load();
+    }
+
+    public string DataDirectory { get; }
+
+    /// <summary>The keys in the order they were first set.</summary>
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out object? stored) && stored is int number)
+        {
+            value = number;
+            return true;
+        }
+
+        value = 0;
+        return false;
+    }
+
+    /// <summary>The key's value, or <paramref name="defaultValue"/> if it is missing or not an integer.</summary>
+    public int GetInt(string key, int defaultValue) =>
+        TryGetInt(key, out int value) ? value : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    /// <summary>The key's value, or <paramref name="defaultValue"/> if it is missing or not a float.</summary>
+    public float GetFloat(string key, float defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out object? stored) && stored is float number ? number : defaultValue;
+    }
+
+    /// <summary>Stores a float. JSON has no NaN or infinity, so those are refused.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, "Only finite floats can be stored.");
+        }
+
+        Set(key, value);
+    }
+
+    /// <summary>The key's value, or <paramref name="defaultValue"/> if it is missing or not a string.</summary>
+    [return: NotNullIfNotNull(nameof(defaultValue))]
+    public string? GetString(string key, string? defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out object? stored) && stored is string text ? text : defaultValue;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    /// <summary>
+    /// Writes the values to disk if anything changed since the last flush. An I/O failure is
+    /// logged, not thrown; the values stay in memory and the next flush tries again.
+    /// </summary>
+    public void Flush()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+
+        try
+        {
+            // The unreadable file must be out of the way before a new one replaces it.
+            if (_badFilePending)
+            {
+                MoveBadFileAside();
+            }
+
+            AtomicFile.WriteAllBytes(_filePath, Serialize());
+            _dirty = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log?.Invoke($"Could not save preferences to {_filePath}: {ex.Message}");
+        }
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+
+        // Equals on the boxes also tells an int 1 from a float 1, which is a change.
+        if (_values.TryGetValue(key, out object? stored) && stored.Equals(value))
+        {
+            return;
+        }
+
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    private void DeleteLeftoverTempFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(DataDirectory))
+            {
+                return;
+            }
+
+            foreach (string path in Directory.EnumerateFiles(DataDirectory, FileName + AtomicFile.TempMarker + "*"))
+            {
+                // The glob is loose on some platforms; the exact prefix check is not.
+                if (AtomicFile.IsTempFileFor(Path.GetFileName(path), FileName))
+                {
+                    File.Delete(path);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A leftover costs a little disk space; it is not worth failing the load.
+        }
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(_filePath);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Can't read it, but it may be fine: don't move it aside or overwrite it blindly.
+            // A later flush still replaces it; losing settings beats crashing at start-up.
+            _log?.Invoke($"Could not read preferences from {_filePath}: {ex.Message}");
+            return;
+        }
+
+        if (TryParse(bytes, out string? problem))
+        {
+            return;
+        }
+
+        _values.Clear();
+        _badFilePending = true;
+        try
+        {
+            MoveBadFileAside();
+            _log?.Invoke($"Preferences file {_filePath} is unreadable ({problem}); moved it to {BadFileName} and started empty.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log?.Invoke($"Preferences file {_filePath} is unreadable ({problem}) and could not be moved aside: {ex.Message}");
+        }
+    }
+
+    private void MoveBadFileAside()
+    {
+        File.Move(_filePath, _badFilePath, overwrite: true);
+        _badFilePending = false;
+        AtomicFile.SyncDirectory(DataDirectory);
+    }
+
+    private bool TryParse(byte[] bytes, [NotNullWhen(false)] out string? problem)
+    {
+        try
+        {
+            // Editors on some systems add a byte order mark; the JSON reader does not skip it.
+            ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsMemory(Utf8Bom.Length) : bytes;
+            using JsonDocument document = JsonDocument.Parse(json, StrictJson);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"the top level is {document.RootElement.ValueKind}, not an object";
+                return false;
+            }
+
+            foreach (JsonProperty property in document.RootElement.EnumerateObject())
+            {
+                if (!TryReadValue(property.Value, out object? value))
+                {
+                    problem = $"key \"{property.Name}\" holds a {property.Value.ValueKind}, not an integer, float or string";
+                    _values.Clear();
+                    return false;
+                }
+
+                // A repeated key: the last one wins, as in most JSON readers.
+                _values[property.Name] = value;
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        {
+            // InvalidOperationException: a string escape that is not valid text, such as a lone surrogate.
+            problem = ex.Message;
+            _values.Clear();
+            return false;
+        }
+
+        problem = null;
+        return true;
+    }
+
+    private static bool TryReadValue(JsonElement element, [NotNullWhen(true)] out object? value)
+    {
+        value = null;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                value = element.GetString()!;
+                return true;
+
+            case JsonValueKind.Number:
+                // The written form tells the kinds apart: floats always carry a '.' or an exponent.
+                string raw = element.GetRawText();
+                if (raw.AsSpan().IndexOfAny('.', 'e', 'E') < 0)
+                {
+                    // An integer beyond 32 bits was never written by us: treat it as damage.
+                    if (!element.TryGetInt32(out int integer))
+                    {
+                        return false;
+                    }
+
+                    value = integer;
+                    return true;
+                }
+
+                if (!element.TryGetSingle(out float single) || !float.IsFinite(single))
+                {
+                    return false;
+                }
+
+                value = single;
+                return true;
+
+            default:
+                return false;
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, IndentedJson))
+        {
+            writer.WriteStartObject();
+            foreach ((string key, object value) in _values)
+            {
+                writer.WritePropertyName(key);
+                switch (value)
+                {
+                    case int integer:
+                        writer.WriteNumberValue(integer);
+                        break;
+                    case float single:
+                        writer.WriteRawValue(FormatFloat(single));
+                        break;
+                    case string text:
+                        writer.WriteStringValue(text);
+                        break;
+                }
+            }
+
+            writer.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    // Shortest round-trip form, with ".0" added to whole numbers so the file keeps them floats.
+    private static string FormatFloat(float value)
+    {
+        string text = value.ToString("R", CultureInfo.InvariantCulture);
+        return text.AsSpan().IndexOfAny('.', 'E') < 0 ? text + ".0" : text;
+    }
+}
