@@ -1,0 +1,110 @@
+using Numbra.Engine.Drawing;
+using Numbra.Engine.Input;
+using Numbra.Engine.Scene;
+using Numbra.Engine.UI;
+
+namespace Numbra.Engine.Hosting;
+
+/// <summary>
+/// Runs an app without a window on a virtual clock: steps exact amounts of time in fixed
+/// frames, presses buttons by path, sends keys, and reads texts.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const double DefaultFrame = 1.0 / 60.0;
+
+    public HeadlessHost(App app, double frameSeconds = DefaultFrame)
+    {
+        App = app;
+        FrameSeconds = frameSeconds;
+        Backend = new HeadlessDrawBackend();
+        Draw = new DrawContext(Backend, app.CanvasSize);
+        app.ScreenSize = app.CanvasSize;
+    }
+
+    public App App { get; }
+    public double FrameSeconds { get; set; }
+    public HeadlessDrawBackend Backend { get; }
+    public DrawContext Draw { get; }
+
+    /// <summary>Whether each frame is also drawn (off by default: tests rarely need it).</summary>
+    public bool DrawFrames { get; set; }
+
+    public void Frame(double seconds)
+    {
+        App.Frame(seconds);
+        if (DrawFrames)
+        {
+            Backend.BeginFrame();
+            App.Draw(Draw);
+        }
+    }
+
+    /// <summary>Runs frames until exactly <paramref name="seconds"/> of real time have passed.</summary>
+    public void Step(double seconds)
+    {
+        double left = seconds;
+        while (left > 1e-9)
+        {
+            double dt = Math.Min(FrameSeconds, left);
+            Frame(dt);
+            left -= dt;
+            if (App.QuitRequested) break;
+        }
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame(FrameSeconds);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="timeout"/> seconds.</summary>
+    public void StepUntil(Func<bool> condition, double timeout = 30, string? what = null)
+    {
+        double waited = 0;
+        while (!condition())
+        {
+            if (waited > timeout) throw new TimeoutException($"Still waiting after {timeout} s: {what ?? "condition"}");
+            Frame(FrameSeconds);
+            waited += FrameSeconds;
+        }
+    }
+
+    public Node Node(string path) =>
+        App.Scenes.Find(path) ?? throw new InvalidOperationException($"No node at \"{path}\".");
+
+    public Node? TryNode(string path) => App.Scenes.Find(path);
+
+    /// <summary>Presses the button at <paramref name="path"/> as a tap would; false when it can't be pressed.</summary>
+    public bool Press(string path)
+    {
+        var n = Node(path);
+        var b = n.GetComponent<Button>() ?? throw new InvalidOperationException($"\"{path}\" has no button.");
+        return b.Press();
+    }
+
+    /// <summary>Taps the centre of a node through the hit test, then runs one frame.</summary>
+    public void Tap(string path)
+    {
+        var r = Draw.ToScreen(Node(path).WorldRect);
+        App.Input.QueueClick(r.center);
+        Frame(FrameSeconds);
+    }
+
+    /// <summary>Sends a key for the next frame and runs it.</summary>
+    public void Key(Key key, bool shift = false)
+    {
+        App.Input.QueueKey(key, shift);
+        Frame(FrameSeconds);
+    }
+
+    public string Text(string path) =>
+        (Node(path).GetComponent<Text>() ?? Node(path).GetComponentInChildren<Text>())?.text
+        ?? throw new InvalidOperationException($"\"{path}\" has no text.");
+
+    public bool IsActive(string path) => TryNode(path)?.ActiveInHierarchy ?? false;
+
+    public IEnumerable<string> SoundsPlayed => App.Audio.Played.Select(p => p.Name);
+
+    public void Dispose() => App.Dispose();
+}

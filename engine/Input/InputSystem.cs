@@ -1,0 +1,233 @@
+using System.Numerics;
+using Numbra.Engine.Drawing;
+using Numbra.Engine.Scene;
+using Numbra.Engine.UI;
+
+namespace Numbra.Engine.Input;
+
+/// <summary>
+/// This frame's input. Hosts queue pointer presses and keys; at the start of the frame a
+/// pointer press goes to the topmost tappable graphic under it (and to the button on it or
+/// above it), and focus keys move and press the focused button. Components read the keys of
+/// the frame with <see cref="GetKeyDown"/>.
+/// </summary>
+public sealed class InputSystem
+{
+    private readonly App _app;
+    private readonly List<Key> _queuedKeys = new();
+    private readonly List<Key> _frameKeys = new();
+    private readonly List<Vector2> _queuedClicks = new();
+    private readonly List<Button> _focusable = new();
+    private readonly List<Button> _scratch = new();
+    private readonly List<FocusScope> _scopes = new();
+    private readonly List<Graphic> _hits = new();
+    private bool _shift;
+
+    internal InputSystem(App app) => _app = app;
+
+    /// <summary>The button the keyboard acts on; drawn with a ring while set.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>Whether the focus ring is shown: only once the keyboard has been used to move it.</summary>
+    public bool ShowFocusRing { get; private set; }
+
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Buttons pressed this frame, for tests and the window's press feedback.</summary>
+    public Button? LastPressed { get; private set; }
+
+    public void QueueKey(Key key, bool shift = false)
+    {
+        if (key == Key.Tab && shift) _shift = true;
+        _queuedKeys.Add(key);
+    }
+
+    /// <summary>A tap at a canvas point (y down, as the window sees it).</summary>
+    public void QueueClick(Vector2 canvasPoint) => _queuedClicks.Add(canvasPoint);
+
+    public bool GetKeyDown(Key key) => _frameKeys.Contains(key);
+
+    public bool AnyKeyDown => _frameKeys.Count > 0;
+
+    public IReadOnlyList<Key> KeysThisFrame => _frameKeys;
+
+    internal void NotePressed(Button b) => LastPressed = b;
+
+    /// <summary>Makes <paramref name="button"/> the focused one (a screen's default focus).</summary>
+    public void SetFocus(Button? button) => Focused = button;
+
+    internal void BeginFrame(Vector2 canvasSize)
+    {
+        _frameKeys.Clear();
+        _frameKeys.AddRange(_queuedKeys);
+        _queuedKeys.Clear();
+        bool shift = _shift;
+        _shift = false;
+
+        foreach (var p in _queuedClicks) Tap(p, canvasSize);
+        _queuedClicks.Clear();
+
+        foreach (var key in _frameKeys)
+        {
+            switch (key)
+            {
+                case Key.Tab: MoveFocus(shift ? -1 : 1); break;
+                case Key.Up: MoveFocusSpatial(new Vector2(0, 1)); break;
+                case Key.Down: MoveFocusSpatial(new Vector2(0, -1)); break;
+                case Key.Left: MoveFocusSpatial(new Vector2(-1, 0)); break;
+                case Key.Right: MoveFocusSpatial(new Vector2(1, 0)); break;
+                case Key.Enter or Key.KeypadEnter or Key.Space:
+                    if (Focused is { IsPressable: true } f && InScope(f)) f.Press();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The topmost tappable graphic under a canvas point (y down).</summary>
+    public Graphic? HitTest(Vector2 canvasPoint)
+    {
+        var world = new Vector2(canvasPoint.X, _app.CanvasSize.Y - canvasPoint.Y);
+        _hits.Clear();
+        foreach (var root in OrderedRoots()) Collect(root, world);
+        return _hits.Count == 0 ? null : _hits[^1];
+    }
+
+    private void Tap(Vector2 canvasPoint, Vector2 canvasSize)
+    {
+        var hit = HitTest(canvasPoint);
+        if (hit is null) return;
+        for (var n = hit.node; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<Button>() is { } b)
+            {
+                if (b.IsPressable) b.Press();
+                return;
+            }
+        }
+    }
+
+    private List<Node> OrderedRoots()
+    {
+        var roots = new List<Node>();
+        foreach (var r in _app.Scenes.Roots) if (r.ActiveInHierarchy) roots.Add(r);
+        roots.Sort((a, b) => (a.GetComponent<Canvas>()?.sortingOrder ?? 0).CompareTo(b.GetComponent<Canvas>()?.sortingOrder ?? 0));
+        return roots;
+    }
+
+    private void Collect(Node n, Vector2 world)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        var group = n.GetComponent<CanvasGroup>();
+        if (group is { enabled: true, alpha: <= 0.001f }) return;
+        foreach (var c in n.Components)
+            if (c is Graphic { enabled: true, raycastTarget: true } g && n.WorldRect.Contains(world)) _hits.Add(g);
+        foreach (var child in n.Children) Collect(child, world);
+    }
+
+    // Focus ----------------------------------------------------------------
+
+    private FocusScope? ActiveScope()
+    {
+        _scopes.Clear();
+        foreach (var root in OrderedRoots()) root.GetComponentsInChildren(_scopes, includeInactive: false);
+        return _scopes.Count == 0 ? null : _scopes[^1];
+    }
+
+    private bool InScope(Button b)
+    {
+        var scope = ActiveScope();
+        if (scope is null) return true;
+        for (var n = b.node; n is not null; n = n.Parent) if (n == scope.node) return true;
+        return false;
+    }
+
+    /// <summary>The buttons keyboard focus can reach now, in draw order.</summary>
+    public IReadOnlyList<Button> FocusableButtons()
+    {
+        _focusable.Clear();
+        var scope = ActiveScope();
+        if (scope is not null) Gather(scope.node);
+        else foreach (var root in OrderedRoots()) Gather(root);
+        return _focusable;
+    }
+
+    private void Gather(Node root)
+    {
+        _scratch.Clear();
+        root.GetComponentsInChildren(_scratch, includeInactive: false);
+        foreach (var b in _scratch)
+            if (b.IsPressable && b.node.GetComponent<Graphic>() is { raycastTarget: true }) _focusable.Add(b);
+    }
+
+    private void MoveFocus(int step)
+    {
+        var list = FocusableButtons();
+        ShowFocusRing = true;
+        if (list.Count == 0) { Focused = null; return; }
+        int i = Focused is null ? -1 : IndexOf(list, Focused);
+        if (i < 0)
+        {
+            Focused = DefaultFocus(list) ?? (step > 0 ? list[0] : list[^1]);
+            return;
+        }
+        Focused = list[((i + step) % list.Count + list.Count) % list.Count];
+    }
+
+    private Button? DefaultFocus(IReadOnlyList<Button> list)
+    {
+        var d = ActiveScope()?.defaultFocus;
+        return d is not null && IndexOf(list, d) >= 0 ? d : null;
+    }
+
+    private void MoveFocusSpatial(Vector2 dir)
+    {
+        var list = FocusableButtons();
+        ShowFocusRing = true;
+        if (list.Count == 0) { Focused = null; return; }
+        if (Focused is null || IndexOf(list, Focused) < 0)
+        {
+            Focused = DefaultFocus(list) ?? list[0];
+            return;
+        }
+        var from = Focused.node.WorldRect.center;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in list)
+        {
+            if (b == Focused) continue;
+            var d = b.node.WorldRect.center - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1) continue;
+            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            float score = along + across * 2;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best is not null) Focused = best;
+    }
+
+    private static int IndexOf(IReadOnlyList<Button> list, Button b)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == b) return i;
+        return -1;
+    }
+
+    internal void EndFrame()
+    {
+        LastPressed = null;
+        if (Focused is not null && (Focused.IsDestroyed || !Focused.node.ActiveInHierarchy)) Focused = null;
+    }
+
+    /// <summary>Draws the ring around the focused button.</summary>
+    public void DrawFocus(DrawContext ctx)
+    {
+        if (!ShowFocusRing || Focused is null || !Focused.IsPressable) return;
+        var r = ctx.ToScreen(Focused.node.WorldRect);
+        float pad = 6, t = 5;
+        var c = new Color(1f, 0.85f, 0.2f, 0.95f);
+        var b = ctx.Backend;
+        b.FillRect(new RectF(r.x - pad, r.y - pad, r.width + 2 * pad, t), c);
+        b.FillRect(new RectF(r.x - pad, r.yMax + pad - t, r.width + 2 * pad, t), c);
+        b.FillRect(new RectF(r.x - pad, r.y - pad, t, r.height + 2 * pad), c);
+        b.FillRect(new RectF(r.xMax + pad - t, r.y - pad, t, r.height + 2 * pad), c);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+using Numbra.Engine.Timing;
+
+namespace Numbra.Engine.Scene;
+
+/// <summary>
+/// Behaviour attached to a node. Life cycle: Awake when first active, OnEnable, Start before
+/// its first Update, Update and LateUpdate every frame while active and enabled, OnDisable,
+/// and OnDestroy at the end of the frame it was destroyed in.
+/// </summary>
+public abstract class Component
+{
+    private Node? _node;
+    private bool _enabled = true;
+    private bool _awoken;
+    internal bool Started;
+    internal bool Live; // awake, enabled and in an active hierarchy
+
+    public Node node => _node ?? throw new InvalidOperationException("The component is not attached.");
+    public App App => node.App;
+    public bool IsDestroyed { get; private set; }
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (node.ActiveInHierarchy) { if (value) Activate(); else Deactivate(); }
+        }
+    }
+
+    public bool isActiveAndEnabled => Live;
+
+    internal void Attach(Node n) => _node = n;
+
+    internal void Created()
+    {
+        if (node.ActiveInHierarchy) Activate();
+    }
+
+    internal void Activate()
+    {
+        if (IsDestroyed || !_enabled || Live) return;
+        if (!_awoken)
+        {
+            _awoken = true;
+            Awake();
+            if (IsDestroyed || !node.ActiveInHierarchy || !_enabled) return;
+        }
+        Live = true;
+        App.Scenes.Track(this);
+        OnEnable();
+    }
+
+    internal void Deactivate()
+    {
+        if (!Live) return;
+        Live = false;
+        App.Routines.StopAll(this);
+        OnDisable();
+    }
+
+    internal void DestroyNow(bool wasActive)
+    {
+        if (IsDestroyed) return;
+        if (wasActive) Deactivate();
+        App.Routines.StopAll(this);
+        App.Scheduler.CancelAll(this);
+        IsDestroyed = true;
+        if (_awoken) OnDestroy();
+        node.RemoveComponent(this);
+    }
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    // Routines and delayed calls owned by this component ---------------------------
+
+    public Routine StartCoroutine(IEnumerator routine, string? name = null) => App.Routines.Start(this, routine, name);
+
+    public void StopCoroutine(string name) => App.Routines.Stop(this, name);
+
+    public void StopCoroutine(Routine routine) => routine.Stop();
+
+    public void StopAllCoroutines() => App.Routines.StopAll(this);
+
+    public void Invoke(string name, float delay, Action action) => App.Scheduler.After(delay, action, this, name);
+
+    public void InvokeRepeating(string name, float firstDelay, float rate, Action action) =>
+        App.Scheduler.Every(firstDelay, rate, action, this, name);
+
+    public void CancelInvoke(string name) => App.Scheduler.Cancel(this, name);
+
+    public bool IsInvoking(string name) => App.Scheduler.IsPending(this, name);
+
+    // Look-ups --------------------------------------------------------------------
+
+    public T? GetComponent<T>() where T : class => node.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class => node.GetComponentInChildren<T>(includeInactive);
+
+    public Node gameObject => node;
+}

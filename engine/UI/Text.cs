@@ -1,0 +1,80 @@
+using System.Globalization;
+using Numbra.Engine.Drawing;
+
+namespace Numbra.Engine.UI;
+
+/// <summary>
+/// A label. The characters live in a reused buffer so a number can be shown every frame
+/// without making a string; <see cref="text"/> builds the string only when read.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private char[] _chars = new char[16];
+    private int _length;
+    private string? _cached = "";
+
+    public Text() => raycastTarget = false;
+
+    public float fontSize { get; set; } = 32;
+    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool bold { get; set; }
+
+    /// <summary>Optional outline colour; drawn behind the glyphs.</summary>
+    public Color? outline { get; set; }
+
+    public string text
+    {
+        get => _cached ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (_cached is not null && ReferenceEquals(_cached, value)) return;
+            Ensure(value.Length);
+            value.CopyTo(0, _chars, 0, value.Length);
+            _length = value.Length;
+            _cached = value;
+        }
+    }
+
+    public ReadOnlySpan<char> Chars => new(_chars, 0, _length);
+
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        Ensure(chars.Length);
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _cached = null;
+    }
+
+    /// <summary>Shows a number with the given format without allocating.</summary>
+    public void SetNumber(float value, string format)
+    {
+        Span<char> buf = stackalloc char[32];
+        if (value.TryFormat(buf, out int n, format, CultureInfo.InvariantCulture)) SetChars(buf[..n]);
+        else text = value.ToString(format, CultureInfo.InvariantCulture);
+    }
+
+    public void SetNumber(int value)
+    {
+        Span<char> buf = stackalloc char[16];
+        value.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture);
+        SetChars(buf[..n]);
+    }
+
+    /// <summary>A prefix followed by a whole number ("x120"), without allocating.</summary>
+    public void SetNumber(string prefix, int value)
+    {
+        Span<char> buf = stackalloc char[prefix.Length + 16];
+        prefix.AsSpan().CopyTo(buf);
+        value.TryFormat(buf[prefix.Length..], out int n, default, CultureInfo.InvariantCulture);
+        SetChars(buf[..(prefix.Length + n)]);
+    }
+
+    private void Ensure(int length)
+    {
+        if (_chars.Length < length) Array.Resize(ref _chars, Math.Max(length, _chars.Length * 2));
+    }
+
+    public override void Draw(DrawContext ctx) => ctx.DrawText(this);
+}
