@@ -1,0 +1,28 @@
+/// <summary>How a run of the game is started (from the command line or a test).</summary>
+public sealed class GameOptions
+{
+    public required string DataDirectory { get; init; }
+
+    /// <summary>The assets folder shipped beside the program.</summary>
+    public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>"zh" or "en" to override the system language; null follows the system.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The system language tag (e.g. "zh_CN.UTF-8" or "en"); read from the environment by default.</summary>
+    public string SystemLanguage { get; init; } = GameOptionsDefaults.SystemLanguage();
+
+    /// <summary>Seeds the question generator and every other random draw.</summary>
+    public int? Seed { get; init; }
+
+    public bool Mute { get; init; }
+    public string? LeaderboardUrl { get; init; }
+    public string? PromoUrl { get; init; }
+
+    /// <summary>A direct start: aracade, time, limit, master, mission or rally.</summary>
+    public string? Play { get; init; }
+
+    public Action<string>? LogSink { get; init; }
+    public bool KeepLogLines { get; init; }
+    public HttpMessageHandler? HttpHandler { get; init; }
+}
