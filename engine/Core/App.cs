@@ -70,6 +70,9 @@ public sealed class App : IDisposable
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
 
+    /// <summary>Turns picture bytes into a texture; the window sets a real decoder.</summary>
+    public Func<byte[], UI.Texture?> TextureLoader { get; set; } = UI.PngInfo.HeadlessTexture;
+
     /// <summary>How the host opens a link; recorded for tests when it has none.</summary>
     public Action<string>? UrlOpener { get; set; }
     public List<string> OpenedUrls { get; } = new();
