@@ -54,8 +54,12 @@ public sealed class DrawContext
             var comps = n.Components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Graphic g && g.enabled) g.Draw(this);
+            var mask = n.GetComponent<RectMask>();
+            bool clip = mask is not null && mask.enabled;
+            if (clip) Backend.PushClip(ToScreen(n.WorldRect));
             var children = n.Children;
             for (int i = 0; i < children.Count; i++) DrawNode(children[i]);
+            if (clip) Backend.PopClip();
         }
         _alpha = saved;
     }

@@ -13,11 +13,16 @@ public interface IDrawBackend
     void FillRoundRect(RectF r, float radius, Color c);
     void FillEllipse(Vector2 center, Vector2 radii, Color c);
     void FillRing(Vector2 center, float innerRadius, float outerRadius, Color c);
+    /// <summary>
+    /// Fills a polygon as a fan of triangles around the average of its points, so convex
+    /// shapes and stars (any shape every point of which sees that centre) both fill.
+    /// </summary>
     void FillPolygon(ReadOnlySpan<Vector2> points, Color c);
     void DrawLine(Vector2 a, Vector2 b, float thickness, Color c);
     void DrawTexture(Texture texture, RectF r, Color c);
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color c);
     Vector2 MeasureText(ReadOnlySpan<char> text, float size);
+    /// <summary>Clips what follows to r, intersected with the clip already in force; clips nest.</summary>
     void PushClip(RectF r);
     void PopClip();
 }
