@@ -42,13 +42,15 @@ public abstract class Component
 
     internal void Activate()
     {
-        if (IsDestroyed || !_enabled || Live) return;
+        if (IsDestroyed || Live) return;
         if (!_awoken)
         {
+            // Awake follows the node, not the enabled flag: a disabled component wakes too.
             _awoken = true;
             Awake();
-            if (IsDestroyed || !node.ActiveInHierarchy || !_enabled) return;
+            if (IsDestroyed || !node.ActiveInHierarchy) return;
         }
+        if (!_enabled) return;
         Live = true;
         App.Scenes.Track(this);
         OnEnable();

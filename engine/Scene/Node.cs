@@ -76,7 +76,9 @@ public sealed class Node
 
     internal void PropagateActive(bool active)
     {
-        if (!_activeSelf) return;
+        // A node switched off on its own stays asleep when an ancestor wakes; on the way down
+        // it is walked anyway, since SetActive(false) calls this after clearing its own flag.
+        if (active && !_activeSelf) return;
         foreach (var c in _components.ToArray())
         {
             if (active) c.Activate();
