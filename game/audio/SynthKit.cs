@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 
+[assembly: InternalsVisibleTo("Numbra.Tests")]
+
 namespace Numbra.Game.Audio;
 
 /// <summary>Oscillator wave shapes. Square and saw are band-limited (PolyBLEP) to keep them free of aliasing.</summary>
@@ -22,7 +24,10 @@ internal readonly record struct Adsr(double Attack, double Decay, double Sustain
     /// <summary>A struck sound: quick attack, exponential decay with time constant <paramref name="tau"/>.</summary>
     public static Adsr Strike(double tau, double attack = 0.002) => new(attack, tau, 0, tau * 1.5);
 
-    /// <summary>Level at time <paramref name="t"/> after note-on for a note held <paramref name="hold"/> seconds.</summary>
+    /// <summary>
+    /// Level at time <paramref name="t"/> after note-on for a note held <paramref name="hold"/> seconds:
+    /// the defining formula, which <see cref="EnvelopeCursor"/> follows sample by sample.
+    /// </summary>
     public double At(double t, double hold)
     {
         if (t < 0)
