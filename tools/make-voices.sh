@@ -102,10 +102,11 @@ for line in "${LINES[@]}"; do
   # A little faster and brighter than espeak-ng's defaults sounds livelier in a game.
   espeak-ng -v "$voice" -s 165 -p 58 -w "$tmp/raw.wav" "$text"
 
-  # -D: no dither, -R: repeatable. Pass 1 leaves headroom for the filters, resamples, trims leading/trailing silence and
+  # -D: no dither, -R: repeatable. Pass 1 leaves headroom for the filters, takes off rumble and the
+  # synthetic hiss near 7 kHz, resamples, trims leading/trailing silence and
   # normalises to -1 dBFS; pass 2 (length now known) fades the edges so the clip starts and ends at zero.
   sox -D -R "$tmp/raw.wav" -c 1 "$tmp/trim.wav" \
-    gain -6 highpass 70 rate -v 16000 \
+    gain -6 highpass 70 lowpass 6500 rate -v 16000 \
     silence 1 0.01 0.5% reverse silence 1 0.01 0.5% reverse \
     norm -1
   sox -D -R "$tmp/trim.wav" -b 16 -c 1 "$OUT/$name.wav" fade h 0.006 -0 0.02
