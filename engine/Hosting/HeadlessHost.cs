@@ -43,14 +43,16 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until exactly <paramref name="seconds"/> of real time have passed.</summary>
     public void Step(double seconds)
     {
-        double left = seconds;
-        while (left > 1e-9)
+        // Whole frames by count and one short frame for the rest: subtracting frame by frame
+        // from a remainder drifts, and the clock would end a hair short of a call due then.
+        double whole = Math.Floor(seconds / FrameSeconds + 1e-9);
+        for (int i = 0; i < whole; i++)
         {
-            double dt = Math.Min(FrameSeconds, left);
-            Frame(dt);
-            left -= dt;
-            if (App.QuitRequested) break;
+            Frame(FrameSeconds);
+            if (App.QuitRequested) return;
         }
+        double rest = seconds - whole * FrameSeconds;
+        if (rest > 1e-9) Frame(rest);
     }
 
     public void Frames(int count)

@@ -6,8 +6,13 @@ namespace Numbra.Engine.Timing;
 /// </summary>
 public sealed class GameClock
 {
-    public double Time { get; private set; }
-    public double UnscaledTime { get; private set; }
+    // Compensated sums: adding 1/60 a thousand times must land on the whole second, or a
+    // call due at 2.0 s fires a frame late.
+    private double _time, _timeCarry;
+    private double _unscaled, _unscaledCarry;
+
+    public double Time => _time + _timeCarry;
+    public double UnscaledTime => _unscaled + _unscaledCarry;
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public int FrameCount { get; private set; }
@@ -19,10 +24,17 @@ public sealed class GameClock
     {
         if (realDelta < 0) realDelta = 0;
         UnscaledDeltaTime = (float)realDelta;
-        UnscaledTime += realDelta;
+        Add(ref _unscaled, ref _unscaledCarry, realDelta);
         double scaled = realDelta * TimeScale;
         DeltaTime = (float)scaled;
-        Time += scaled;
+        Add(ref _time, ref _timeCarry, scaled);
         FrameCount++;
+    }
+
+    private static void Add(ref double sum, ref double carry, double x)
+    {
+        double t = sum + x;
+        carry += Math.Abs(sum) >= Math.Abs(x) ? (sum - t) + x : (x - t) + sum;
+        sum = t;
     }
 }

@@ -52,11 +52,17 @@ public sealed class Scheduler
     public void Run()
     {
         double now = _clock.Time;
+        // Calls added while firing wait for the next frame, so one that schedules itself with
+        // no delay cannot spin this loop forever.
+        int count = _calls.Count;
         while (true)
         {
             ScheduledCall? next = null;
-            foreach (var c in _calls)
+            for (int i = 0; i < count; i++)
+            {
+                var c = _calls[i];
                 if (!c.Cancelled && c.Due <= now && (next is null || c.Due < next.Due)) next = c;
+            }
             if (next is null) break;
             if (next.Interval > 0) next.Due += next.Interval;
             else next.Cancelled = true;
