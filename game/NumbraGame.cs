@@ -1,10 +1,13 @@
 using Numbra.Engine;
 using Numbra.Engine.Audio;
+using Numbra.Engine.Scene;
+using Numbra.Engine.UI;
+using Numbra.Game.Audio;
 
 /// <summary>The composition root shared by the window and the headless host.</summary>
 public static class NumbraGame
 {
-    public const string FirstScene = "Game";
+    public const string FirstScene = GameScene.Name;
 
     /// <summary>
     /// Builds a running game: the app, its resources and scenes, and the first scene. A broken
@@ -12,6 +15,9 @@ public static class NumbraGame
     /// </summary>
     public static App Create(GameOptions options, IAudioOutput? audio = null)
     {
+        if (options.Play is { } play && Array.IndexOf(DirectStart.Choices, play) < 0)
+            throw new GameStartException($"Unknown mode \"{play}\" to play; choose one of {string.Join(", ", DirectStart.Choices)}.");
+
         var settings = new Dictionary<string, string>();
         if (options.LeaderboardUrl is { } lb) settings["leaderboard_url"] = lb;
         if (options.PromoUrl is { } promo) settings["promo_url"] = promo;
@@ -26,9 +32,50 @@ public static class NumbraGame
             KeepLogLines = options.KeepLogLines,
             HttpHandler = options.HttpHandler,
         }, audio);
+        try
+        {
+            RegisterResources(app);
+            NorvaLib.AppInfo.Load();
+            GameConfig.ValidateAssets();
+            app.Scenes.Register(GameScene.Name, GameScene.Build);
+            app.Scenes.LoadSceneNow(FirstScene);
+            if (options.Play is { } p) new Node("DirectStart").AddComponent<DirectStart>().play = p;
+            if (options.Mute) app.Audio.ListenerVolume = 0;
+        }
+        catch (Exception e) when (e is not GameStartException)
+        {
+            app.Dispose();
+            throw new GameStartException(e.Message, e);
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
         return app;
     }
 
+    private static void RegisterResources(App app)
+    {
+        var voices = Path.Combine(app.Resources.AssetsDirectory, "sounds", "voice");
+        var library = new SoundLibrary(voices);
+        foreach (var name in library.Names)
+        {
+            var clipName = name;
+            app.Resources.Register(clipName, () => library.Get(clipName));
+        }
+        app.Resources.Register(nameof(SoundLibrary), () => library);
+        AlertPopUpTemplate.Register(app);
+    }
+
     /// <summary>Every text the game may show, so the window can prepare its glyphs up front.</summary>
-    public static IEnumerable<string> Texts(App app) => Array.Empty<string>();
+    public static IEnumerable<string> Texts(App app)
+    {
+        foreach (var name in new[] { "AllGameMission", "RallyMissions" })
+            if (app.Resources.LoadText(name) is { } text) yield return text;
+        var texts = new List<Text>();
+        foreach (var root in app.Scenes.Roots) root.GetComponentsInChildren(texts);
+        foreach (var t in texts) yield return t.text;
+        foreach (var s in GameTexts.All) yield return s;
+    }
 }

@@ -1,0 +1,13 @@
+/// <summary>
+/// Texts the game shows that are made while playing, listed so their glyphs are ready before
+/// they are first needed.
+/// </summary>
+public static class GameTexts
+{
+    public static readonly string[] All =
+    {
+        "继续?", "Continue?", "时间到!", "Time's up!", "排名: ", "Rank: ",
+        "退出", "Quit", "退出游戏？", "Quit Game ?", "是", "Yes", "否", "No", "好", "OK",
+        "0123456789.+-x?",
+    };
+}

@@ -1,0 +1,210 @@
+using Numbra.Engine;
+using Numbra.Engine.Scene;
+using Numbra.Engine.Tweening;
+using Numbra.Engine.UI;
+using NorvaLib;
+
+/// <summary>
+/// Makes the questions of a level and shows the current one and the next two in three stacked
+/// rows; after each verdict the rows slide up and the answered row wraps to the bottom.
+/// </summary>
+public class MathsAndAnswerScript : Component
+{
+    public enum MathsType { addition = 0, subtraction = 1, multiplication = 2, division = 3, mix = 4 }
+
+    public sealed class Question
+    {
+        public int num_a;
+        public int num_b;
+        public MathsType math_type;
+
+        public Question(int a, int b, MathsType _type)
+        {
+            num_a = a;
+            num_b = b;
+            math_type = _type;
+        }
+
+        public int GetAnswer() => math_type switch
+        {
+            MathsType.addition => num_a + num_b,
+            MathsType.subtraction => num_a - num_b,
+            MathsType.multiplication => num_a * num_b,
+            MathsType.division => num_b == 0 ? 0 : num_a / num_b,
+            _ => 0,
+        };
+    }
+
+    private static readonly PerApp<MathsAndAnswerScript> _instance = new();
+
+    public Node item_01 = null!, item_02 = null!, item_03 = null!;
+    private Node? bottom_tran;
+    public Image? mathSymbolObject;
+    public Sprite[] mathSymbols = Array.Empty<Sprite>();
+    private int currentMode;
+    public float timeForQuestion;
+    public Text? valueA, valueB;
+    private float scoreMileStone;
+    public float scoreMileStoneCount;
+    public readonly List<Question> question_list = new();
+    public readonly Queue<Node> tran_queue = new();
+    private readonly int question_length = Helper.DebugRelease(5, 30);
+
+    public static MathsAndAnswerScript? instance => _instance.Value;
+
+    public int QuestionCount => question_list.Count;
+    public int QuesionLength => question_length;
+    public int CurrentMode => currentMode;
+    public float ScoreMileStone => scoreMileStone;
+
+    protected override void Awake()
+    {
+        if (_instance.Value is null or { IsDestroyed: true }) _instance.Value = this;
+    }
+
+    protected override void Start()
+    {
+        var gm = GameManager.singleton!;
+        gm.on_game_state_change -= OnGameStateChange;
+        gm.on_game_state_change += OnGameStateChange;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameManager.singleton is { } gm) gm.on_game_state_change -= OnGameStateChange;
+        if (_instance.Value == this) _instance.Value = null;
+    }
+
+    public void OnGameStateChange(BaseGameManager.State state, BaseGameManager.State old_state)
+    {
+        if (state == BaseGameManager.State.LevelStart) OnGameStart();
+    }
+
+    private void OnGameStart()
+    {
+        scoreMileStone = scoreMileStoneCount;
+        GameManager.singleton!.timeForQuestion = timeForQuestion;
+        currentMode = 4;
+        tran_queue.Clear();
+        tran_queue.Enqueue(item_01);
+        tran_queue.Enqueue(item_02);
+        tran_queue.Enqueue(item_03);
+        question_list.Clear();
+        GenerateQuesion();
+        InitGamePosition();
+        int n = QuestionCount;
+        Calcutate(question_list[n - 1], item_01);
+        Calcutate(question_list[n - 2], item_02);
+        Calcutate(question_list[n - 3], item_03);
+        MathsProblem();
+    }
+
+    /// <summary>Queues a batch behind the pending questions; the current one stays current.</summary>
+    public void GenerateQuesion()
+    {
+        var random = App.Random;
+        for (int i = 0; i < question_length; i++)
+        {
+            var type = (MathsType)random.Next(0, 4);
+            int x = random.Next(0, 10);
+            int y = random.Next(0, 10);
+            Question q = type switch
+            {
+                MathsType.subtraction => new Question(Math.Max(x, y), Math.Min(x, y), type),
+                MathsType.division => Division(x, y == 0 ? random.Next(1, 10) : y),
+                _ => new Question(x, y, type),
+            };
+            question_list.Insert(0, q);
+        }
+    }
+
+    private static Question Division(int quotient, int divisor) => new(quotient * divisor, divisor, MathsType.division);
+
+    public int GetAnswer() => question_list.Count == 0 ? 0 : question_list[^1].GetAnswer();
+
+    public void NextQuesion()
+    {
+        if (question_list.Count > 0) question_list.RemoveAt(question_list.Count - 1);
+        MathsProblem();
+    }
+
+    public void MathsProblem()
+    {
+        if (question_list.Count == 0) return;
+        Calcutate(question_list[^1], GetTarget());
+    }
+
+    public void UpdateBottomQuestion()
+    {
+        if (bottom_tran is null) return;
+        if (question_list.Count < 3)
+        {
+            bottom_tran.SetActive(false);
+            return;
+        }
+        Calcutate(question_list[^3], bottom_tran);
+    }
+
+    public bool IsGameOver() => question_list.Count < 2;
+
+    /// <summary>Slides the rows up one row; the queue turns at once, the old top row wraps when the slide ends.</summary>
+    public void MoveUp(float time, Action? callback)
+    {
+        var tran = GetTarget();
+        float height = tran.RectSize.Y;
+        bottom_tran = tran;
+        tran_queue.Enqueue(tran);
+        tran_queue.Dequeue();
+        item_01.DOAnchorPosY(item_01.AnchoredY + height, time);
+        item_02.DOAnchorPosY(item_02.AnchoredY + height, time);
+        item_03.DOAnchorPosY(item_03.AnchoredY + height, time).OnComplete(() =>
+        {
+            tran.AnchoredPosition = new System.Numerics.Vector2(tran.AnchoredX, tran.AnchoredY - 3 * height);
+            if (tran.Find("Ans/AnsText")?.GetComponent<Text>() is { } ans) ans.text = "?";
+            callback?.Invoke();
+        });
+    }
+
+    public Node GetTarget() => tran_queue.Peek();
+
+    public void Calcutate(Question question, Node? target_item)
+    {
+        switch (question.math_type)
+        {
+            case MathsType.addition: AdditionMethod(question.num_a, question.num_b, target_item); break;
+            case MathsType.subtraction: SubtractionMethod(question.num_a, question.num_b, target_item); break;
+            case MathsType.multiplication: MultiplicationMethod(question.num_a, question.num_b, target_item); break;
+            case MathsType.division: DivisionMethod(question.num_a, question.num_b, target_item); break;
+        }
+    }
+
+    public void AdditionMethod(int num_a, int num_b, Node? target_item) => UpdateUI(num_a, num_b, 0, target_item);
+    public void SubtractionMethod(int num_a, int num_b, Node? target_item) => UpdateUI(num_a, num_b, 1, target_item);
+    public void MultiplicationMethod(int num_a, int num_b, Node? target_item) => UpdateUI(num_a, num_b, 2, target_item);
+    public void DivisionMethod(int num_a, int num_b, Node? target_item) => UpdateUI(num_a, num_b, 3, target_item);
+
+    public void UpdateUI(int num_a, int num_b, int symbol_index, Node? target_item)
+    {
+        var row = target_item ?? GetTarget();
+        valueA = row.Find("QuesAvalue/QusAvalueText")?.GetComponent<Text>();
+        valueB = row.Find("QuesBvalue/QusBvalueText")?.GetComponent<Text>();
+        valueA?.SetNumber(num_a);
+        valueB?.SetNumber(num_b);
+        mathSymbolObject = row.Find("MathsSymbol")?.GetComponent<Image>();
+        if (mathSymbolObject is not null && symbol_index < mathSymbols.Length) mathSymbolObject.sprite = mathSymbols[symbol_index];
+    }
+
+    /// <summary>Shows the three rows in their start slots, one row apart below the top.</summary>
+    public void InitGamePosition()
+    {
+        float x = item_01.AnchoredX;
+        item_01.SetActive(true);
+        item_02.SetActive(true);
+        item_03.SetActive(true);
+        item_01.AnchoredPosition = new System.Numerics.Vector2(x, -64);
+        item_02.AnchoredPosition = new System.Numerics.Vector2(x, -164);
+        item_03.AnchoredPosition = new System.Numerics.Vector2(x, -264);
+    }
+
+    public void MileStoneProcess() { }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Numbra.Engine;
+using Numbra.Engine.UI;
+
+/// <summary>Every picture of the game, drawn from shapes.</summary>
+public static class Art
+{
+    public static readonly Sprite Round = new("round", ShapeOp.RoundRect(0, 0, 1, 1, 0.22f));
+    public static readonly Sprite Pill = new("pill", ShapeOp.RoundRect(0, 0, 1, 1, 0.5f));
+    public static readonly Sprite Disc = new("disc", ShapeOp.Circle(0.5f, 0.5f, 0.5f));
+
+    /// <summary>A key: a darker base under a lighter cap, so it reads as pressable.</summary>
+    public static Sprite KeyCap(Color cap, Color shade) => new("key",
+        ShapeOp.RoundRect(0, 0.06f, 1, 1, 0.24f, shade),
+        ShapeOp.RoundRect(0, 0, 1, 0.92f, 0.24f, cap),
+        ShapeOp.RoundRect(0.08f, 0.06f, 0.92f, 0.36f, 0.5f, new Color(1, 1, 1, 0.10f)));
+
+    /// <summary>A row card with a soft shadow.</summary>
+    public static readonly Sprite Card = new("card",
+        ShapeOp.RoundRect(0.01f, 0.08f, 0.99f, 1, 0.3f, new Color(0, 0, 0, 0.22f)),
+        ShapeOp.RoundRect(0, 0, 1, 0.92f, 0.3f));
+
+    public static readonly Sprite Plus = new("plus",
+        ShapeOp.Line(0.5f, 0.18f, 0.5f, 0.82f, 0.16f),
+        ShapeOp.Line(0.18f, 0.5f, 0.82f, 0.5f, 0.16f));
+
+    public static readonly Sprite Minus = new("minus", ShapeOp.Line(0.18f, 0.5f, 0.82f, 0.5f, 0.16f));
+
+    public static readonly Sprite Times = new("times",
+        ShapeOp.Line(0.24f, 0.24f, 0.76f, 0.76f, 0.16f),
+        ShapeOp.Line(0.76f, 0.24f, 0.24f, 0.76f, 0.16f));
+
+    public static readonly Sprite Divide = new("divide",
+        ShapeOp.Line(0.18f, 0.5f, 0.82f, 0.5f, 0.14f),
+        ShapeOp.Circle(0.5f, 0.22f, 0.09f),
+        ShapeOp.Circle(0.5f, 0.78f, 0.09f));
+
+    public static readonly Sprite EqualsSign = new("equals",
+        ShapeOp.Line(0.2f, 0.38f, 0.8f, 0.38f, 0.12f),
+        ShapeOp.Line(0.2f, 0.62f, 0.8f, 0.62f, 0.12f));
+
+    /// <summary>Operator pictures by index: plus, minus, times, divide.</summary>
+    public static readonly Sprite[] Operators = { Plus, Minus, Times, Divide };
+
+    public static readonly Sprite Tick = new("tick",
+        ShapeOp.Circle(0.5f, 0.5f, 0.5f, Palette.Mint),
+        ShapeOp.Line(0.26f, 0.52f, 0.44f, 0.7f, 0.12f, Color.white),
+        ShapeOp.Line(0.42f, 0.7f, 0.76f, 0.32f, 0.12f, Color.white));
+
+    public static readonly Sprite Cross = new("cross",
+        ShapeOp.Circle(0.5f, 0.5f, 0.5f, Palette.Coral),
+        ShapeOp.Line(0.3f, 0.3f, 0.7f, 0.7f, 0.13f, Color.white),
+        ShapeOp.Line(0.7f, 0.3f, 0.3f, 0.7f, 0.13f, Color.white));
+
+    public static readonly Sprite Star = new("star", StarShape(null));
+
+    public static readonly Sprite Coin = new("coin",
+        ShapeOp.Circle(0.5f, 0.5f, 0.5f, Palette.GoldDeep),
+        ShapeOp.Circle(0.5f, 0.46f, 0.42f, Palette.Gold),
+        ShapeOp.Ring(0.5f, 0.46f, 0.3f, 0.06f, Palette.GoldDeep));
+
+    /// <summary>The erase key's arrow-shaped label.</summary>
+    public static readonly Sprite Erase = new("erase",
+        ShapeOp.Polygon(null, new(0.08f, 0.5f), new(0.34f, 0.2f), new(0.92f, 0.2f), new(0.92f, 0.8f), new(0.34f, 0.8f)),
+        ShapeOp.Line(0.48f, 0.36f, 0.74f, 0.64f, 0.09f, Palette.KeyErase),
+        ShapeOp.Line(0.74f, 0.36f, 0.48f, 0.64f, 0.09f, Palette.KeyErase));
+
+    public static readonly Sprite Spark = new("spark", StarShape(null, inner: 0.18f, points: 4));
+
+    public static ShapeOp StarShape(Color? tint, float inner = 0.42f, int points = 5)
+    {
+        var pts = new Vector2[points * 2];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float r = i % 2 == 0 ? 0.5f : 0.5f * inner;
+            float a = -MathF.PI / 2 + i * MathF.PI / points;
+            pts[i] = new Vector2(0.5f + r * MathF.Cos(a), 0.53f + r * MathF.Sin(a));
+        }
+        return ShapeOp.Polygon(tint, pts);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Numbra.Engine;
+using Numbra.Engine.Scene;
+using Numbra.Engine.UI;
+using NorvaLib;
+
+/// <summary>
+/// The game scene: the controller, the question rows, the keypad and the play HUD, on one
+/// portrait canvas of 720 × 1280.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>Design units of one question row; a slide moves each row exactly one slot.</summary>
+    public const float RowHeight = 100;
+
+    /// <summary>The question panel is drawn larger than its design units.</summary>
+    public const float QuestionScale = 1.4f;
+
+    public const int ProgressStars = 10;
+    public const int LimitStars = 5;
+
+    public static void Build(App app)
+    {
+        var gmNode = new Node("GameManager");
+        var gm = gmNode.AddComponent<GameManager>();
+
+        var canvas = new Node("Canvas") { AnchoredPosition = app.CanvasSize / 2, SizeDelta = app.CanvasSize, Tag = "Canvas" };
+        canvas.AddComponent<Canvas>();
+        BuildBackground(canvas);
+
+        var sound = new Node("Sound", canvas).AddComponent<SoundManager>();
+        _ = sound;
+
+        var hudNode = Ui.Fill("HUD", canvas);
+        var ui = hudNode.AddComponent<UIManager>();
+        var maths = new Node("Maths", canvas).AddComponent<MathsAndAnswerScript>();
+
+        BuildTop(hudNode, ui);
+        BuildQuestions(hudNode, maths);
+        ui.particle_contain = BuildParticles(hudNode);
+        ui.click_contain = BuildKeypad(hudNode);
+        ui.effect_contain = Ui.Fill("EffectContain", hudNode);
+        BuildTexts(hudNode, ui);
+        ui.TopContain = CoinCounter(hudNode, "TopContain");
+        ui.FinishTopContain = CoinCounter(hudNode, "FinishTopContain");
+        ui.btnContain = new Node("ModeButtons", hudNode);
+        BuildCountDown(hudNode, ui);
+
+        var fade = Ui.Fill("Fade", canvas);
+        ui.fade_image = Ui.Image(fade, null, Palette.Night, taps: true);
+        var title = Ui.Box("Title", fade, Ui.Center, new Vector2(0, 60), new Vector2(600, 160));
+        Ui.Label(title, "Numbra", 112, new Color(1, 1, 1, 0.9f), bold: true);
+        var tagline = Ui.Box("Tagline", fade, Ui.Center, new Vector2(0, -40), new Vector2(600, 60));
+        Ui.Label(tagline, "+  −  ×  ÷", 44, Palette.Gold);
+        // The cover and its words fade as one.
+        fade.AddComponent<FadeChildren>();
+        _ = gm;
+    }
+
+    private static void BuildBackground(Node canvas)
+    {
+        var back = Ui.Fill("Background", canvas);
+        Ui.Image(back, null, Palette.NightDeep);
+        var glow1 = Ui.Box("GlowTop", back, Ui.Top, new Vector2(-180, -120), new Vector2(760, 760));
+        Ui.Image(glow1, Art.Disc, Palette.Glow.WithAlpha(0.35f));
+        var glow2 = Ui.Box("GlowBottom", back, Ui.Bottom, new Vector2(260, 140), new Vector2(620, 620));
+        Ui.Image(glow2, Art.Disc, Palette.Glow.WithAlpha(0.25f));
+        var keyBed = Ui.Box("KeyBed", back, Ui.Bottom, new Vector2(0, 0), new Vector2(720, 640), new Vector2(0.5f, 0));
+        Ui.Image(keyBed, new Sprite("bed", ShapeOp.RoundRect(0, 0, 1, 1.2f, 0.1f)), Palette.Night);
+    }
+
+    private static void BuildTop(Node hud, UIManager ui)
+    {
+        var time = Ui.Box("Time", hud, Ui.Top, new Vector2(0, -92), new Vector2(420, 110));
+        ui.time_text = Ui.Label(time, "0.00", 92, Color.white, bold: true);
+
+        var bar = Ui.Box("TimerBar", hud, Ui.Top, new Vector2(0, -100), new Vector2(560, 34));
+        Ui.Image(bar, Art.Pill, new Color(1, 1, 1, 0.12f));
+        var fill = Ui.Box("Fill", bar, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(560, 34), new Vector2(0, 0.5f));
+        Ui.Image(fill, Art.Pill, Palette.Mint);
+        var timer = bar.AddComponent<TimerBarController>();
+        timer.fillBar = fill;
+        ui.timer_bar = bar;
+        bar.SetActive(false);
+
+        // The dim slots are drawn by the row itself, so its children are the stars alone.
+        var stars = Ui.Box("GameStars", hud, Ui.Top, new Vector2(0, -178), new Vector2(560, 48));
+        Ui.Image(stars, Slots(ProgressStars, 56, 560, 42, 48, star: true), Palette.StarOff);
+        for (int i = 0; i < ProgressStars; i++)
+        {
+            var star = Ui.Box("Star" + i, stars, Ui.Center, new Vector2(-252 + i * 56, 0), new Vector2(42, 42));
+            Ui.Image(star, Art.Star, Palette.Gold);
+            star.LocalScale = Vector2.Zero;
+        }
+        ui.game_star_contain = stars;
+
+        var limit = Ui.Box("LimitStars", hud, Ui.Top, new Vector2(0, -232), new Vector2(300, 44));
+        Ui.Image(limit, Slots(LimitStars, 60, 300, 40, 44, star: true), Palette.StarOff);
+        for (int i = 0; i < LimitStars; i++)
+        {
+            var star = Ui.Box("Star" + i, limit, Ui.Center, new Vector2(-120 + i * 60, 0), new Vector2(40, 40));
+            Ui.Image(star, Art.Star, Palette.Mint);
+            star.LocalScale = Vector2.Zero;
+        }
+        ui.star_contain = limit;
+        limit.SetActive(false);
+    }
+
+    /// <summary>A row of dim places for stars, centred, <paramref name="step"/> apart.</summary>
+    private static Sprite Slots(int count, float step, float width, float size, float height, bool star)
+    {
+        var ops = new List<ShapeOp>();
+        for (int i = 0; i < count; i++)
+        {
+            float cx = (width / 2 + (i - (count - 1) / 2f) * step) / width;
+            float hw = size / 2 / width, hh = size / 2 / height;
+            if (star)
+            {
+                var shape = Art.StarShape(null);
+                var pts = shape.Points.Select(p => new Vector2(cx - hw + p.X * 2 * hw, 0.5f - hh + p.Y * 2 * hh)).ToArray();
+                ops.Add(ShapeOp.Polygon(null, pts));
+            }
+            else
+            {
+                ops.Add(ShapeOp.Circle(cx, 0.5f, hw * 0.7f));
+            }
+        }
+        return new Sprite("slots", ops.ToArray());
+    }
+
+    private static void BuildQuestions(Node hud, MathsAndAnswerScript maths)
+    {
+        var frame = Ui.Box("QuestionFrame", hud, Ui.Top, new Vector2(0, -268), new Vector2(680, 3 * RowHeight * QuestionScale + 40), Ui.Top);
+        Ui.Image(frame, new Sprite("frame", ShapeOp.RoundRect(0, 0, 1, 1, 0.09f)), new Color(1, 1, 1, 0.06f));
+
+        var panel = Ui.Box("Questions", hud, Ui.Top, new Vector2(0, -282), new Vector2(480, 3 * RowHeight + 14), Ui.Top);
+        panel.LocalScale = new Vector2(QuestionScale, QuestionScale);
+        panel.AddComponent<RectMask>();
+
+        var current = Ui.Box("CurrentSlot", panel, Ui.Top, new Vector2(0, -64), new Vector2(474, 96));
+        Ui.Image(current, new Sprite("slot",
+            ShapeOp.RoundRect(0, 0, 1, 1, 0.32f, Palette.Gold),
+            ShapeOp.RoundRect(0.012f, 0.05f, 0.988f, 0.95f, 0.3f, Palette.NightDeep)), Color.white);
+
+        maths.item_01 = Row(panel, "Item01", -64);
+        maths.item_02 = Row(panel, "Item02", -164);
+        maths.item_03 = Row(panel, "Item03", -264);
+        maths.mathSymbols = Art.Operators;
+        maths.timeForQuestion = 3;
+        maths.scoreMileStoneCount = 5;
+    }
+
+    private static Node Row(Node panel, string name, float y)
+    {
+        var row = Ui.Box(name, panel, Ui.Top, new Vector2(0, y), new Vector2(460, RowHeight));
+        var card = Ui.Box("Card", row, Ui.Center, Vector2.Zero, new Vector2(460, 86));
+        Ui.Image(card, Art.Card, Palette.Panel);
+
+        Operand(row, "QuesAvalue", "QusAvalueText", -165);
+        var op = Ui.Box("MathsSymbol", row, Ui.Center, new Vector2(-100, 2), new Vector2(44, 44));
+        Ui.Image(op, Art.Plus, Palette.Operator);
+        Operand(row, "QuesBvalue", "QusBvalueText", -35);
+        var eq = Ui.Box("Equals", row, Ui.Center, new Vector2(30, 2), new Vector2(40, 40));
+        Ui.Image(eq, Art.EqualsSign, Palette.InkSoft);
+
+        var ans = Ui.Box("Ans", row, Ui.Center, new Vector2(118, 2), new Vector2(112, 70));
+        Ui.Image(ans, Art.Pill, Palette.PanelShade);
+        Ui.ChildLabel(ans, "AnsText", "?", 52, Palette.Key, bold: true);
+
+        var final = Ui.Box("Final", row, Ui.Center, new Vector2(200, 2), new Vector2(46, 46));
+        var gou = Ui.Fill("Gou", final);
+        Ui.Image(gou, Art.Tick, Color.white);
+        gou.SetActive(false);
+        var cha = Ui.Fill("Cha", final);
+        Ui.Image(cha, Art.Cross, Color.white);
+        cha.SetActive(false);
+        return row;
+    }
+
+    private static void Operand(Node row, string box, string text, float x)
+    {
+        var n = Ui.Box(box, row, Ui.Center, new Vector2(x, 2), new Vector2(80, 70));
+        Ui.ChildLabel(n, text, "0", 56, Palette.Ink, bold: true);
+    }
+
+    private static Node BuildParticles(Node hud)
+    {
+        // Over the answer of the top row, where the eye is when the answer lands.
+        float x = 118 * QuestionScale;
+        float y = -282 - 64 * QuestionScale;
+        var pool = Ui.Box("ParticleContain", hud, Ui.Top, new Vector2(x, y), new Vector2(10, 10));
+        for (int i = 0; i < 4; i++)
+        {
+            var fx = Ui.Box("Burst" + i, pool, Ui.Center, Vector2.Zero, new Vector2(10, 10));
+            for (int s = 0; s < 8; s++)
+            {
+                var spark = Ui.Box("Spark" + s, fx, Ui.Center, Vector2.Zero, new Vector2(34, 34));
+                Ui.Image(spark, s % 2 == 0 ? Art.Spark : Art.Star, s % 2 == 0 ? Palette.Gold : Palette.Mint);
+            }
+            fx.AddComponent<RightEffect>();
+            fx.SetActive(false);
+        }
+        return pool;
+    }
+
+    public const float KeyWidth = 200, KeyHeight = 116, KeyGap = 20;
+
+    private static Node BuildKeypad(Node hud)
+    {
+        float rowStep = KeyHeight + 18;
+        var pad = Ui.Box("Keypad", hud, Ui.Bottom, new Vector2(0, 34), new Vector2(3 * KeyWidth + 2 * KeyGap, 4 * rowStep), new Vector2(0.5f, 0));
+        var cap = Art.KeyCap(Palette.Key, Palette.KeyShade);
+        for (int r = 0; r < 4; r++)
+        {
+            var row = Ui.Box("Row" + r, pad, Ui.Top, new Vector2(0, -r * rowStep), new Vector2(pad.SizeDelta.X, KeyHeight), Ui.Top);
+            if (r < 3)
+            {
+                for (int k = 0; k < 3; k++) Key(row, "Key" + (1 + 3 * r + k), k, 1, cap, label: "");
+            }
+            else
+            {
+                Key(row, "Key0", 0, 2, cap, label: "0");
+                var erase = Key(row, "Erase", 2, 1, Art.KeyCap(Palette.KeyErase, Palette.KeyEraseShade), label: null);
+                var icon = Ui.Box("Icon", erase, Ui.Center, new Vector2(0, 4), new Vector2(84, 52));
+                Ui.Image(icon, Art.Erase, Color.white);
+            }
+        }
+        return pad;
+    }
+
+    private static Node Key(Node row, string name, int slot, int span, Sprite cap, string? label)
+    {
+        float width = span * KeyWidth + (span - 1) * KeyGap;
+        float x = slot * (KeyWidth + KeyGap) + width / 2;
+        var key = Ui.Box(name, row, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, KeyHeight));
+        Ui.Button(key, cap, Color.white);
+        if (label is not null)
+        {
+            var t = Ui.Box("Label", key, Ui.Center, new Vector2(0, 5), new Vector2(width, KeyHeight));
+            Ui.Label(t, label, 62, Color.white, bold: true);
+        }
+        return key;
+    }
+
+    private static void BuildTexts(Node hud, UIManager ui)
+    {
+        var add = Ui.Box("TimeAdd", hud, Ui.Top, new Vector2(235, -92), new Vector2(140, 80));
+        ui.time_add_text = Ui.Label(add, "+2", 60, Palette.Mint, bold: true);
+        add.SetActive(false);
+
+        var rank = Ui.Box("Rank", hud, Ui.Top, new Vector2(-250, -92), new Vector2(200, 50));
+        ui.rank_text = Ui.Label(rank, "", 30, Palette.Sky, TextAnchor.MiddleLeft);
+        rank.SetActive(false);
+
+        var timeout = Ui.Box("TimeOut", hud, Ui.Center, new Vector2(0, 40), new Vector2(640, 150));
+        ui.time_out_text = Ui.Label(timeout, Helper.Lanugage("时间到!", "Time's up!"), 100, Palette.Coral, bold: true);
+        ui.time_out_text.outline = Palette.NightDeep;
+        timeout.SetActive(false);
+    }
+
+    private static Node CoinCounter(Node hud, string name)
+    {
+        var contain = Ui.Box(name, hud, Ui.Top, new Vector2(230, -44), new Vector2(220, 60));
+        Ui.Image(contain, Art.Pill, new Color(0, 0, 0, 0.3f));
+        Ui.Image(Ui.Box("Icon", contain, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(46, 46)), Art.Coin, Color.white);
+        var text = Ui.Box("Text", contain, Ui.Center, new Vector2(22, 0), new Vector2(150, 60));
+        Ui.Label(text, "x0", 36, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
+        contain.SetActive(false);
+        return contain;
+    }
+
+    private static void BuildCountDown(Node hud, UIManager ui)
+    {
+        var back = Ui.Fill("PreCurrten", hud);
+        ui.pre_currten = Ui.Image(back, null, Color.white, taps: true);
+        var count = Ui.Box("Count", back, Ui.Center, new Vector2(0, 80), new Vector2(400, 300));
+        var label = Ui.Label(count, "3", 260, Palette.Key, bold: true);
+        label.outline = Color.white;
+        back.SetActive(false);
+    }
+}

@@ -1,0 +1,552 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Numbra.Engine;
+using Numbra.Engine.Input;
+using Numbra.Engine.Scene;
+using Numbra.Engine.Timing;
+using Numbra.Engine.Tweening;
+using Numbra.Engine.UI;
+using NorvaLib;
+using State = NorvaLib.BaseGameManager.State;
+
+/// <summary>
+/// The play HUD: the keypad and the verdict on each answer, stars, clock, time bar, bonus and
+/// time-out texts, the 3-2-1 count-down, the coin counters and the launch fade.
+/// </summary>
+public partial class UIManager : Singleton<UIManager>
+{
+    public Node click_contain = null!;
+    public Text? answer_text;
+    public Image pre_currten = null!;
+    public Node? moreGame;
+    public Node effect_contain = null!;
+    public Node star_contain = null!;
+    public Node particle_contain = null!;
+    public Node game_star_contain = null!;
+    public Text time_text = null!;
+    public Text time_add_text = null!;
+    public Text time_out_text = null!;
+    public Text rank_text = null!;
+    public Node? TopContain, btnContain, bottomBtns;
+    public Node? FinishTopContain;
+    public Image fade_image = null!;
+    private bool is_question_move;
+    private int click_num;
+    private JsonNode? rank_info;
+
+    /// <summary>Keypad buttons by digit, and the erase key, as wired; physical keys press these.</summary>
+    private readonly Button?[] digit_buttons = new Button?[10];
+    private Button? erase_button;
+
+    private const string WrongCheck = "OnWrong";
+
+    public JsonNode? RankInfo { get => rank_info; set => rank_info = value; }
+    public bool IsQuestionMove => is_question_move;
+    public int ClickNum => click_num;
+
+    private static GameManager GM => GameManager.singleton!;
+    private static ScoreManager Score => ScoreManager.Instance;
+    private static MathsAndAnswerScript Maths => MathsAndAnswerScript.instance!;
+
+    protected override void Start()
+    {
+        NorvaLib.GameData.GetInstance();
+        InitEvent();
+        ConfigClick();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameManager.singleton is { } gm) gm.on_game_state_change -= OnGameStateChange;
+    }
+
+    public void InitEvent()
+    {
+        GM.on_game_state_change -= OnGameStateChange;
+        GM.on_game_state_change += OnGameStateChange;
+    }
+
+    /// <summary>Physical keys press the keypad's own buttons, so they follow the same rules.</summary>
+    protected override void Update()
+    {
+        var input = App.Input;
+        if (!input.AnyKeyDown) return;
+        var keys = input.KeysThisFrame;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var key = keys[i];
+            int digit = key.Digit();
+            if (digit >= 0) digit_buttons[digit]?.Press();
+            else if (key is Key.Backspace or Key.Delete) erase_button?.Press();
+        }
+    }
+
+    public void OnGameStateChange(State state, State old_state)
+    {
+        switch (state)
+        {
+            case State.ModeSelect: OnModeSelect(); break;
+            case State.PreStart: OnPreStart(); break;
+            case State.LevelStart:
+                OnLevelStart();
+                Reset();
+                break;
+            case State.LevelFinish: OnSuccess(); break;
+        }
+    }
+
+    // Keypad ---------------------------------------------------------------------
+
+    public void ConfigClick()
+    {
+        int rows = click_contain.ChildCount;
+        for (int row = 0; row < rows; row++)
+        {
+            var rowNode = click_contain.GetChild(row);
+            bool last = row == rows - 1;
+            for (int k = 0; k < rowNode.ChildCount; k++)
+            {
+                var key = rowNode.GetChild(k);
+                var button = key.GetComponentInChildren<Button>();
+                if (!last)
+                {
+                    int n = 1 + 3 * row + k;
+                    key.GetComponentInChildren<Text>()?.SetNumber(n);
+                    if (button is null) continue;
+                    button.RemoveAllListeners();
+                    var tran = button.node;
+                    button.AddListener(() => OnClickItem(n, tran));
+                    if (n <= 9) digit_buttons[n] = button;
+                }
+                else if (k == 0 && button is not null)
+                {
+                    button.RemoveAllListeners();
+                    var tran = button.node;
+                    button.AddListener(() => OnClickItem(0, tran));
+                    digit_buttons[0] = button;
+                }
+                else if (k == 1 && button is not null)
+                {
+                    button.RemoveAllListeners();
+                    button.AddListener(OnClickErase);
+                    erase_button = button;
+                }
+            }
+        }
+    }
+
+    public void ToogleClick(bool flag)
+    {
+        int rows = click_contain.ChildCount;
+        for (int row = 0; row < rows; row++)
+        {
+            var rowNode = click_contain.GetChild(row);
+            bool last = row == rows - 1;
+            for (int k = 0; k < rowNode.ChildCount; k++)
+            {
+                if (last && k > 1) break;
+                var key = rowNode.GetChild(k);
+                if (!last) key.GetComponentInChildren<Text>()?.SetNumber(1 + 3 * row + k);
+                if (key.GetComponentInChildren<Button>() is { } b) b.interactable = flag;
+            }
+        }
+    }
+
+    public void OnClickItem(int id, Node? target_tran)
+    {
+        if (target_tran is not null) Helper.ShadowEffect(target_tran, effect_contain, 1.6f, 0.3f, 2);
+        Helper.PlaySound(SoundManager.Instance?.click_sound);
+        if (is_question_move || click_num > 9) return;
+        CancelInvoke(WrongCheck);
+        click_num = click_num * 10 + id;
+        answer_text = AnswerLabel();
+        answer_text?.SetNumber(click_num);
+        if (click_num == GetAnswer())
+        {
+            OnRight();
+            Maths.NextQuesion();
+            return;
+        }
+        Invoke(WrongCheck, 1f, OnWrong);
+    }
+
+    public void OnClickErase()
+    {
+        Helper.PlaySound(SoundManager.Instance?.click_sound);
+        Reset();
+    }
+
+    public void Reset()
+    {
+        CancelInvoke(WrongCheck);
+        click_num = 0;
+        answer_text = AnswerLabel();
+        if (answer_text is not null) answer_text.text = "?";
+    }
+
+    private static Text? AnswerLabel() => Maths.GetTarget().Find("Ans/AnsText")?.GetComponent<Text>();
+
+    public int GetAnswer() => Maths.GetAnswer();
+
+    public void StopAllCheck() => CancelInvoke(WrongCheck);
+
+    /// <summary>Whether a wrong verdict is waiting for its second to pass.</summary>
+    public bool IsWrongPending => IsInvoking(WrongCheck);
+
+    // Verdicts -------------------------------------------------------------------
+
+    public void OnRight()
+    {
+        var sound = SoundManager.Instance;
+        Helper.PlaySound(sound?.right_sound);
+        Score.Score += 1;
+        Score.RightNum += 1;
+        if (Score.RightNum > 0 && Score.RightNum % 5 == 0) sound?.RandomVO();
+
+        var config = GameConfig.Instance;
+        if (config.GameMode != GameConfig.Mode.Normal)
+        {
+            var stage = config.GameMode == GameConfig.Mode.Mission ? config.Mission : config.RallyMission;
+            if (stage is not null && stage.mission_type != GameManager.Mode.Aracade && Score.RightNum >= stage.TargetScore)
+            {
+                ToogleClick(false);
+                GM.StopCountDown();
+                Helper.DelayCall(1.5f, () => GM.GameState = State.LevelFinish);
+            }
+        }
+        else if (rank_info is not null && GM.GameMode != GameManager.Mode.Aracade)
+        {
+            UpdateRank();
+        }
+
+        switch (GM.GameMode)
+        {
+            case GameManager.Mode.Limit:
+                GM.ContinueRightNum += 1;
+                UpdateStar(GM.ContinueRightNum, false, true);
+                GM.CheckCanAddTime();
+                break;
+            case GameManager.Mode.Master:
+                GM.ResetGameTime();
+                GM.UpdatePerRound();
+                UpdateGameTime();
+                break;
+        }
+        ShowRightStarEffect();
+        UpdateGameStar();
+
+        if (Maths.IsGameOver())
+        {
+            if (GM.GameMode == GameManager.Mode.Aracade)
+            {
+                ToogleClick(false);
+                GM.StopCountDown();
+                Helper.DelayCall(1.5f, () => GM.GameState = State.LevelFinish);
+            }
+            return;
+        }
+        is_question_move = true;
+        Maths.MoveUp(0.15f, () =>
+        {
+            Maths.UpdateBottomQuestion();
+            is_question_move = false;
+        });
+        if (GM.GameMode != GameManager.Mode.Aracade && Maths.QuestionCount <= 5) Maths.GenerateQuesion();
+        Reset();
+    }
+
+    public void OnWrong()
+    {
+        GM.StopCountDown();
+        Helper.PlaySound(SoundManager.Instance?.wrong_sound);
+        if (GM.GameMode == GameManager.Mode.Limit)
+        {
+            GM.ContinueRightNum = 0;
+            UpdateStar(0, true, false);
+        }
+        var cross = Maths.GetTarget().Find("Final/Cha");
+        cross?.SetActive(true);
+        Score.WrongNum += 1;
+
+        if (GM.GameMode == GameManager.Mode.Master)
+        {
+            ToogleClick(false);
+            Helper.DelayCall(1.5f, () =>
+            {
+                cross?.SetActive(false);
+                GM.GameState = State.LevelFinish;
+                Reset();
+            });
+            return;
+        }
+        if (!Maths.IsGameOver())
+        {
+            is_question_move = true;
+            Maths.MoveUp(0.15f, () =>
+            {
+                Maths.UpdateBottomQuestion();
+                is_question_move = false;
+                cross?.SetActive(false);
+                GM.DirectStartCount(GameManager.TICK);
+            });
+            Maths.NextQuesion();
+            if (GM.GameMode != GameManager.Mode.Aracade && Maths.QuestionCount <= 5) Maths.GenerateQuesion();
+            Reset();
+            return;
+        }
+        ToogleClick(false);
+        Helper.DelayCall(1.5f, () => GM.GameState = State.LevelFinish);
+    }
+
+    public void OnFail() { }
+
+    // Stars ------------------------------------------------------------------------
+
+    public void ToogleStar(bool flag) => star_contain.SetActive(flag);
+
+    public void UpdateStar(int num, bool animation, bool dir_right)
+    {
+        int count = star_contain.ChildCount;
+        if (num > 0)
+        {
+            for (int i = 0; i < num && i < count; i++)
+            {
+                var star = star_contain.GetChild(i);
+                if (star.LocalScale.X <= 0.1f) star.DOScale(1, 0.2f);
+            }
+            return;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var star = star_contain.GetChild(i);
+            star.DOKill();
+            if (!animation) star.LocalScale = Vector2.Zero;
+            else if (dir_right) star.DOScale(0, 0.2f).SetDelay(i * 0.1f);
+            else star.DOScale(0, 0.2f);
+        }
+    }
+
+    public void UpdateGameStar()
+    {
+        int n = Score.RightNum;
+        int s = game_star_contain.ChildCount;
+        int stars = GM.GameMode switch
+        {
+            GameManager.Mode.Aracade => (int)(n * ((float)s / Maths.QuesionLength)),
+            GameManager.Mode.Time => n / 3,
+            GameManager.Mode.Master => n / 6,
+            _ => 0,
+        };
+        stars = Math.Clamp(stars, 0, s);
+        if (stars == 0)
+        {
+            for (int i = 0; i < s; i++) game_star_contain.GetChild(i).LocalScale = Vector2.Zero;
+            return;
+        }
+        for (int i = 0; i < stars; i++)
+        {
+            var star = game_star_contain.GetChild(i);
+            if (star.LocalScale.X <= 0.1f) star.DOScale(1, 0.3f);
+        }
+    }
+
+    public void ShowRightStarEffect()
+    {
+        for (int i = 0; i < particle_contain.ChildCount; i++)
+        {
+            var fx = particle_contain.GetChild(i);
+            if (fx.ActiveSelf) continue;
+            fx.SetActive(true);
+            return;
+        }
+    }
+
+    // Clock and texts --------------------------------------------------------------------
+
+    public void UpdateGameTime()
+    {
+        var gm = GM;
+        time_text.SetNumber(gm.GameMode == GameManager.Mode.Aracade ? gm.GameTime : gm.RestTime, "F2");
+        if (gm.GameMode == GameManager.Mode.Master) TimerBarController.Instance?.UpdateBar(gm.TimePercent);
+    }
+
+    public void ToogleGameTime(bool flag) => time_text.node.SetActive(flag);
+
+    public void TimeOut(float time, Action? callback)
+    {
+        if (GM.GameMode == GameManager.Mode.Master) TimerBarController.Instance?.node.SetActive(false);
+        Helper.PlaySound("time_out");
+        var n = time_out_text.node;
+        n.DOKill();
+        n.LocalScale = Vector2.One;
+        n.SetActive(true);
+        n.DOScale(1.5f, time).OnComplete(() => callback?.Invoke());
+    }
+
+    public void ToogleTimeOutText(bool flag)
+    {
+        time_out_text.node.LocalScale = Vector2.One;
+        time_out_text.node.SetActive(flag);
+    }
+
+    public void ShowAddTimeText(string str)
+    {
+        var t = time_add_text;
+        var n = t.node;
+        n.DOKill();
+        t.DOKill();
+        t.text = str;
+        t.alpha = 1;
+        n.LocalScale = Vector2.One;
+        n.SetActive(true);
+        n.DOScale(1.5f, 0.5f);
+        t.DOFade(0, 0.5f).SetDelay(0.3f).OnComplete(() =>
+        {
+            n.SetActive(false);
+            n.LocalScale = Vector2.One;
+            t.alpha = 1;
+        });
+    }
+
+    // Count-down ---------------------------------------------------------------------------
+
+    public void ShowPreCount() => StartCoroutine(Count(() => GM.GameState = State.LevelStart, Color.white), "Count");
+
+    /// <summary>Shows 3, 2, 1 over a backdrop (about 1.9 s), then runs <paramref name="callback"/>.</summary>
+    public IEnumerator Count(Action? callback, Color back_color)
+    {
+        var sound = SoundManager.Instance;
+        var clips = sound?.count_down_clips;
+        pre_currten.color = back_color;
+        pre_currten.node.SetActive(true);
+        var label = pre_currten.node.Find("Count")!;
+        var text = label.GetComponent<Text>()!;
+        text.text = "3";
+        label.DOKill();
+        label.LocalScale = new Vector2(1.5f, 1.5f);
+        label.SetActive(true);
+        if (clips is { Length: > 0 }) Helper.PlaySound(clips[0]);
+        yield return label.DOScale(1, 0.5f);
+        for (int i = 2; i >= 1; i--)
+        {
+            label.SetActive(false);
+            text.SetNumber(i);
+            label.DOKill();
+            label.LocalScale = new Vector2(1.5f, 1.5f);
+            label.SetActive(true);
+            yield return new WaitForSeconds(0.2f);
+            if (clips is not null && 3 - i < clips.Length) Helper.PlaySound(clips[3 - i]);
+            yield return label.DOScale(1, 0.5f);
+        }
+        pre_currten.node.SetActive(false);
+        callback?.Invoke();
+    }
+
+    public void ToogleBlackBg(bool flag)
+    {
+        pre_currten.node.SetActive(flag);
+        pre_currten.node.Find("Count")?.SetActive(!flag);
+    }
+
+    // Coins and the launch fade --------------------------------------------------------------
+
+    public void UpdateCoinContain(Node? coin_contain)
+    {
+        if (coin_contain is null) return;
+        coin_contain.Find("Text")?.GetComponent<Text>()?.SetNumber("x", Score.Coin);
+        coin_contain.SetActive(true);
+    }
+
+    public void UpdateFinishCoin() => UpdateCoinContain(FinishTopContain);
+
+    public void UpdateModeCoin() => UpdateCoinContain(TopContain);
+
+    public void FadeIn(float time, Action? callback)
+    {
+        fade_image.DOFade(0, time).OnComplete(() =>
+        {
+            fade_image.node.SetActive(false);
+            callback?.Invoke();
+        });
+    }
+
+    // Level start and end -----------------------------------------------------------------------
+
+    public void OnPreStart()
+    {
+        moreGame?.SetActive(false);
+        pre_currten.node.Find("Count")?.SetActive(false);
+        time_text.node.SetActive(false);
+        ShowPreCount();
+    }
+
+    public void OnLevelStart()
+    {
+        ToogleModeBtnClick(false);
+        TimerBarController.Instance?.node.SetActive(GM.GameMode == GameManager.Mode.Master);
+        if (TimerBarController.Instance is null) FindTimerBar()?.SetActive(GM.GameMode == GameManager.Mode.Master);
+        ToogleStar(GM.GameMode == GameManager.Mode.Limit);
+        UpdateStar(0, false, true);
+        UpdateGameStar();
+        ToogleClick(true);
+        rank_text.node.SetActive(false);
+        time_out_text.node.SetActive(false);
+        Score.RightNum = 0;
+        Score.WrongNum = 0;
+        is_question_move = false;
+        pre_currten.node.SetActive(false);
+        InitUI();
+        rank_info = null;
+    }
+
+    /// <summary>The bar's object, found even while it is hidden (hidden objects are not found by type).</summary>
+    public Node? timer_bar;
+
+    private Node? FindTimerBar() => timer_bar;
+
+    public void OnSuccess()
+    {
+        ToogleStar(false);
+        UpdateCoinContain(FinishTopContain);
+        StopAllCheck();
+    }
+
+    public void InitUI()
+    {
+        foreach (var row in new[] { Maths.item_01, Maths.item_02, Maths.item_03 })
+        {
+            row.Find("Final/Gou")?.SetActive(false);
+            row.Find("Final/Cha")?.SetActive(false);
+            if (row.Find("Ans/AnsText")?.GetComponent<Text>() is { } ans) ans.text = "?";
+        }
+        UpdateGameTime();
+    }
+
+    // The mode carousel and the rank label --------------------------------------------------------
+
+    public void OnModeSelect()
+    {
+        moreGame?.SetActive(true);
+        UpdateModeCoin();
+    }
+
+    public void ToogleModeBtnClick(bool flag)
+    {
+        if (btnContain is null) return;
+        var buttons = new List<Button>();
+        btnContain.GetComponentsInChildren(buttons);
+        foreach (var b in buttons) b.interactable = flag;
+    }
+
+    /// <summary>Shows the player's place among the fetched rows for the score so far.</summary>
+    public void UpdateRank()
+    {
+        if (rank_info is not JsonArray rows) return;
+        int place = 1;
+        foreach (var row in rows)
+            if ((int?)row?["score"] is int s && s > Score.Score) place++;
+        rank_text.text = Helper.Lanugage("排名: ", "Rank: ") + place;
+        rank_text.node.SetActive(true);
+    }
+}
