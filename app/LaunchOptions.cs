@@ -1,0 +1,30 @@
+namespace Numbra.App;
+
+/// <summary>What the command line asked for. Null members mean "not given".</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDirectory { get; init; }
+
+    /// <summary>"zh" or "en"; null follows the system language.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Window client size in pixels; null picks one that fits the screen.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>Where to write a PNG of the window, and after how many seconds of running.</summary>
+    public string? ScreenshotPath { get; init; }
+    public double? ScreenshotAfter { get; init; }
+
+    /// <summary>Seconds of running after which the game exits cleanly.</summary>
+    public double? QuitAfter { get; init; }
+
+    public string? LeaderboardUrl { get; init; }
+    public string? PromoUrl { get; init; }
+
+    /// <summary>A mode to start directly: aracade, time, limit, master, mission or rally.</summary>
+    public string? Play { get; init; }
+}

@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Numbra.App.Text;
+using Numbra.Engine.Drawing;
+using Numbra.Engine.Input;
+using Raylib_cs;
+using EngineApp = Numbra.Engine.App;
+
+namespace Numbra.App.Window;
+
+/// <summary>
+/// The desktop host: one resizable window showing the 720 × 1280 canvas letterboxed, real
+/// time, mouse and keyboard fed into the game, sound through raylib. The loop allocates no
+/// managed memory of its own per frame.
+/// </summary>
+internal sealed class GameWindow
+{
+    private const string Title = "Numbra";
+    private const double LongestFrame = 0.1;
+
+    private static readonly Raylib_cs.Color BarColor = new(12, 12, 16, 255);
+    private static readonly Raylib_cs.Color CanvasColor = new(0, 0, 0, 255);
+
+    private readonly LaunchOptions _options;
+    private readonly Action<string> _log;
+    private volatile bool _stopRequested;
+
+    public GameWindow(LaunchOptions options, Action<string> log)
+    {
+        _options = options;
+        _log = log;
+    }
+
+    public int Run()
+    {
+        var figures = StartupFigures.FromEnvironment(_log);
+        var audio = new RaylibAudioOutput(_log) { Muted = _options.Mute };
+        var app = NumbraGame.Create(new GameOptions
+        {
+            DataDirectory = Path.GetFullPath(_options.DataDirectory ?? GameOptionsDefaults.DataDirectory()),
+            Language = _options.Language,
+            Seed = _options.Seed,
+            Mute = _options.Mute,
+            LeaderboardUrl = _options.LeaderboardUrl,
+            PromoUrl = _options.PromoUrl,
+            Play = _options.Play,
+            LogSink = _log,
+        }, audio);
+
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+
+        // Fonts are found and rasterised while the window opens.
+        var fonts = new WindowFonts(() => FontSource.ForSystem().Resolve(), _log);
+        fonts.Start(NumbraGame.Texts(app));
+        try
+        {
+            if (_options.Mute) app.Audio.ListenerVolume = 0;
+            app.UrlOpener = url => UrlLauncher.Open(url, _log);
+            app.TextureLoader = RaylibTexture.Load;
+            OpenWindow();
+            long windowOpenTick = Environment.TickCount64;
+            var backend = new RaylibDrawBackend(fonts);
+            var draw = new DrawContext(backend, app.CanvasSize);
+            return Loop(app, audio, fonts, backend, draw, figures, windowOpenTick);
+        }
+        finally
+        {
+            // Flushes preferences; then the sound device and the window go.
+            app.Dispose();
+            audio.Dispose();
+            fonts.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Leave through the loop so preferences are flushed and the window closes cleanly.
+        context.Cancel = true;
+        _stopRequested = true;
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var (w, h) = _options.WindowSize ?? (WindowSizing.PreferredWidth, WindowSizing.PreferredHeight);
+        Raylib.InitWindow(w, h, Title);
+        if (!Raylib.IsWindowReady())
+            throw new GameStartException("Could not open a window (is a display available? DISPLAY is "
+                + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set") + ").");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (_options.WindowSize is null)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            var (fw, fh) = WindowSizing.Default(mw, mh);
+            if (fw != w || fh != h)
+            {
+                Raylib.SetWindowSize(fw, fh);
+                var at = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition((int)at.X + (mw - fw) / 2, (int)at.Y + (mh - fh) / 2);
+            }
+        }
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private int Loop(EngineApp app, RaylibAudioOutput audio, WindowFonts fonts, RaylibDrawBackend backend,
+        DrawContext draw, StartupFigures? figures, long windowOpenTick)
+    {
+        var taps = new PointerTaps(p => app.Input.HitTest(p), p => app.Input.QueueClick(p));
+        int fps = app.TargetFrameRate;
+        Raylib.SetTargetFPS(fps);
+        bool shotPending = _options.ScreenshotPath is not null;
+        string? shotPath = shotPending ? Path.GetFullPath(_options.ScreenshotPath!) : null;
+        var running = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0;
+
+        while (!_stopRequested && !Raylib.WindowShouldClose())
+        {
+            double now = running.Elapsed.TotalSeconds;
+            double dt = frame == 0 ? 1.0 / fps : Math.Clamp(now - last, 0, LongestFrame);
+            last = now;
+
+            var layout = CanvasLayout.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), app.CanvasSize);
+            ReadInput(app, taps, layout);
+            app.ScreenSize = layout.WindowSize;
+            if (app.TargetFrameRate != fps && app.TargetFrameRate > 0)
+                Raylib.SetTargetFPS(fps = app.TargetFrameRate);
+
+            app.Frame(dt);
+            if (app.QuitRequested) return app.ExitCode;
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BarColor);
+            backend.BeginFrame(layout);
+            Raylib.BeginMode2D(new Camera2D(layout.Offset, Vector2.Zero, 0, layout.Scale));
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, app.CanvasSize.X, app.CanvasSize.Y), CanvasColor);
+            app.Draw(draw);
+            backend.EndFrame();
+            Raylib.EndMode2D();
+            DrawBars(layout);
+
+            if (shotPending && now >= _options.ScreenshotAfter)
+            {
+                shotPending = false;
+                TakeScreenshot(shotPath!);
+            }
+            Raylib.EndDrawing();
+            frame++;
+
+            if (frame == 1)
+            {
+                figures?.FirstFramePresented(windowOpenTick);
+                // The sound device takes a moment to open; the first frame does not wait for it.
+                audio.Open();
+            }
+            figures?.AfterFrame(frame, running.Elapsed.TotalSeconds, fonts.ReadyAtTick);
+            fonts.EndFrame();
+
+            if (_options.QuitAfter is { } quit && running.Elapsed.TotalSeconds >= quit)
+                return 0;
+        }
+        return 0;
+    }
+
+    private void TakeScreenshot(string path)
+    {
+        try
+        {
+            ScreenCapture.WritePng(path);
+            _log($"screenshot: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"numbra: could not write the screenshot {path}: {e.Message}");
+        }
+    }
+
+    private static void ReadInput(EngineApp app, PointerTaps taps, CanvasLayout layout)
+    {
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // The pressed-key queue keeps presses that were released within the same frame.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)code;
+            if (key == KeyboardKey.F11)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                continue;
+            }
+            var mapped = KeyMap.From(key);
+            if (mapped != Key.None) app.Input.QueueKey(mapped, shift);
+        }
+        // Held Backspace keeps erasing, as in a text field.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) app.Input.QueueKey(Key.Backspace);
+
+        var mouse = layout.ToCanvas(Raylib.GetMousePosition());
+        app.Input.PointerPosition = mouse;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) taps.Press(mouse);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) taps.Release(mouse);
+    }
+
+    private static void DrawBars(CanvasLayout layout)
+    {
+        var c = layout.CanvasInWindow;
+        float w = layout.WindowSize.X, h = layout.WindowSize.Y;
+        if (c.x > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, c.x, h), BarColor);
+        if (c.xMax < w) Raylib.DrawRectangleRec(new Rectangle(c.xMax, 0, w - c.xMax, h), BarColor);
+        if (c.y > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, w, c.y), BarColor);
+        if (c.yMax < h) Raylib.DrawRectangleRec(new Rectangle(0, c.yMax, w, h - c.yMax), BarColor);
+    }
+}

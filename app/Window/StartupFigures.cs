@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Numbra.App.Window;
+
+/// <summary>
+/// Start-up and steady-state figures, written to stderr only when NUMBRA_TIMING=1: process
+/// start to the first presented frame, when the system font arrived, resident memory a
+/// couple of seconds in, and managed bytes the frame loop allocated per frame.
+/// </summary>
+internal sealed class StartupFigures
+{
+    public const string Variable = "NUMBRA_TIMING";
+    public const double MemorySampleSeconds = 2.0;
+
+    private readonly Action<string> _log;
+    private readonly DateTime _processStart;
+    private readonly long _tickAtProcessStart;
+    private long _bytesAtSampleStart;
+    private int _framesAtSampleStart;
+    private bool _memoryDone;
+    private bool _fontDone;
+
+    private StartupFigures(Action<string> log)
+    {
+        _log = log;
+        using var self = Process.GetCurrentProcess();
+        _processStart = self.StartTime.ToUniversalTime();
+        _tickAtProcessStart = Environment.TickCount64 - (long)(DateTime.UtcNow - _processStart).TotalMilliseconds;
+    }
+
+    public static StartupFigures? FromEnvironment(Action<string> log) =>
+        Environment.GetEnvironmentVariable(Variable) == "1" ? new StartupFigures(log) : null;
+
+    private double SinceProcessStart(long tick) => tick - _tickAtProcessStart;
+
+    public void FirstFramePresented(long windowOpenTick)
+    {
+        long now = Environment.TickCount64;
+        _log(string.Create(CultureInfo.InvariantCulture,
+            $"timing: window open {SinceProcessStart(windowOpenTick):0} ms, first frame presented {SinceProcessStart(now):0} ms after process start"));
+    }
+
+    /// <summary>Called once per frame after it is presented.</summary>
+    public void AfterFrame(int frame, double runningSeconds, long fontReadyTick)
+    {
+        if (!_fontDone && fontReadyTick != 0)
+        {
+            _fontDone = true;
+            _log(string.Create(CultureInfo.InvariantCulture, $"timing: system font ready {SinceProcessStart(fontReadyTick):0} ms after process start"));
+        }
+        if (frame == 30)
+        {
+            _bytesAtSampleStart = GC.GetAllocatedBytesForCurrentThread();
+            _framesAtSampleStart = frame;
+        }
+        if (!_memoryDone && runningSeconds >= MemorySampleSeconds && _framesAtSampleStart > 0)
+        {
+            _memoryDone = true;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtSampleStart;
+            int frames = frame - _framesAtSampleStart;
+            _log(string.Create(CultureInfo.InvariantCulture,
+                $"timing: resident memory {ResidentMegabytes():0.0} MB after {runningSeconds:0.0} s; frame loop allocated {bytes} bytes over {frames} frames"));
+        }
+    }
+
+    /// <summary>VmRSS from /proc/self/status, in MB (0 where there is no /proc).</summary>
+    public static double ResidentMegabytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("VmRSS:", StringComparison.Ordinal)) continue;
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                return long.Parse(parts[1], CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return 0;
+    }
+}
