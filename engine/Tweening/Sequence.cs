@@ -64,4 +64,16 @@ public sealed class Sequence : Tween
         Finish();
         return false;
     }
+
+    /// <summary>
+    /// Completing early puts every tween still to play at its end, in order, so the nodes rest
+    /// where a full play would leave them; callbacks inside the sequence are skipped.
+    /// </summary>
+    internal override void Finish()
+    {
+        if (!IsActive) return;
+        for (; _index < _steps.Count; _index++)
+            _steps[_index].Tween?.Finish();
+        base.Finish();
+    }
 }

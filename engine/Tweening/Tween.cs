@@ -89,7 +89,7 @@ public class Tween : IYieldCondition
 
     private void Apply(float eased) => _setter?.Invoke(_from + (_to - _from) * eased);
 
-    internal void Finish()
+    internal virtual void Finish()
     {
         if (!IsActive) return;
         if (!Begun)

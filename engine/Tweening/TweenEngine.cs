@@ -31,7 +31,9 @@ public sealed class TweenEngine
     public int Kill(object target, bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        // Only the tweens running now: one a completion callback starts is left to play.
+        int count = _tweens.Count;
+        for (int i = 0; i < count && i < _tweens.Count; i++)
         {
             var t = _tweens[i];
             if (t.IsActive && ReferenceEquals(t.Target, target)) { t.Kill(complete); n++; }
