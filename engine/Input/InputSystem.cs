@@ -21,6 +21,7 @@ public sealed class InputSystem
     private readonly List<Button> _scratch = new();
     private readonly List<FocusScope> _scopes = new();
     private readonly List<Graphic> _hits = new();
+    private readonly List<Node> _orderedRoots = new();
     private bool _shift;
 
     internal InputSystem(App app) => _app = app;
@@ -106,13 +107,24 @@ public sealed class InputSystem
         }
     }
 
+    /// <summary>Active roots bottom to top, as they are drawn.</summary>
     private List<Node> OrderedRoots()
     {
-        var roots = new List<Node>();
-        foreach (var r in _app.Scenes.Roots) if (r.ActiveInHierarchy) roots.Add(r);
-        roots.Sort((a, b) => (a.GetComponent<Canvas>()?.sortingOrder ?? 0).CompareTo(b.GetComponent<Canvas>()?.sortingOrder ?? 0));
+        // A stable sort, like the drawing's: of two canvases with the same order the later root
+        // is on top (List.Sort may swap equal ones).
+        var roots = _orderedRoots;
+        roots.Clear();
+        foreach (var r in _app.Scenes.Roots)
+        {
+            if (!r.ActiveInHierarchy) continue;
+            int key = SortingOrder(r), j = roots.Count;
+            while (j > 0 && SortingOrder(roots[j - 1]) > key) j--;
+            roots.Insert(j, r);
+        }
         return roots;
     }
+
+    private static int SortingOrder(Node root) => root.GetComponent<Canvas>()?.sortingOrder ?? 0;
 
     private void Collect(Node n, Vector2 world)
     {
