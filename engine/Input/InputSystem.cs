@@ -16,13 +16,14 @@ public sealed class InputSystem
     private readonly App _app;
     private readonly List<Key> _queuedKeys = new();
     private readonly List<Key> _frameKeys = new();
+    private readonly List<bool> _queuedShifts = new(); // one per queued key
+    private readonly List<bool> _frameShifts = new();
     private readonly List<Vector2> _queuedClicks = new();
     private readonly List<Button> _focusable = new();
     private readonly List<Button> _scratch = new();
     private readonly List<FocusScope> _scopes = new();
     private readonly List<Graphic> _hits = new();
     private readonly List<Node> _orderedRoots = new();
-    private bool _shift;
 
     internal InputSystem(App app) => _app = app;
 
@@ -39,8 +40,8 @@ public sealed class InputSystem
 
     public void QueueKey(Key key, bool shift = false)
     {
-        if (key == Key.Tab && shift) _shift = true;
         _queuedKeys.Add(key);
+        _queuedShifts.Add(shift);
     }
 
     /// <summary>A tap at a canvas point (y down, as the window sees it).</summary>
@@ -62,17 +63,18 @@ public sealed class InputSystem
         _frameKeys.Clear();
         _frameKeys.AddRange(_queuedKeys);
         _queuedKeys.Clear();
-        bool shift = _shift;
-        _shift = false;
+        _frameShifts.Clear();
+        _frameShifts.AddRange(_queuedShifts);
+        _queuedShifts.Clear();
 
         foreach (var p in _queuedClicks) Tap(p, canvasSize);
         _queuedClicks.Clear();
 
-        foreach (var key in _frameKeys)
+        for (int i = 0; i < _frameKeys.Count; i++)
         {
-            switch (key)
+            switch (_frameKeys[i])
             {
-                case Key.Tab: MoveFocus(shift ? -1 : 1); break;
+                case Key.Tab: MoveFocus(_frameShifts[i] ? -1 : 1); break;
                 case Key.Up: MoveFocusSpatial(new Vector2(0, 1)); break;
                 case Key.Down: MoveFocusSpatial(new Vector2(0, -1)); break;
                 case Key.Left: MoveFocusSpatial(new Vector2(-1, 0)); break;
