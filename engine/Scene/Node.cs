@@ -95,6 +95,7 @@ public sealed class Node
 
         var worldPivot = worldPositionStays ? WorldPivot : default;
         var worldScale = worldPositionStays ? WorldScale : default;
+        var size = worldPositionStays ? RectSize : default; // stretched anchors take the new parent's size
         bool was = Parent is not null || App.Scenes.IsRoot(this) ? ActiveInHierarchy : false;
 
         if (Parent is not null) Parent._children.Remove(this);
@@ -103,7 +104,12 @@ public sealed class Node
         if (parent is not null) parent._children.Add(this);
         else App.Scenes.AddRoot(this);
 
-        if (worldPositionStays) { WorldScale = worldScale; WorldPivot = worldPivot; }
+        if (worldPositionStays)
+        {
+            SizeDelta += size - RectSize;
+            WorldScale = worldScale;
+            WorldPivot = worldPivot;
+        }
         bool now = ActiveInHierarchy;
         if (was != now) PropagateActive(now);
     }
