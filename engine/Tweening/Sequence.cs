@@ -12,6 +12,9 @@ public sealed class Sequence : Tween
 
     internal Sequence(object? target) : base(target, null, null, 0, 0) { }
 
+    // A sequence has no duration of its own; where its last step ended is where the next one starts.
+    internal override double EndTime => double.IsNaN(_stepStart) ? StartTime : _stepStart;
+
     public Sequence Append(Tween tween)
     {
         Engine?.Detach(tween);
@@ -47,7 +50,7 @@ public sealed class Sequence : Tween
             {
                 if (!tween.Begun && !tween.IsKilled) tween.StartTime = _stepStart + tween.Delay;
                 if (tween.Evaluate(now)) return true;
-                _stepStart = tween.StartTime + tween.Duration;
+                _stepStart = tween.EndTime;
             }
             else if (callback is not null)
             {

@@ -191,6 +191,26 @@ public sealed class TweenTests
         Assert.Equal(100, node.AnchoredX);
     }
 
+    [Fact]
+    public void ASequenceInsideASequence_TakesItsWholeLength()
+    {
+        using var h = new EngineHarness();
+        var node = new Node("Moving");
+        var fired = new List<(string, int)>();
+        var inner = h.App.Tweens.Sequence()
+            .AppendInterval(0.5f)
+            .Append(node.DOAnchorPosX(100, 0.5f))
+            .AppendCallback(() => fired.Add(("inner", h.App.Clock.FrameCount)));
+        h.App.Tweens.Sequence()
+            .Append(inner)
+            .AppendInterval(1)
+            .AppendCallback(() => fired.Add(("outer", h.App.Clock.FrameCount)));
+
+        h.Host.Step(3);
+
+        Assert.Equal([("inner", 60), ("outer", 120)], fired);
+    }
+
     [Theory]
     [InlineData(1f, 60)]
     [InlineData(0.5f, 30)]
