@@ -170,7 +170,15 @@ public sealed class InputSystem
         _scratch.Clear();
         root.GetComponentsInChildren(_scratch, includeInactive: false);
         foreach (var b in _scratch)
-            if (b.IsPressable && b.node.GetComponent<Graphic>() is { raycastTarget: true }) _focusable.Add(b);
+            if (b.IsPressable && b.node.GetComponent<Graphic>() is { raycastTarget: true } && !FadedOut(b.node)) _focusable.Add(b);
+    }
+
+    /// <summary>Under a group faded to nothing: taps pass it by, so focus does too.</summary>
+    private static bool FadedOut(Node n)
+    {
+        for (var at = n; at is not null; at = at.Parent)
+            if (at.GetComponent<CanvasGroup>() is { enabled: true, alpha: <= 0.001f }) return true;
+        return false;
     }
 
     private void MoveFocus(int step)

@@ -158,6 +158,28 @@ public sealed class KeyboardTests
     }
 
     [Fact]
+    public void ButtonsUnderAFadedOutGroup_AreOutOfReachOfTheKeyboardAsOfTaps()
+    {
+        using var h = new EngineHarness();
+        var pad = new Keypad(h);
+        var overlay = Canvas(h.App, "Overlay", 3);
+        var panel = Box(overlay, "Panel", 0, 0, 720, 1280);
+        var group = panel.AddComponent<CanvasGroup>();
+        group.alpha = 0;
+        ButtonBox(panel, "Hidden", 0, 0, 720, 1280, pad.Pressed);
+        h.App.Input.SetFocus(pad.Button("K9"));
+
+        h.Host.Key(Key.Tab);
+        string? afterK9 = pad.Focused;
+        group.alpha = 1;
+        h.App.Input.SetFocus(pad.Button("K9"));
+        h.Host.Key(Key.Tab);
+
+        Assert.Equal("K1", afterK9);
+        Assert.Equal("Hidden", pad.Focused);
+    }
+
+    [Fact]
     public void GetKeyDown_IsTrueOnlyInTheFrameAfterTheKeyWasQueued()
     {
         using var h = new EngineHarness();
