@@ -85,7 +85,22 @@ public abstract class Component
 
     // Routines and delayed calls owned by this component ---------------------------
 
-    public Routine StartCoroutine(IEnumerator routine, string? name = null) => App.Routines.Start(this, routine, name);
+    /// <summary>
+    /// Runs a routine owned by this component. A destroyed component or one on an inactive node
+    /// starts none (its routines would otherwise outlive the rule that ends them): the routine
+    /// comes back already finished.
+    /// </summary>
+    public Routine StartCoroutine(IEnumerator routine, string? name = null)
+    {
+        if (IsDestroyed || !node.ActiveInHierarchy)
+        {
+            App.Log.Info($"Routine {name ?? routine.GetType().Name} not started: {node.Path} is {(IsDestroyed ? "destroyed" : "inactive")}.");
+            var refused = new Routine(this, name, routine);
+            refused.Stop();
+            return refused;
+        }
+        return App.Routines.Start(this, routine, name);
+    }
 
     public void StopCoroutine(string name) => App.Routines.Stop(this, name);
 
@@ -93,10 +108,16 @@ public abstract class Component
 
     public void StopAllCoroutines() => App.Routines.StopAll(this);
 
-    public void Invoke(string name, float delay, Action action) => App.Scheduler.After(delay, action, this, name);
+    // A destroyed component schedules nothing: its calls ended with it.
+    public void Invoke(string name, float delay, Action action)
+    {
+        if (!IsDestroyed) App.Scheduler.After(delay, action, this, name);
+    }
 
-    public void InvokeRepeating(string name, float firstDelay, float rate, Action action) =>
-        App.Scheduler.Every(firstDelay, rate, action, this, name);
+    public void InvokeRepeating(string name, float firstDelay, float rate, Action action)
+    {
+        if (!IsDestroyed) App.Scheduler.Every(firstDelay, rate, action, this, name);
+    }
 
     public void CancelInvoke(string name) => App.Scheduler.Cancel(this, name);
 

@@ -196,6 +196,32 @@ public sealed class LifecycleTests
         Assert.Equal(1, h.App.Routines.Count);
     }
 
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("inactive")]
+    [InlineData("under an inactive parent")]
+    public void AComponentThatCannotRunRoutines_StartsNone(string state)
+    {
+        using var h = new EngineHarness();
+        var parent = new Node("Parent");
+        var p = h.Probe(new Node("Node", parent), "p");
+        switch (state)
+        {
+            case "destroyed": p.node.Destroy(); h.Host.Frames(1); break;
+            case "inactive": p.node.SetActive(false); break;
+            case "under an inactive parent": parent.SetActive(false); break;
+        }
+        h.Log.Clear();
+
+        var routine = p.StartCoroutine(Ticks(p));
+        p.Invoke("late", 0.1f, () => p.Note("Invoked"));
+        h.Host.Step(1);
+
+        Assert.True(routine.IsFinished);
+        Assert.DoesNotContain("p.Tick", h.Log);
+        Assert.Equal(state == "destroyed" ? [] : ["p.Invoked"], h.Log);
+    }
+
     private static IEnumerator Ticks(Probe p)
     {
         yield return null;
