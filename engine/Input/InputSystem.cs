@@ -135,6 +135,8 @@ public sealed class InputSystem
         if (group is { enabled: true, alpha: <= 0.001f }) return;
         foreach (var c in n.Components)
             if (c is Graphic { enabled: true, raycastTarget: true } g && n.WorldRect.Contains(world)) _hits.Add(g);
+        // What a mask clips away is not drawn, so it is not there to tap either.
+        if (n.GetComponent<RectMask>() is { enabled: true } && !n.WorldRect.Contains(world)) return;
         foreach (var child in n.Children) Collect(child, world);
     }
 

@@ -95,6 +95,26 @@ public sealed class TapRoutingTests
         Assert.Equal(expected, h.App.Input.HitTest(Tap(h.App, 360, 640))!.node.Name);
     }
 
+    [Theory]
+    [InlineData(150, 150, "Inside")]
+    [InlineData(150, 250, "Below")] // the part of Inside clipped away is not there to tap
+    [InlineData(150, 120, "Inside")]
+    public void AMask_ClipsTapsAsItClipsDrawing(float x, float y, string expected)
+    {
+        using var h = new EngineHarness();
+        var pressed = new List<string>();
+        var canvas = Canvas(h.App, "Canvas");
+        ButtonBox(canvas, "Below", 0, 0, 720, 1280, pressed);
+        var window = Box(canvas, "Window", 100, 100, 200, 100);
+        window.AddComponent<RectMask>();
+        ButtonBox(window, "Inside", 0, 0, 200, 300, pressed);
+
+        h.App.Input.QueueClick(Tap(h.App, x, y));
+        h.Host.Frames(1);
+
+        Assert.Equal([expected], pressed);
+    }
+
     [Fact]
     public void AnInactiveCanvas_TakesNoTaps()
     {
