@@ -36,7 +36,7 @@ internal sealed class GameWindow
     {
         var figures = StartupFigures.FromEnvironment(_log);
         var audio = new RaylibAudioOutput(_log) { Muted = _options.Mute };
-        var app = NumbraGame.Create(new GameOptions
+        var options = new GameOptions
         {
             DataDirectory = Path.GetFullPath(_options.DataDirectory ?? GameOptionsDefaults.DataDirectory()),
             Language = _options.Language,
@@ -46,21 +46,40 @@ internal sealed class GameWindow
             PromoUrl = _options.PromoUrl,
             Play = _options.Play,
             LogSink = _log,
-        }, audio);
+        };
+
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new GameStartException($"Cannot use the data folder {options.DataDirectory}: {e.Message}");
+        }
 
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
-        // Fonts are found and rasterised while the window opens.
+        // Opening the window takes most of the start-up; the game is built and the fonts are
+        // found and rasterised on other threads meanwhile. The app moves to this thread after.
+        var creating = Task.Run(() =>
+        {
+            var created = NumbraGame.Create(options, audio);
+            return (App: created, Texts: NumbraGame.Texts(created).ToArray());
+        });
         var fonts = new WindowFonts(() => FontSource.ForSystem().Resolve(), _log);
-        fonts.Start(NumbraGame.Texts(app));
+        fonts.Start(creating.ContinueWith(t => t.Result.Texts, TaskContinuationOptions.OnlyOnRanToCompletion));
+        EngineApp? app = null;
         try
         {
+            OpenWindow();
+            long windowOpenTick = Environment.TickCount64;
+            // A GameStartException from building the game surfaces here, with its own message.
+            app = creating.GetAwaiter().GetResult().App;
+            app.MakeCurrent();
             if (_options.Mute) app.Audio.ListenerVolume = 0;
             app.UrlOpener = url => UrlLauncher.Open(url, _log);
             app.TextureLoader = RaylibTexture.Load;
-            OpenWindow();
-            long windowOpenTick = Environment.TickCount64;
             var backend = new RaylibDrawBackend(fonts);
             var draw = new DrawContext(backend, app.CanvasSize);
             return Loop(app, audio, fonts, backend, draw, figures, windowOpenTick);
@@ -68,7 +87,8 @@ internal sealed class GameWindow
         finally
         {
             // Flushes preferences; then the sound device and the window go.
-            app.Dispose();
+            if (app is not null) app.Dispose();
+            else if (creating.IsCompletedSuccessfully) creating.Result.App.Dispose();
             audio.Dispose();
             fonts.Dispose();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
@@ -85,12 +105,13 @@ internal sealed class GameWindow
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (w, h) = _options.WindowSize ?? (WindowSizing.PreferredWidth, WindowSizing.PreferredHeight);
+        if (DisplayProbe.Problem() is { } problem)
+            throw new GameStartException($"Could not open a window: {problem}.");
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
-            throw new GameStartException("Could not open a window (is a display available? DISPLAY is "
-                + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set") + ").");
+            throw new GameStartException("Could not open a window: the graphics driver refused one (OpenGL 3.3 is needed).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         if (_options.WindowSize is null)

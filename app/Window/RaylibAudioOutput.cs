@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Numbra.Engine.Audio;
 using Raylib_cs;
 
@@ -28,10 +29,29 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (_opened) return;
         _opened = true;
+        QuietAlsa();
+        // Our own line below says it when there is no device; raylib's warning would repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady) _log("numbra: no audio device; running silent");
     }
+
+    /// <summary>
+    /// ALSA prints a dozen lines to stderr while the sound library probes a machine without a
+    /// sound card. Its error handler is process-wide, so a no-op one set here silences that probe.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+            ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
+    }
+
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
 
     public void Play(AudioClip clip, float volume)
     {

@@ -60,18 +60,18 @@ internal sealed class StartupFigures
             long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtSampleStart;
             int frames = frame - _framesAtSampleStart;
             _log(string.Create(CultureInfo.InvariantCulture,
-                $"timing: resident memory {ResidentMegabytes():0.0} MB after {runningSeconds:0.0} s; frame loop allocated {bytes} bytes over {frames} frames"));
+                $"timing: resident memory {Status("VmRSS:"):0.0} MB ({Status("RssAnon:"):0.0} MB anonymous, {Status("RssFile:"):0.0} MB mapped files) after {runningSeconds:0.0} s; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB; frame loop allocated {bytes} bytes over {frames} frames"));
         }
     }
 
-    /// <summary>VmRSS from /proc/self/status, in MB (0 where there is no /proc).</summary>
-    public static double ResidentMegabytes()
+    /// <summary>A memory figure from /proc/self/status (VmRSS:, RssAnon: …), in MB; 0 where there is no /proc.</summary>
+    public static double Status(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
             {
-                if (!line.StartsWith("VmRSS:", StringComparison.Ordinal)) continue;
+                if (!line.StartsWith(field, StringComparison.Ordinal)) continue;
                 var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 return long.Parse(parts[1], CultureInfo.InvariantCulture) / 1024.0;
             }

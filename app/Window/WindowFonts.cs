@@ -23,16 +23,16 @@ internal sealed class WindowFonts : IDisposable
     private Font _font;
     private bool _ownFont;
     private int _warned;
-    private int[] _wanted = [];
+    private volatile int[] _wanted = [];
 
     public WindowFonts(Func<FontSelection> resolve, Action<string> log)
     {
         _resolve = resolve;
         _log = log;
-        _font = Raylib.GetFontDefault();
     }
 
-    public Font Font => _font;
+    /// <summary>The system font once loaded, raylib's built-in one until then (needs the window).</summary>
+    public Font Font => _ownFont ? _font : Raylib.GetFontDefault();
 
     /// <summary>True once a system font is drawing (false while the built-in one stands in).</summary>
     public bool HasSystemFont => _ownFont;
@@ -43,11 +43,27 @@ internal sealed class WindowFonts : IDisposable
     /// <summary>Glyph spacing for a size: the built-in bitmap font needs a gap, real fonts carry their own.</summary>
     public float Spacing(float size) => _ownFont ? 0f : size / 10f;
 
-    /// <summary>Starts the first build for these texts (printable ASCII is always included).</summary>
-    public void Start(IEnumerable<string> texts)
+    /// <summary>
+    /// Starts the first build: the fonts are looked up at once, and rasterised for printable
+    /// ASCII plus the code points of <paramref name="texts"/> when those arrive.
+    /// </summary>
+    public void Start(Task<string[]> texts)
     {
-        _wanted = new GlyphSet().AddRange(texts).ToArray();
-        StartBuild(_wanted);
+        _building = Task.Run(async () =>
+        {
+            var selection = Resolve();
+            string[] all;
+            try
+            {
+                all = await texts.ConfigureAwait(false);
+            }
+            catch (TaskCanceledException)
+            {
+                return null; // the game did not start; nothing to draw
+            }
+            _wanted = new GlyphSet().AddRange(all).ToArray();
+            return FontAtlas.Build(selection, _wanted, BaseSize);
+        });
     }
 
     /// <summary>Notes code points of a drawn text that the atlas does not hold.</summary>
@@ -90,16 +106,16 @@ internal sealed class WindowFonts : IDisposable
     /// <summary>Waits for a build in progress (tests and screenshots that need final text).</summary>
     public bool IsBuilding => _building is not null;
 
-    private void StartBuild(int[] codePoints)
+    private void StartBuild(int[] codePoints) =>
+        _building = Task.Run(() => FontAtlas.Build(Resolve(), codePoints, BaseSize));
+
+    private FontSelection Resolve()
     {
-        _building = Task.Run(() =>
-        {
-            var selection = _resolve();
-            // One line about missing fonts per run, not one per rebuild.
-            if (selection.Warning is { } w && Interlocked.Exchange(ref _warned, 1) == 0)
-                _log(w);
-            return FontAtlas.Build(selection, codePoints, BaseSize);
-        });
+        var selection = _resolve();
+        // One line about missing fonts per run, not one per rebuild.
+        if (selection.Warning is { } w && Interlocked.Exchange(ref _warned, 1) == 0)
+            _log(w);
+        return selection;
     }
 
     private void SwapIn(FontAtlas atlas)
@@ -116,6 +132,9 @@ internal sealed class WindowFonts : IDisposable
             _atlasCodePoints.UnionWith(_wanted);
             if (ReadyAtTick == 0) ReadyAtTick = Environment.TickCount64;
         }
+        // The font files (tens of MB for a Chinese collection) were read only to rasterise
+        // the atlas; give that memory back now, while the launch cover hides the pause.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public void Dispose()

@@ -1,0 +1,70 @@
+namespace Numbra.Tests.App;
+
+/// <summary>The real executable's answers to its command line; none of these opens a window.</summary>
+public class ExitCodeTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--lang", "de")]
+    [InlineData("--window", "big")]
+    [InlineData("--screenshot", "x.png")]
+    [InlineData("extra")]
+    public void A_bad_command_line_exits_2_with_one_message_and_the_help_hint(params string[] args)
+    {
+        var run = NumbraProcess.Run(args, Limit, new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.Equal(2, run.ExitCode);
+        var lines = run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("numbra: ", lines[0]);
+        Assert.Equal("Try 'numbra --help' for the list of options.", lines[1]);
+        Assert.Equal("", run.StandardOutput);
+        Assert.DoesNotContain("   at ", run.StandardError); // no stack trace
+    }
+
+    [Fact]
+    public void Help_exits_0_and_prints_every_option_on_stdout()
+    {
+        var run = NumbraProcess.Run(["--help"], Limit, new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", run.StandardError);
+        foreach (var option in CommandLineTests.EveryOption)
+            Assert.Contains(option, run.StandardOutput);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_exits_1_with_a_plain_message()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var run = NumbraProcess.Run(["--data-dir", Path.Combine(file, "data"), "--quit-after", "0"], Limit);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("numbra: Cannot use the data folder", run.StandardError);
+            Assert.DoesNotContain("   at ", run.StandardError);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_exits_1_and_says_so()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "numbra-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = NumbraProcess.Run(["--data-dir", data, "--quit-after", "0"], Limit,
+                new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("numbra: Could not open a window", run.StandardError);
+            Assert.DoesNotContain("   at ", run.StandardError);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,25 @@
+namespace Numbra.Tests.Window;
+
+/// <summary>
+/// A test that opens a real window. It skips, saying why, where there is no X display and no
+/// Xvfb to make one, except on CI (CI=true), where both are installed and a missing one
+/// must fail the run rather than pass it quietly.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public override string Skip
+    {
+        get => base.Skip ?? (DisplayServer.OnCi ? null! : DisplayServer.Unavailable()!);
+        set => base.Skip = value;
+    }
+}
+
+/// <summary>The theory form of <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public override string Skip
+    {
+        get => base.Skip ?? (DisplayServer.OnCi ? null! : DisplayServer.Unavailable()!);
+        set => base.Skip = value;
+    }
+}

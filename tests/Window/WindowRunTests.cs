@@ -1,0 +1,135 @@
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Numbra.Tests.App;
+
+namespace Numbra.Tests.Window;
+
+/// <summary>
+/// The real executable in a real window under X: it starts, draws, writes screenshots, keeps
+/// its preferences and exits cleanly on time, on request and on SIGTERM.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class WindowRunTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+    private static readonly Numbra.Engine.Color Bar = Numbra.Engine.Color.From8(12, 12, 16);
+
+    private readonly DisplayServer _display;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "numbra-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowRunTests(DisplayServer display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_dir);
+    }
+
+    private string Data => Path.Combine(_dir, "data");
+    private string ShotDir => Path.Combine(_dir, "shots");
+
+    private Dictionary<string, string?> Env() => new()
+    {
+        ["DISPLAY"] = _display.RequireDisplay(),
+        ["WAYLAND_DISPLAY"] = null,
+        ["NUMBRA_TIMING"] = "1",
+    };
+
+    private NumbraProcess.Result Run(params string[] args)
+    {
+        var run = NumbraProcess.Run(["--data-dir", Data, .. args], Limit, Env());
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\nstderr:\n{run.StandardError}");
+        return run;
+    }
+
+    [WindowTheory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void The_window_draws_the_game_and_writes_a_screenshot_of_it(string lang)
+    {
+        string shot = Path.Combine(ShotDir, "shot.png");
+        var run = Run("--screenshot", shot, "--after", "2.5", "--quit-after", "3", "--lang", lang);
+
+        Assert.Contains($"screenshot: {shot}", run.StandardError);
+        // Only the finished picture is left: the temporary file was renamed over it.
+        Assert.Equal(["shot.png"], Directory.GetFiles(ShotDir).Select(Path.GetFileName));
+        var png = PngImage.Read(shot);
+        if (_display.OwnsServer)
+            Assert.Equal((540, 960), (png.Width, png.Height)); // the default size on a 1280 × 1400 screen
+        Assert.True(png.DistinctColours() > 16, $"only {png.DistinctColours()} colours: the window looks blank");
+        Assert.True(png.LuminanceDeviation() > 8, $"luminance deviation {png.LuminanceDeviation():0.0}: the window looks blank");
+    }
+
+    [WindowFact]
+    public void A_window_wider_than_the_canvas_shows_it_centred_between_dark_bars()
+    {
+        string shot = Path.Combine(ShotDir, "wide.png");
+        Run("--window", "800x900", "--screenshot", shot, "--after", "1.5", "--quit-after", "1.7");
+
+        var png = PngImage.Read(shot);
+        Assert.Equal((800, 900), (png.Width, png.Height));
+        // 720 × 1280 scaled by 900/1280 is 506 px wide, from x = 146 to 652.
+        uint bar = Rgba(Bar);
+        foreach (int x in new[] { 0, 60, 140, 660, 740, 799 })
+            for (int y = 0; y < png.Height; y += 50)
+                Assert.True(png.Pixel(x, y) == bar, $"pixel ({x},{y}) is {png.Pixel(x, y):X8}, not the bar colour");
+        int differing = 0;
+        for (int y = 0; y < png.Height; y += 10)
+            for (int x = 150; x < 650; x += 10)
+                if (png.Pixel(x, y) != bar) differing++;
+        Assert.True(differing > 100, "the canvas area is the bar colour: the game was not drawn there");
+    }
+
+    [WindowFact]
+    public void Starting_twice_with_one_data_folder_counts_two_opens()
+    {
+        Run("--quit-after", "1");
+        Run("--quit-after", "1");
+        Assert.Equal(2, PrefInt("OpenTimes"));
+    }
+
+    [WindowFact]
+    public void Sigterm_closes_the_window_cleanly_and_keeps_the_preferences()
+    {
+        string ready = Path.Combine(ShotDir, "ready.png");
+        using var process = NumbraProcess.Start(
+            NumbraProcess.StartInfo(["--data-dir", Data, "--screenshot", ready, "--after", "1"], Env()),
+            out _, out var stderr);
+        var deadline = DateTime.UtcNow + Limit;
+        while (!File.Exists(ready) && !process.HasExited && DateTime.UtcNow < deadline)
+            Thread.Sleep(50);
+        Assert.True(File.Exists(ready), $"the game never drew its first second\nstderr:\n{stderr}");
+
+        Assert.Equal(0, Kill(process.Id, SigTerm));
+        Assert.True(process.WaitForExit(Limit), "the game did not exit after SIGTERM");
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\nstderr:\n{stderr}");
+        Assert.Equal(1, PrefInt("OpenTimes"));
+    }
+
+    private int PrefInt(string key)
+    {
+        string path = Path.Combine(Data, "prefs.json");
+        Assert.True(File.Exists(path), $"no {path}");
+        using var json = JsonDocument.Parse(File.ReadAllBytes(path));
+        Assert.True(json.RootElement.TryGetProperty(key, out var value), $"prefs.json has no \"{key}\": {json.RootElement}");
+        return value.GetInt32();
+    }
+
+    private static uint Rgba(Numbra.Engine.Color c) =>
+        (uint)((int)MathF.Round(c.r * 255) << 24 | (int)MathF.Round(c.g * 255) << 16 | (int)MathF.Round(c.b * 255) << 8 | 255);
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+}
