@@ -20,6 +20,12 @@ public sealed class GameClock
 
     public float time => (float)Time;
 
+    /// <summary>
+    /// How near a due time counts as reached. Times are written as floats (0.3f is a hair over
+    /// 0.3), and without this a wait of 0.3 s would end a frame after the clock showed 0.3 s.
+    /// </summary>
+    internal const double Tolerance = 1e-5;
+
     internal void Advance(double realDelta)
     {
         if (realDelta < 0) realDelta = 0;

@@ -67,8 +67,8 @@ public sealed class RoutineRunner
         return r.Wait switch
         {
             Routine.WaitKind.NextFrame => _clock.FrameCount > r.WaitFrame,
-            Routine.WaitKind.GameTime => _clock.Time >= r.WaitUntilTime,
-            Routine.WaitKind.RealTime => _clock.UnscaledTime >= r.WaitUntilTime,
+            Routine.WaitKind.GameTime => _clock.Time + GameClock.Tolerance >= r.WaitUntilTime,
+            Routine.WaitKind.RealTime => _clock.UnscaledTime + GameClock.Tolerance >= r.WaitUntilTime,
             Routine.WaitKind.Condition => !r.Condition!.KeepWaiting,
             Routine.WaitKind.None => true,
             _ => false,

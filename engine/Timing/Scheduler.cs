@@ -61,7 +61,7 @@ public sealed class Scheduler
             for (int i = 0; i < count; i++)
             {
                 var c = _calls[i];
-                if (!c.Cancelled && c.Due <= now && (next is null || c.Due < next.Due)) next = c;
+                if (!c.Cancelled && c.Due <= now + GameClock.Tolerance && (next is null || c.Due < next.Due)) next = c;
             }
             if (next is null) break;
             if (next.Interval > 0) next.Due += next.Interval;

@@ -1,3 +1,5 @@
+using Numbra.Engine.Timing;
+
 namespace Numbra.Engine.Tweening;
 
 /// <summary>
@@ -40,7 +42,7 @@ public sealed class Sequence : Tween
         if (!IsActive) return false;
         if (double.IsNaN(_stepStart))
         {
-            if (now < StartTime) return true;
+            if (now + GameClock.Tolerance < StartTime) return true;
             _stepStart = StartTime;
         }
         while (_index < _steps.Count)
@@ -59,7 +61,7 @@ public sealed class Sequence : Tween
             }
             else
             {
-                if (now < _stepStart + interval) return true;
+                if (now + GameClock.Tolerance < _stepStart + interval) return true;
                 _stepStart += interval;
             }
             _index++;

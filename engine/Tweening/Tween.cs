@@ -75,13 +75,13 @@ public class Tween : IYieldCondition
     {
         if (!IsActive) return false;
         double elapsed = now - StartTime;
-        if (elapsed < 0) return true;
+        if (elapsed < -GameClock.Tolerance) return true;
         if (!Begun)
         {
             Begun = true;
             _from = _getter?.Invoke() ?? 0f;
         }
-        if (Duration <= 0 || elapsed >= Duration)
+        if (Duration <= 0 || elapsed >= Duration - GameClock.Tolerance)
         {
             Finish();
             return false;
