@@ -88,6 +88,21 @@ public sealed class ClockTests
         Assert.Equal(1.5, h.App.Clock.Time, 12);
     }
 
+    [Fact]
+    public void StepUntil_StopsInTheFrameTheConditionHolds_OrGivesUpAfterItsTimeout()
+    {
+        using var h = new EngineHarness();
+        bool ready = false;
+        h.Probe(new Node("Root"), "p").Invoke("ready", 0.5f, () => ready = true);
+
+        h.Host.StepUntil(() => ready, timeout: 1);
+        Assert.Equal(30, h.App.Clock.FrameCount);
+
+        var e = Assert.Throws<TimeoutException>(() => h.Host.StepUntil(() => false, timeout: 0.25, what: "never"));
+        Assert.Contains("never", e.Message);
+        Assert.InRange(h.App.Clock.Time, 0.75, 0.8);
+    }
+
     private static IEnumerator Wait(Probe p, object wait, string what)
     {
         yield return wait;
