@@ -27,7 +27,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (node.ActiveInHierarchy) { if (value) Activate(); else Deactivate(); }
+            if (node.ActiveInHierarchy) { if (value) Activate(); else Deactivate(nodeGoesInactive: false); }
         }
     }
 
@@ -56,11 +56,12 @@ public abstract class Component
         OnEnable();
     }
 
-    internal void Deactivate()
+    /// <summary>Routines end with the node going inactive; a component only disabled keeps them.</summary>
+    internal void Deactivate(bool nodeGoesInactive = true)
     {
+        if (nodeGoesInactive) App.Routines.StopAll(this);
         if (!Live) return;
         Live = false;
-        App.Routines.StopAll(this);
         OnDisable();
     }
 

@@ -200,6 +200,26 @@ public sealed class RoutineTests
         Assert.False(h.App.Routines.IsRunning(p, "count"));
     }
 
+    [Fact]
+    public void DisablingTheOwner_LeavesItsRoutinesRunning_UntilItsNodeGoesInactive()
+    {
+        using var h = new EngineHarness();
+        var p = h.Probe(new Node("Root"), "p");
+        int ticks = 0;
+        p.StartCoroutine(Count(() => ticks++), "count");
+        h.Host.Frames(2);
+
+        p.enabled = false;
+        h.Host.Frames(2);
+        int whileDisabled = ticks;
+        p.node.SetActive(false);
+        h.Host.Frames(2);
+
+        Assert.Equal(5, whileDisabled);
+        Assert.Equal(5, ticks);
+        Assert.False(h.App.Routines.IsRunning(p, "count"));
+    }
+
     private static IEnumerator Count(Action tick)
     {
         while (true)

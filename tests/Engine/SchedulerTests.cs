@@ -94,6 +94,18 @@ public sealed class SchedulerTests
         Assert.False(p.IsInvoking("y"));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void InvokeRepeating_WithoutAPositiveRate_IsRefused(float rate)
+    {
+        using var h = new EngineHarness();
+        var p = h.Probe(new Node("Root"), "p");
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => p.InvokeRepeating("tick", 1, rate, () => { }));
+        Assert.False(p.IsInvoking("tick"));
+    }
+
     [Fact]
     public void ACallScheduledWithNoDelayFromItsOwnCallback_WaitsForTheNextFrame()
     {
