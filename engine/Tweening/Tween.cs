@@ -35,10 +35,10 @@ public class Tween : IYieldCondition
     public bool IsActive => !IsComplete && !IsKilled;
     internal double StartTime;
     internal bool InSequence;
+    private Action? _onComplete;
 
     /// <summary>The clock time a full play ends at; a sequence knows it once it has played.</summary>
     internal virtual double EndTime => StartTime + Duration;
-    private Action? _onComplete;
 
     public bool KeepWaiting => IsActive;
 
