@@ -17,6 +17,7 @@ namespace Numbra.App.Window;
 internal sealed class GameWindow
 {
     private const string Title = "Numbra";
+    public const string MsaaVariable = "NUMBRA_MSAA";
     private const double LongestFrame = 0.1;
 
     private static readonly Raylib_cs.Color BarColor = new(12, 12, 16, 255);
@@ -105,7 +106,11 @@ internal sealed class GameWindow
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Multisampling smooths shape edges but costs software renderers (Xvfb, VMs) some 80 ms
+        // of start-up and over twice the frame time, so it is asked for, not assumed.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (Environment.GetEnvironmentVariable(MsaaVariable) == "1") flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         var (w, h) = _options.WindowSize ?? (WindowSizing.PreferredWidth, WindowSizing.PreferredHeight);
         if (DisplayProbe.Problem() is { } problem)
             throw new GameStartException($"Could not open a window: {problem}.");

@@ -129,18 +129,20 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
     {
         if (text.IsEmpty || size <= 0) return;
         _fonts.Check(text);
+        var font = _fonts.FontFor(text, size * _layout.Scale);
         byte[] utf8 = _utf8.Encode(text);
         fixed (byte* p = utf8)
-            Raylib.DrawTextEx(_fonts.Font, (sbyte*)p, topLeft, size, _fonts.Spacing(size), c.ToRaylib());
+            Raylib.DrawTextEx(font, (sbyte*)p, topLeft, size, _fonts.Spacing(size), c.ToRaylib());
     }
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size)
     {
         if (text.IsEmpty || size <= 0) return new Vector2(0, size);
         _fonts.Check(text);
+        var font = _fonts.FontFor(text, size * _layout.Scale);
         byte[] utf8 = _utf8.Encode(text);
         fixed (byte* p = utf8)
-            return Raylib.MeasureTextEx(_fonts.Font, (sbyte*)p, size, _fonts.Spacing(size));
+            return Raylib.MeasureTextEx(font, (sbyte*)p, size, _fonts.Spacing(size));
     }
 
     public void PushClip(RectF r)

@@ -5,7 +5,9 @@ using Raylib_cs;
 namespace Numbra.App.Window;
 
 /// <summary>
-/// The font text is drawn with. Starts as raylib's built-in font; system fonts are found and
+/// The fonts text is drawn with: a 64 px atlas of every code point the game uses, and a
+/// 160 px atlas of printable ASCII for big numbers and Latin titles, which would blur if
+/// scaled up from 64 px. Starts as raylib's built-in font; system fonts are found and
 /// rasterised on a background thread and swapped in once ready (the game's launch cover
 /// hides the wait). A code point drawn later that the atlas lacks is noted, and at the end of
 /// that frame a new atlas with it is built in the background and swapped in when done; the
@@ -14,13 +16,19 @@ namespace Numbra.App.Window;
 internal sealed class WindowFonts : IDisposable
 {
     public const int BaseSize = 64;
+    public const int LargeSize = 160;
+
+    /// <summary>On-screen pixel size above which ASCII text uses the large atlas.</summary>
+    public const float LargeFrom = 72;
 
     private readonly Func<FontSelection> _resolve;
     private readonly Action<string> _log;
     private readonly HashSet<int> _atlasCodePoints = [];
     private readonly HashSet<int> _missing = [];
-    private Task<FontAtlas?>? _building;
+    private Task<Atlases>? _building;
     private Font _font;
+    private Font _large;
+    private bool _hasLarge;
     private bool _ownFont;
     private int _warned;
     private volatile int[] _wanted = [];
@@ -31,14 +39,30 @@ internal sealed class WindowFonts : IDisposable
         _log = log;
     }
 
-    /// <summary>The system font once loaded, raylib's built-in one until then (needs the window).</summary>
-    public Font Font => _ownFont ? _font : Raylib.GetFontDefault();
 
     /// <summary>True once a system font is drawing (false while the built-in one stands in).</summary>
     public bool HasSystemFont => _ownFont;
 
     /// <summary>When the first system font was swapped in, in process milliseconds (for start-up figures).</summary>
     public long ReadyAtTick { get; private set; }
+
+    /// <summary>
+    /// The font for a text drawn <paramref name="pixels"/> high on screen: the system font once
+    /// loaded, raylib's built-in one until then (which needs the window).
+    /// </summary>
+    public Font FontFor(ReadOnlySpan<char> text, float pixels)
+    {
+        if (!_ownFont) return Raylib.GetFontDefault();
+        if (_hasLarge && pixels > LargeFrom && IsPrintableAscii(text)) return _large;
+        return _font;
+    }
+
+    private static bool IsPrintableAscii(ReadOnlySpan<char> text)
+    {
+        foreach (char c in text)
+            if (c < GlyphSet.FirstPrintableAscii || c > GlyphSet.LastPrintableAscii) return false;
+        return true;
+    }
 
     /// <summary>Glyph spacing for a size: the built-in bitmap font needs a gap, real fonts carry their own.</summary>
     public float Spacing(float size) => _ownFont ? 0f : size / 10f;
@@ -59,10 +83,12 @@ internal sealed class WindowFonts : IDisposable
             }
             catch (TaskCanceledException)
             {
-                return null; // the game did not start; nothing to draw
+                return new Atlases(null, null); // the game did not start; nothing to draw
             }
             _wanted = new GlyphSet().AddRange(all).ToArray();
-            return FontAtlas.Build(selection, _wanted, BaseSize);
+            var regular = FontAtlas.Build(selection, _wanted, BaseSize);
+            var large = FontAtlas.Build(selection, new GlyphSet().ToArray(), LargeSize);
+            return new Atlases(regular, large);
         });
     }
 
@@ -85,11 +111,13 @@ internal sealed class WindowFonts : IDisposable
         if (_building is { IsCompleted: true } done)
         {
             _building = null;
-            FontAtlas? atlas = done.IsCompletedSuccessfully ? done.Result : null;
+            var atlases = done.IsCompletedSuccessfully ? done.Result : new Atlases(null, null);
             if (done.Exception is { } e)
                 _log($"numbra: loading fonts failed: {e.GetBaseException().Message}");
-            if (atlas is not null)
-                SwapIn(atlas);
+            if (atlases.Large is not null)
+                SwapInLarge(atlases.Large);
+            if (atlases.Regular is not null)
+                SwapIn(atlases.Regular);
             else if (!_ownFont && Interlocked.Exchange(ref _warned, 1) == 0)
                 _log("numbra: no system font could be loaded; text uses raylib's built-in font");
         }
@@ -107,7 +135,7 @@ internal sealed class WindowFonts : IDisposable
     public bool IsBuilding => _building is not null;
 
     private void StartBuild(int[] codePoints) =>
-        _building = Task.Run(() => FontAtlas.Build(Resolve(), codePoints, BaseSize));
+        _building = Task.Run(() => new Atlases(FontAtlas.Build(Resolve(), codePoints, BaseSize), null));
 
     private FontSelection Resolve()
     {
@@ -116,6 +144,16 @@ internal sealed class WindowFonts : IDisposable
         if (selection.Warning is { } w && Interlocked.Exchange(ref _warned, 1) == 0)
             _log(w);
         return selection;
+    }
+
+    private void SwapInLarge(FontAtlas atlas)
+    {
+        using (atlas)
+        {
+            if (_hasLarge) Raylib.UnloadFont(_large);
+            _large = atlas.Upload();
+            _hasLarge = true;
+        }
     }
 
     private void SwapIn(FontAtlas atlas)
@@ -140,9 +178,16 @@ internal sealed class WindowFonts : IDisposable
     public void Dispose()
     {
         if (_ownFont) Raylib.UnloadFont(_font);
-        _ownFont = false;
-        _font = default;
-        if (_building is { IsCompleted: true, IsCompletedSuccessfully: true } b) b.Result?.Dispose();
+        if (_hasLarge) Raylib.UnloadFont(_large);
+        _ownFont = _hasLarge = false;
+        _font = _large = default;
+        if (_building is { IsCompletedSuccessfully: true } b)
+        {
+            b.Result.Regular?.Dispose();
+            b.Result.Large?.Dispose();
+        }
         _building = null;
     }
+
+    private sealed record Atlases(FontAtlas? Regular, FontAtlas? Large);
 }
