@@ -75,15 +75,18 @@ internal sealed class GameWindow
         {
             OpenWindow();
             long windowOpenTick = Environment.TickCount64;
+            figures?.WindowOpen(windowOpenTick);
+            bool closed = ShowWhileBuilding(creating, figures);
             // A GameStartException from building the game surfaces here, with its own message.
             app = creating.GetAwaiter().GetResult().App;
+            if (closed) return 0;
             app.MakeCurrent();
             if (_options.Mute) app.Audio.ListenerVolume = 0;
             app.UrlOpener = url => UrlLauncher.Open(url, _log);
             app.TextureLoader = RaylibTexture.Load;
             var backend = new RaylibDrawBackend(fonts);
             var draw = new DrawContext(backend, app.CanvasSize);
-            return Loop(app, audio, fonts, backend, draw, figures, windowOpenTick);
+            return Loop(app, audio, fonts, backend, draw, figures);
         }
         finally
         {
@@ -135,7 +138,7 @@ internal sealed class GameWindow
     }
 
     private int Loop(EngineApp app, RaylibAudioOutput audio, WindowFonts fonts, RaylibDrawBackend backend,
-        DrawContext draw, StartupFigures? figures, long windowOpenTick)
+        DrawContext draw, StartupFigures? figures)
     {
         var taps = new PointerTaps(p => app.Input.HitTest(p), p => app.Input.QueueClick(p));
         int fps = app.TargetFrameRate;
@@ -181,7 +184,7 @@ internal sealed class GameWindow
 
             if (frame == 1)
             {
-                figures?.FirstFramePresented(windowOpenTick);
+                figures?.FramePresented(game: true);
                 // The sound device takes a moment to open; the first frame does not wait for it.
                 audio.Open();
             }
@@ -193,6 +196,32 @@ internal sealed class GameWindow
         }
         return 0;
     }
+
+    /// <summary>
+    /// Until the game is built, presents the empty canvas between its bars, so the window
+    /// shows at once and answers the desktop. True when the window was closed meanwhile.
+    /// </summary>
+    private bool ShowWhileBuilding(Task creating, StartupFigures? figures)
+    {
+        Raylib.SetTargetFPS(60);
+        while (!creating.IsCompleted)
+        {
+            if (_stopRequested || Raylib.WindowShouldClose())
+            {
+                creating.Wait();
+                return true;
+            }
+            var layout = CanvasLayout.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(720, 1280));
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BarColor);
+            Raylib.DrawRectangleRec(Rect(layout.CanvasInWindow), CanvasColor);
+            Raylib.EndDrawing();
+            figures?.FramePresented(game: false);
+        }
+        return false;
+    }
+
+    private static Rectangle Rect(Numbra.Engine.RectF r) => new(r.x, r.y, r.width, r.height);
 
     private void TakeScreenshot(string path)
     {

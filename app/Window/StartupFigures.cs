@@ -20,6 +20,9 @@ internal sealed class StartupFigures
     private int _framesAtSampleStart;
     private bool _memoryDone;
     private bool _fontDone;
+    private bool _gameFrameDone;
+    private long _windowOpenTick;
+    private long _firstFrameTick;
 
     private StartupFigures(Action<string> log)
     {
@@ -34,11 +37,27 @@ internal sealed class StartupFigures
 
     private double SinceProcessStart(long tick) => tick - _tickAtProcessStart;
 
-    public void FirstFramePresented(long windowOpenTick)
+    public void WindowOpen(long tick) => _windowOpenTick = tick;
+
+    /// <summary>
+    /// Notes a presented frame: the window shows the empty canvas until the game is built, then
+    /// the game's frames. The first of each kind is logged.
+    /// </summary>
+    public void FramePresented(bool game)
     {
+        if (game ? _gameFrameDone : _firstFrameTick != 0) return;
         long now = Environment.TickCount64;
-        _log(string.Create(CultureInfo.InvariantCulture,
-            $"timing: window open {SinceProcessStart(windowOpenTick):0} ms, first frame presented {SinceProcessStart(now):0} ms after process start"));
+        if (_firstFrameTick == 0)
+        {
+            _firstFrameTick = now;
+            _log(string.Create(CultureInfo.InvariantCulture,
+                $"timing: window open {SinceProcessStart(_windowOpenTick):0} ms, first frame presented {SinceProcessStart(now):0} ms after process start"));
+        }
+        if (game)
+        {
+            _gameFrameDone = true;
+            _log(string.Create(CultureInfo.InvariantCulture, $"timing: first game frame presented {SinceProcessStart(now):0} ms after process start"));
+        }
     }
 
     /// <summary>Called once per frame after it is presented.</summary>
