@@ -33,9 +33,10 @@ public static class GameScene
         var sound = new Node("Sound", canvas).AddComponent<SoundManager>();
         _ = sound;
 
+        // The question engine subscribes before the HUD, so a new level has its rows before the HUD reads them.
+        var maths = new Node("Maths", canvas).AddComponent<MathsAndAnswerScript>();
         var hudNode = Ui.Fill("HUD", canvas);
         var ui = hudNode.AddComponent<UIManager>();
-        var maths = new Node("Maths", canvas).AddComponent<MathsAndAnswerScript>();
 
         BuildTop(hudNode, ui);
         BuildQuestions(hudNode, maths);

@@ -4,6 +4,8 @@ using NorvaLib;
 
 namespace Numbra.Tests.Game;
 
+using App = Numbra.Engine.App;
+
 /// <summary>
 /// The whole game on the virtual clock, with its own data folder: start it, step time, press
 /// the keypad by digit, read what the screen shows.

@@ -5,6 +5,8 @@ using NorvaLib;
 
 namespace Numbra.Tests.Game;
 
+using App = Numbra.Engine.App;
+
 public class LaunchTests
 {
     private static string NewDir() => Path.Combine(Path.GetTempPath(), "numbra-launch-" + Guid.NewGuid().ToString("N"));

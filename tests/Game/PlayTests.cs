@@ -6,6 +6,8 @@ using State = NorvaLib.BaseGameManager.State;
 
 namespace Numbra.Tests.Game;
 
+using App = Numbra.Engine.App;
+
 public class KeypadTests
 {
     private static GameHost StartWith(int a, int b, MathsType type, GameManager.Mode mode = GameManager.Mode.Time)
@@ -214,11 +216,11 @@ public class ModeTests
         using var g = new GameHost();
         g.StartFreePlay(GameManager.Mode.Time);
         g.StepUntil(() => g.App.Scenes.FindWithTag("PopUp") is not null, 40, "the offer");
-        var sure = g.App.Scenes.FindWithTag("PopUp")!.GetComponentInChildren<AlertPopUp>()!.sure_btn;
+        var sure = g.App.Scenes.FindWithTag("PopUp")!.GetComponentInChildren<AlertPopUp>()!.sure_btn!;
         Assert.True(sure.Press());
         g.StepUntil(() => g.GM.IsCounting, 5, "play to resume");
         Assert.Equal(15f, g.GM.RestTime, 1);
-        Assert.True(g.Host.Press(GameHost.KeyPath(1)));
+        Assert.True(g.Host.Node(GameHost.KeyPath(1)).GetComponent<Numbra.Engine.UI.Button>()!.IsPressable);
         double resumed = g.App.Clock.Time;
         g.StepUntil(() => !g.GM.IsCounting, 20, "the second time-out");
         Assert.InRange(g.App.Clock.Time - resumed, 14.8, 15.7);
@@ -264,6 +266,7 @@ public class ModeTests
         g.StartFreePlay(GameManager.Mode.Limit);
         g.Step(6);
         for (int i = 0; i < 4; i++) g.AnswerRight();
+        g.StepUntil(() => !g.UI.IsQuestionMove, 1);
         float before = g.GM.RestTime;
         g.AnswerRight();
         Assert.InRange(g.GM.RestTime - before, 1.9f, 2.05f);
@@ -297,7 +300,7 @@ public class ModeTests
         g.StepUntil(() => !g.GM.IsCounting, 5, "the question's time-out");
         Assert.InRange(g.App.Clock.Time - start, 3.45, 3.6);
         g.StepUntil(() => g.App.Scenes.FindWithTag("PopUp") is not null, 3, "the offer");
-        g.App.Scenes.FindWithTag("PopUp")!.GetComponentInChildren<AlertPopUp>()!.sure_btn.Press();
+        g.App.Scenes.FindWithTag("PopUp")!.GetComponentInChildren<AlertPopUp>()!.sure_btn!.Press();
         g.StepUntil(() => g.GM.IsCounting, 5, "play to resume");
         Assert.Equal(1f, g.GM.TimePercent, 2);
         Assert.True(g.Host.IsActive("Canvas/HUD/TimerBar"));

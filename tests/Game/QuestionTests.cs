@@ -2,6 +2,8 @@ using Numbra.Engine.UI;
 
 namespace Numbra.Tests.Game;
 
+using Text = Numbra.Engine.UI.Text;
+
 public class QuestionTests
 {
     private static string RowText(GameHost g, Numbra.Engine.Scene.Node row, string path) =>
