@@ -1,6 +1,6 @@
 using Numbra.App;
 
-namespace Numbra.Tests.App;
+namespace Numbra.Tests.Application;
 
 public class CommandLineTests
 {

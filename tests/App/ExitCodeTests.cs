@@ -1,4 +1,4 @@
-namespace Numbra.Tests.App;
+namespace Numbra.Tests.Application;
 
 /// <summary>The real executable's answers to its command line; none of these opens a window.</summary>
 public class ExitCodeTests

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Numbra.Tests.App;
+namespace Numbra.Tests.Application;
 
 /// <summary>
 /// Runs the real game executable (the numbra.dll built next to this test assembly) and

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using Numbra.Tests.App;
+using Numbra.Tests.Application;
 
 namespace Numbra.Tests.Window;
 
