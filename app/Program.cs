@@ -7,6 +7,9 @@ internal static class Program
 {
     public const int ExitStartFailed = 1;
 
+    /// <summary>A fault in the game itself (EX_SOFTWARE); the report carries the stack trace for a bug report.</summary>
+    public const int ExitInternalError = 70;
+
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args);
@@ -29,6 +32,13 @@ internal static class Program
         {
             Console.Error.WriteLine($"numbra: {e.Message}");
             return ExitStartFailed;
+        }
+        catch (Exception e)
+        {
+            // Caught rather than left to the runtime so the window's clean-up (flushing the
+            // preferences, closing the window) runs on the way out.
+            Console.Error.WriteLine($"numbra: internal error, please report it: {e}");
+            return ExitInternalError;
         }
     }
 
