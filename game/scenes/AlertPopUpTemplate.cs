@@ -35,8 +35,8 @@ public static class AlertPopUpTemplate
 
     /// <summary>A film camera with a play mark: confirming plays a clip.</summary>
     private static readonly Sprite VedioSprite = new("popup_vedio",
-        ShapeOp.RoundRect(0.04f, 0.14f, 0.68f, 0.86f, 0.22f, Color.white),
-        ShapeOp.Polygon(Color.white, new Vector2(0.72f, 0.5f), new Vector2(0.96f, 0.24f), new Vector2(0.96f, 0.76f)),
+        ShapeOp.RoundRect(0.02f, 0.12f, 0.7f, 0.88f, 0.22f, Color.white),
+        ShapeOp.Polygon(Color.white, new Vector2(0.66f, 0.38f), new Vector2(0.98f, 0.18f), new Vector2(0.98f, 0.82f), new Vector2(0.66f, 0.62f)),
         ShapeOp.Polygon(MintShade, new Vector2(0.28f, 0.3f), new Vector2(0.52f, 0.5f), new Vector2(0.28f, 0.7f)));
 
     public static void Register(App app) => app.Resources.Register(AlertPopUp.ResourceName, () => Build());
