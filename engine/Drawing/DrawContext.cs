@@ -13,6 +13,7 @@ public sealed class DrawContext
     private readonly List<Node> _order = new();
     private readonly Vector2[] _poly = new Vector2[64];
     private float _alpha = 1f;
+    private static readonly Color Disabled = new(0.62f, 0.62f, 0.68f, 1f);
 
     public DrawContext(IDrawBackend backend, Vector2 canvasSize)
     {
@@ -74,6 +75,8 @@ public sealed class DrawContext
         var r = ToScreen(img.node.WorldRect);
         if (r.width <= 0 || r.height <= 0) return;
         var color = Tint(img.color.Grayscale(img.grayscale));
+        // A button that can't be pressed now looks it.
+        if (img.node.GetComponent<Button>() is { interactable: false }) color = color * Disabled;
         if (color.a <= 0.001f) return;
         bool clip = img.fillAmount < 0.999f;
         if (clip)

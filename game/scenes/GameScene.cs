@@ -16,7 +16,7 @@ public static class GameScene
     public const float RowHeight = 100;
 
     /// <summary>The question panel is drawn larger than its design units.</summary>
-    public const float QuestionScale = 1.4f;
+    public const float QuestionScale = 1.3f;
 
     public const int ProgressStars = 10;
     public const int LimitStars = 5;
@@ -54,7 +54,9 @@ public static class GameScene
         var title = Ui.Box("Title", fade, Ui.Center, new Vector2(0, 60), new Vector2(600, 160));
         Ui.Label(title, "Numbra", 112, new Color(1, 1, 1, 0.9f), bold: true);
         var tagline = Ui.Box("Tagline", fade, Ui.Center, new Vector2(0, -40), new Vector2(600, 60));
-        Ui.Label(tagline, "+  −  ×  ÷", 44, Palette.Gold);
+        Ui.Label(tagline, Helper.Lanugage("脑力口算", "Mental arithmetic"), 44, Palette.Gold);
+        var signs = Ui.Box("Signs", fade, Ui.Center, new Vector2(0, -110), new Vector2(600, 60));
+        Ui.Label(signs, "+  −  ×  ÷", 40, new Color(1, 1, 1, 0.5f));
         // The cover and its words fade as one.
         fade.AddComponent<FadeChildren>();
         _ = gm;
@@ -68,12 +70,16 @@ public static class GameScene
         Ui.Image(glow1, Art.Disc, Palette.Glow.WithAlpha(0.35f));
         var glow2 = Ui.Box("GlowBottom", back, Ui.Bottom, new Vector2(260, 140), new Vector2(620, 620));
         Ui.Image(glow2, Art.Disc, Palette.Glow.WithAlpha(0.25f));
-        var keyBed = Ui.Box("KeyBed", back, Ui.Bottom, new Vector2(0, 0), new Vector2(720, 640), new Vector2(0.5f, 0));
+        var keyBed = Ui.Box("KeyBed", back, Ui.Bottom, new Vector2(0, 0), new Vector2(720, 588), new Vector2(0.5f, 0));
         Ui.Image(keyBed, new Sprite("bed", ShapeOp.RoundRect(0, 0, 1, 1.2f, 0.1f)), Palette.Night);
     }
 
     private static void BuildTop(Node hud, UIManager ui)
     {
+        var mode = Ui.Box("ModeLabel", hud, Ui.Top, new Vector2(-250, -44), new Vector2(200, 44));
+        Ui.Image(mode, Art.Pill, new Color(1, 1, 1, 0.08f));
+        ui.mode_text = Ui.ChildLabel(mode, "Text", "", 28, Palette.Sky, bold: true);
+
         var time = Ui.Box("Time", hud, Ui.Top, new Vector2(0, -92), new Vector2(420, 110));
         ui.time_text = Ui.Label(time, "0.00", 92, Color.white, bold: true);
 
@@ -177,6 +183,8 @@ public static class GameScene
         var cha = Ui.Fill("Cha", final);
         Ui.Image(cha, Art.Cross, Color.white);
         cha.SetActive(false);
+        // Shown once a level has questions to put in it.
+        row.SetActive(false);
         return row;
     }
 
@@ -255,9 +263,9 @@ public static class GameScene
         ui.rank_text = Ui.Label(rank, "", 30, Palette.Sky, TextAnchor.MiddleLeft);
         rank.SetActive(false);
 
-        var timeout = Ui.Box("TimeOut", hud, Ui.Center, new Vector2(0, 40), new Vector2(640, 150));
-        ui.time_out_text = Ui.Label(timeout, Helper.Lanugage("时间到!", "Time's up!"), 100, Palette.Coral, bold: true);
-        ui.time_out_text.outline = Palette.NightDeep;
+        var timeout = Ui.Box("TimeOut", hud, Ui.Top, new Vector2(0, -282 - 150 * QuestionScale), new Vector2(420, 110));
+        Ui.Image(timeout, Art.Pill, Palette.NightDeep.WithAlpha(0.92f));
+        ui.time_out_text = Ui.Label(timeout, Helper.Lanugage("时间到!", "Time's up!"), 72, Palette.Coral, bold: true);
         timeout.SetActive(false);
     }
 

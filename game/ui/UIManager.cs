@@ -28,6 +28,9 @@ public partial class UIManager : Singleton<UIManager>
     public Text time_add_text = null!;
     public Text time_out_text = null!;
     public Text rank_text = null!;
+
+    /// <summary>Names the mode or stage being played, in the top corner.</summary>
+    public Text? mode_text;
     public Node? TopContain, btnContain, bottomBtns;
     public Node? FinishTopContain;
     public Image fade_image = null!;
@@ -498,6 +501,27 @@ public partial class UIManager : Singleton<UIManager>
         pre_currten.node.SetActive(false);
         InitUI();
         rank_info = null;
+        if (mode_text is not null) mode_text.text = ModeTitle();
+    }
+
+    /// <summary>"Time", or "Mission 3" / "Rally 2" in a ladder, in the player's language.</summary>
+    public static string ModeTitle()
+    {
+        var config = GameConfig.Instance;
+        switch (config.GameMode)
+        {
+            case GameConfig.Mode.Mission when config.Mission is { } m:
+                return Helper.Lanugage("任务 ", "Mission ") + m.mission_id;
+            case GameConfig.Mode.Rally:
+                return Helper.Lanugage("拉力 ", "Rally ") + (config.FinsihRallyNum() + 1);
+        }
+        return GM.GameMode switch
+        {
+            GameManager.Mode.Time => Helper.Lanugage("时间", "Time"),
+            GameManager.Mode.Limit => Helper.Lanugage("极限", "Limit"),
+            GameManager.Mode.Master => Helper.Lanugage("大师", "Master"),
+            _ => Helper.Lanugage("街机", "Arcade"),
+        };
     }
 
     /// <summary>The bar's object, found even while it is hidden (hidden objects are not found by type).</summary>
