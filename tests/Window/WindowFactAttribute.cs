@@ -7,9 +7,17 @@ namespace Numbra.Tests.Window;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    /// <summary>A program the test drives the window with (such as xdotool), needed on PATH.</summary>
+    public string? Tool { get; set; }
+
     public override string Skip
     {
-        get => base.Skip ?? (DisplayServer.OnCi ? null! : DisplayServer.Unavailable()!);
+        get
+        {
+            if (base.Skip is not null || DisplayServer.OnCi) return base.Skip!;
+            if (DisplayServer.Unavailable() is { } why) return why;
+            return Tool is not null && DisplayServer.FindOnPath(Tool) is null ? $"{Tool} is not installed" : null!;
+        }
         set => base.Skip = value;
     }
 }

@@ -105,6 +105,61 @@ public sealed class WindowRunTests : IDisposable
         Assert.Equal(1, PrefInt("OpenTimes"));
     }
 
+    [WindowFact(Tool = "xdotool")]
+    public void Escape_asks_to_quit_and_a_click_on_yes_quits_the_game()
+    {
+        string ready = Path.Combine(ShotDir, "ready.png");
+        using var process = NumbraProcess.Start(
+            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--screenshot", ready, "--after", "2", "--quit-after", "90"], Env()),
+            out _, out var stderr);
+        WaitFor(() => File.Exists(ready) || process.HasExited, "the game's first two seconds");
+        Assert.False(process.HasExited, $"the game ended early\nstderr:\n{stderr}");
+
+        string window = "";
+        WaitFor(() => (window = Xdotool("search", "--onlyvisible", "--pid", process.Id.ToString()).Trim()).Length > 0, "the game's window");
+        window = window.Split('\n')[0];
+        Xdotool("windowfocus", "--sync", window);
+        Xdotool("key", "--window", window, "Escape");
+        Thread.Sleep(1500); // the dialog slides in
+        // "Yes" of the quit dialog sits at (516, 720) on the 720 × 1280 canvas; the window is 540 × 960.
+        Xdotool("mousemove", "--window", window, "387", "540");
+        Xdotool("mousedown", "1");
+        Thread.Sleep(100);
+        Xdotool("mouseup", "1");
+
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), $"the game did not quit after Escape and Yes\nstderr:\n{stderr}");
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\nstderr:\n{stderr}");
+        Assert.Equal(1, PrefInt("OpenTimes"));
+    }
+
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Limit;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail($"timed out waiting for {what}");
+            Thread.Sleep(50);
+        }
+    }
+
+    private string Xdotool(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = _display.RequireDisplay();
+        using var p = System.Diagnostics.Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
     private int PrefInt(string key)
     {
         string path = Path.Combine(Data, "prefs.json");
