@@ -10,14 +10,18 @@ using State = NorvaLib.BaseGameManager.State;
 int games = Arg("--games", 300);
 double frame = ArgD("--frame", 1.0 / 60);
 
+using var sampler = args.Contains("--trace-alloc") ? new AllocationSampler() : null;
 Console.WriteLine($"numbra bench: {games} games per mode, frames of {frame * 1000:F2} ms, data in {BenchData.Root}");
 foreach (var mode in Enum.GetValues<GameManager.Mode>())
 {
+    Bench.Sampler = sampler;
     var r = Bench.Run(mode, games, frame);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{mode,-8} games/s {r.GamesPerSecond,8:F0}   frames/game {r.FramesPerGame,6:F0}   update µs/frame mean {r.MeanMicros,6:F2} p99 {r.P99Micros,6:F2}   steady bytes/frame {r.SteadyBytesPerFrame,6:F2}   (steady frames {r.SteadyFrames})"));
 }
 BenchData.Clean();
+if (sampler is not null)
+    foreach (var (type, samples) in sampler.Top(15)) Console.WriteLine($"  allocated: {type} ({samples} samples)");
 
 int Arg(string name, int fallback) => Array.IndexOf(args, name) is int i and >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
 double ArgD(string name, double fallback) => Array.IndexOf(args, name) is int i and >= 0 && i + 1 < args.Length ? double.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
@@ -33,6 +37,8 @@ readonly record struct BenchResult(double GamesPerSecond, double FramesPerGame, 
 
 static class Bench
 {
+    public static AllocationSampler? Sampler;
+
     public static BenchResult Run(GameManager.Mode mode, int games, double frame)
     {
         var app = NumbraGame.Create(new GameOptions { DataDirectory = Path.Combine(BenchData.Root, mode.ToString()), Seed = 42, Mute = true });
@@ -75,6 +81,8 @@ static class Bench
             bool acted = gm.GameState == State.LevelStart && answered < Limit(mode) && bot.Act(host);
             if (acted) answered++;
             int verdicts = score.RightNum + score.WrongNum;
+            bool maybeSteady = !acted && gm.GameState == State.LevelStart && gm.IsCounting && !UIManager.Instance!.IsQuestionMove;
+            if (Sampler is not null && measure is not null) Sampler.Recording = maybeSteady;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Frame(host.FrameSeconds);
@@ -84,8 +92,8 @@ static class Bench
             if (measure is { } m)
             {
                 m.Samples.Add((t1 - t0) * 1e6 / Stopwatch.Frequency);
-                // Steady play: a level frame with no press and no verdict in it.
-                if (!acted && gm.GameState == State.LevelStart && verdicts == score.RightNum + score.WrongNum && !UIManager.Instance!.IsQuestionMove)
+                // Steady play: the clock ran through the whole frame, with no press, verdict or change of state in it.
+                if (maybeSteady && gm.GameState == State.LevelStart && gm.IsCounting && verdicts == score.RightNum + score.WrongNum)
                     m.Steady.Add(bytes);
             }
             if (frames > 200_000) throw new InvalidOperationException("a game did not end");
@@ -110,12 +118,16 @@ sealed class SteadyCounter
     public void Add(long bytes) { Bytes += bytes; Frames++; }
 }
 
-/// <summary>Types the right answer as soon as the rows are still; one key per frame.</summary>
+/// <summary>Types the right answer a moment after the rows are still; one key per frame.</summary>
 sealed class Bot
 {
     private readonly char[] _digits = new char[4];
     private int _left;
     private int _at;
+
+    /// <summary>Frames a player looks at a question before typing.</summary>
+    public const int ThinkFrames = 12;
+    private int _thinking;
 
     public bool Act(HeadlessHost host)
     {
@@ -123,7 +135,9 @@ sealed class Bot
         var maths = MathsAndAnswerScript.instance!;
         if (_left == 0)
         {
-            if (ui.IsQuestionMove || ui.ClickNum != 0) return false;
+            if (ui.IsQuestionMove || ui.ClickNum != 0) { _thinking = 0; return false; }
+            if (_thinking++ < ThinkFrames) return false;
+            _thinking = 0;
             int answer = maths.GetAnswer();
             answer.TryFormat(_digits, out _left, default, CultureInfo.InvariantCulture);
             _at = 0;

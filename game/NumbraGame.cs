@@ -40,7 +40,7 @@ public static class NumbraGame
             app.Scenes.Register(GameScene.Name, GameScene.Build);
             app.Scenes.LoadSceneNow(FirstScene);
             if (options.Play is { } p) new Node("DirectStart").AddComponent<DirectStart>().play = p;
-            if (options.Mute) app.Audio.ListenerVolume = 0;
+            if (options.Mute) SoundManager.IsHostMuted = true;
         }
         catch (Exception e) when (e is not GameStartException)
         {
@@ -57,14 +57,7 @@ public static class NumbraGame
 
     private static void RegisterResources(App app)
     {
-        var voices = Path.Combine(app.Resources.AssetsDirectory, "sounds", "voice");
-        var library = new SoundLibrary(voices);
-        foreach (var name in library.Names)
-        {
-            var clipName = name;
-            app.Resources.Register(clipName, () => library.Get(clipName));
-        }
-        app.Resources.Register(nameof(SoundLibrary), () => library);
+        SoundManager.RegisterSounds(app);
         AlertPopUpTemplate.Register(app);
     }
 

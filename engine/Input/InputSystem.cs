@@ -157,6 +157,9 @@ public sealed class InputSystem
         return false;
     }
 
+    /// <summary>Whether a modal (an active focus scope) is up, so keys belong to it.</summary>
+    public bool ModalActive => ActiveScope() is not null;
+
     /// <summary>The buttons keyboard focus can reach now, in draw order.</summary>
     public IReadOnlyList<Button> FocusableButtons()
     {

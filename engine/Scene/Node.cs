@@ -79,12 +79,14 @@ public sealed class Node
         // A node switched off on its own stays asleep when an ancestor wakes; on the way down
         // it is walked anyway, since SetActive(false) calls this after clearing its own flag.
         if (active && !_activeSelf) return;
-        foreach (var c in _components.ToArray())
+        // By index, not over a copy: this runs whenever something is shown or hidden, and a
+        // component added on the way is woken by its own creation anyway.
+        for (int i = 0; i < _components.Count; i++)
         {
-            if (active) c.Activate();
-            else c.Deactivate();
+            if (active) _components[i].Activate();
+            else _components[i].Deactivate();
         }
-        foreach (var child in _children.ToArray()) child.PropagateActive(active);
+        for (int i = 0; i < _children.Count; i++) _children[i].PropagateActive(active);
     }
 
     public void SetParent(Node? parent, bool worldPositionStays = false)

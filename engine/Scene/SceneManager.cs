@@ -53,6 +53,13 @@ public sealed class SceneManager
 
     internal void Track(Component c)
     {
+        // Most components (images, texts, buttons) have no frame calls: leaving them out keeps
+        // the frame loop to the few that do.
+        if (!FrameCalls.Needed(c.GetType()))
+        {
+            c.Started = true;
+            return;
+        }
         if (_trackedSet.Add(c)) _tracked.Add(c);
     }
 
@@ -109,12 +116,15 @@ public sealed class SceneManager
             _pendingLoad = null;
             LoadSceneNow(name);
         }
-        bool stale = false;
-        foreach (var c in _tracked) if (!c.Live) { stale = true; break; }
-        if (stale)
+        // Drop components that went to sleep, keeping the order of the rest, without allocating.
+        int kept = 0;
+        for (int i = 0; i < _tracked.Count; i++)
         {
-            _tracked.RemoveAll(c => !c.Live && _trackedSet.Remove(c));
+            var c = _tracked[i];
+            if (c.Live) _tracked[kept++] = c;
+            else _trackedSet.Remove(c);
         }
+        if (kept < _tracked.Count) _tracked.RemoveRange(kept, _tracked.Count - kept);
     }
 
     // Finding ----------------------------------------------------------------

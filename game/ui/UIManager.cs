@@ -57,6 +57,8 @@ public partial class UIManager : Singleton<UIManager>
         NorvaLib.GameData.GetInstance();
         InitEvent();
         ConfigClick();
+        // The keypad waits for a level: there is nothing to answer before one starts.
+        ToogleClick(false);
     }
 
     protected override void OnDestroy()
@@ -75,6 +77,8 @@ public partial class UIManager : Singleton<UIManager>
     {
         var input = App.Input;
         if (!input.AnyKeyDown) return;
+        // A dialog on top takes the keyboard; the keypad underneath must not answer.
+        if (input.ModalActive) return;
         var keys = input.KeysThisFrame;
         for (int i = 0; i < keys.Count; i++)
         {
@@ -188,7 +192,8 @@ public partial class UIManager : Singleton<UIManager>
         if (answer_text is not null) answer_text.text = "?";
     }
 
-    private static Text? AnswerLabel() => Maths.GetTarget().Find("Ans/AnsText")?.GetComponent<Text>();
+    private static Text? AnswerLabel() =>
+        Maths.tran_queue.Count == 0 ? null : Maths.GetTarget().Find("Ans/AnsText")?.GetComponent<Text>();
 
     public int GetAnswer() => Maths.GetAnswer();
 

@@ -107,6 +107,35 @@ public class KeypadTests
         Assert.Equal(clicks + 1, g.Host.SoundsPlayed.Count(s => s == "click"));
     }
 
+    [Fact]
+    public void The_keypad_takes_nothing_before_a_level_or_after_it_ends()
+    {
+        using var g = new GameHost();
+        g.Launch();
+        Assert.False(g.PressDigit(5));
+        g.Host.Key(Key.D5);
+        Assert.Equal(0, g.UI.ClickNum);
+
+        g.StartFreePlay(GameManager.Mode.Master);
+        g.AnswerWrong();
+        g.StepUntil(() => g.State == State.LevelFinish, 3);
+        Assert.False(g.PressDigit(g.Maths.GetAnswer() % 10));
+        g.Host.Key(Key.D1);
+        Assert.Equal(State.LevelFinish, g.State);
+        Assert.Equal(0, g.Score.RightNum);
+    }
+
+    [Fact]
+    public void Keys_go_to_the_quit_dialog_not_to_the_question_under_it()
+    {
+        using var g = StartWith(3, 4, MathsType.addition);
+        g.Host.Key(Key.Escape);
+        Assert.NotNull(NativeDialog.Current);
+        g.Host.Key(Key.D7);
+        Assert.Equal(0, g.Score.RightNum);
+        Assert.Equal("?", Answer(g));
+    }
+
     public static TheoryData<Key> DigitKeys => new() { Key.D7, Key.Keypad7 };
 
     [Theory]
