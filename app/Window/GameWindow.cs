@@ -152,6 +152,7 @@ internal sealed class GameWindow
         while (!_stopRequested && !Raylib.WindowShouldClose())
         {
             double now = running.Elapsed.TotalSeconds;
+            long frameStart = Stopwatch.GetTimestamp();
             double dt = frame == 0 ? 1.0 / fps : Math.Clamp(now - last, 0, LongestFrame);
             last = now;
 
@@ -162,7 +163,11 @@ internal sealed class GameWindow
                 Raylib.SetTargetFPS(fps = app.TargetFrameRate);
 
             app.Frame(dt);
-            if (app.QuitRequested) return app.ExitCode;
+            if (app.QuitRequested)
+            {
+                figures?.ReportFrameCosts(frame);
+                return app.ExitCode;
+            }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
@@ -174,6 +179,7 @@ internal sealed class GameWindow
             Raylib.EndMode2D();
             DrawBars(layout);
 
+            figures?.FrameCost(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (shotPending && now >= _options.ScreenshotAfter)
             {
                 shotPending = false;
@@ -192,8 +198,9 @@ internal sealed class GameWindow
             fonts.EndFrame();
 
             if (_options.QuitAfter is { } quit && running.Elapsed.TotalSeconds >= quit)
-                return 0;
+                break;
         }
+        figures?.ReportFrameCosts(frame);
         return 0;
     }
 

@@ -83,6 +83,34 @@ internal sealed class StartupFigures
         }
     }
 
+    private readonly double[] _frameCosts = new double[1 << 16];
+    private int _frameCostCount;
+    private TimeSpan _cpuAtSampleStart;
+    private int _cpuFrameStart;
+
+    /// <summary>The CPU time one frame took to update and issue its drawing (before the buffer swap).</summary>
+    public void FrameCost(int frame, double milliseconds)
+    {
+        if (frame < 30) return;
+        if (frame == 30)
+        {
+            _cpuAtSampleStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _cpuFrameStart = frame;
+        }
+        if (_frameCostCount < _frameCosts.Length) _frameCosts[_frameCostCount++] = milliseconds;
+    }
+
+    /// <summary>Logs the frame costs seen since the game settled: median, 99th percentile, and all threads' CPU per frame.</summary>
+    public void ReportFrameCosts(int frame)
+    {
+        if (_frameCostCount == 0) return;
+        var costs = _frameCosts.AsSpan(0, _frameCostCount);
+        costs.Sort();
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtSampleStart).TotalMilliseconds / Math.Max(1, frame - _cpuFrameStart);
+        _log(string.Create(CultureInfo.InvariantCulture,
+            $"timing: frame update+draw over {_frameCostCount} frames: median {costs[costs.Length / 2]:0.000} ms, p99 {costs[(int)(costs.Length * 0.99)]:0.000} ms, max {costs[^1]:0.000} ms; process CPU {cpu:0.00} ms per frame (all threads, swap and software GL included)"));
+    }
+
     /// <summary>A memory figure from /proc/self/status (VmRSS:, RssAnon: …), in MB; 0 where there is no /proc.</summary>
     public static double Status(string field)
     {
