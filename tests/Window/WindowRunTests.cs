@@ -133,6 +133,41 @@ public sealed class WindowRunTests : IDisposable
         Assert.Equal(1, PrefInt("OpenTimes"));
     }
 
+    [WindowFact(Tool = "xdotool")]
+    public void An_arcade_level_typed_on_the_keyboard_ends_after_thirty_verdicts_and_keeps_its_record()
+    {
+        string ready = Path.Combine(ShotDir, "ready.png");
+        using var process = NumbraProcess.Start(
+            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--play", "aracade", "--screenshot", ready, "--after", "3.5", "--quit-after", "110"], Env()),
+            out _, out var stderr);
+        WaitFor(() => File.Exists(ready) || process.HasExited, "the level to start");
+        Assert.False(process.HasExited, $"the game ended early\nstderr:\n{stderr}");
+        string window = "";
+        WaitFor(() => (window = Xdotool("search", "--onlyvisible", "--pid", process.Id.ToString()).Trim()).Length > 0, "the game's window");
+        window = window.Split('\n')[0];
+        Xdotool("windowfocus", "--sync", window);
+
+        // "1" each time: right when the answer is 1, otherwise wrong a second later. Either way a
+        // verdict, so thirty of them end the level.
+        string prefs = Path.Combine(Data, "prefs.json");
+        bool Ended() => File.Exists(prefs) && File.ReadAllText(prefs).Contains("game_mode_01", StringComparison.Ordinal);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(80);
+        while (!Ended() && DateTime.UtcNow < deadline)
+        {
+            Xdotool("key", "--window", window, "1");
+            Thread.Sleep(1300);
+        }
+        Assert.True(Ended(), $"no record after typing for 80 s\nstderr:\n{stderr}");
+        Kill(process.Id, SigTerm);
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not close on SIGTERM");
+
+        // Thirty verdicts a second or more apart, five seconds added per wrong one, in hundredths.
+        int record = PrefInt("game_mode_01");
+        Assert.InRange(record, 30 * 100, 30 * 100 + 30 * 650);
+        Assert.True(PrefInt("PlayTime") >= 30, $"PlayTime {PrefInt("PlayTime")}");
+        Assert.Contains("event: Aracade", stderr.ToString());
+    }
+
     private static void WaitFor(Func<bool> condition, string what)
     {
         var deadline = DateTime.UtcNow + Limit;
