@@ -51,7 +51,7 @@ public sealed class NativeDialogView : Component
         var scope = root.AddComponent<FocusScope>();
 
         var look = dialog.dark ? Look.Dark : Look.Light;
-        var mask = Stretch(new Node("Mask", root));
+        var mask = Ui.Fill("Mask", root);
         var maskImage = mask.AddComponent<Image>();
         maskImage.color = new Color(0.03f, 0.04f, 0.08f, 0.55f);
         maskImage.raycastTarget = true;
@@ -65,7 +65,7 @@ public sealed class NativeDialogView : Component
                        + (hasButtons ? 40 + ButtonHeight : 0) + Pad * 0.9f;
         height = Math.Max(height, 200);
 
-        var card = Box("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, height));
+        var card = Ui.Box("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, height));
         var cardImage = card.AddComponent<Image>();
         cardImage.sprite = CardSprite;
         cardImage.color = look.Card;
@@ -74,35 +74,35 @@ public sealed class NativeDialogView : Component
         float y = -Pad;
         if (titleHeight > 0)
         {
-            var titleNode = Box("Title", card, new Vector2(0.5f, 1), new Vector2(0, y - titleHeight / 2), new Vector2(textWidth, titleHeight));
-            Label(titleNode, dialog.title, TitleSize, look.Title, TextAnchor.MiddleLeft, bold: true);
+            var titleNode = Ui.Box("Title", card, new Vector2(0.5f, 1), new Vector2(0, y - titleHeight / 2), new Vector2(textWidth, titleHeight));
+            Ui.Label(titleNode, dialog.title, TitleSize, look.Title, TextAnchor.MiddleLeft, bold: true);
             y -= titleHeight + 18;
         }
         if (messageHeight > 0)
         {
-            var messageNode = Box("Message", card, new Vector2(0.5f, 1), new Vector2(0, y - messageHeight / 2), new Vector2(textWidth, messageHeight));
-            Label(messageNode, message, MessageSize, look.Message, TextAnchor.UpperLeft);
+            var messageNode = Ui.Box("Message", card, new Vector2(0.5f, 1), new Vector2(0, y - messageHeight / 2), new Vector2(textWidth, messageHeight));
+            Ui.Label(messageNode, message, MessageSize, look.Message, TextAnchor.UpperLeft);
         }
 
         Button? first = null;
         if (hasButtons)
         {
-            var row = Box("Buttons", card, new Vector2(0.5f, 0), new Vector2(0, Pad * 0.9f + ButtonHeight / 2), new Vector2(textWidth, ButtonHeight));
+            var row = Ui.Box("Buttons", card, new Vector2(0.5f, 0), new Vector2(0, Pad * 0.9f + ButtonHeight / 2), new Vector2(textWidth, ButtonHeight));
             int n = dialog.ActionCount;
             float width = Math.Min(210, (textWidth - ButtonGap * (n - 1)) / n);
             for (int i = 0; i < n; i++)
             {
                 bool primary = i == 0;
                 float x = textWidth / 2 - width / 2 - i * (width + ButtonGap);
-                var b = Box($"Button{i}", row, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(width, ButtonHeight));
+                var b = Ui.Box($"Button{i}", row, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(width, ButtonHeight));
                 var img = b.AddComponent<Image>();
                 img.sprite = PillSprite;
                 img.color = primary ? look.Accent : look.Soft;
                 var button = b.AddComponent<Button>();
                 int index = i;
                 button.AddListener(() => dialog.Choose(index));
-                var label = Stretch(new Node("Label", b));
-                Label(label, dialog.ActionName(i), 36, primary ? Color.white : look.Accent, TextAnchor.MiddleCenter, bold: true);
+                var label = Ui.Fill("Label", b);
+                Ui.Label(label, dialog.ActionName(i), 36, primary ? Color.white : look.Accent, TextAnchor.MiddleCenter, bold: true);
                 first ??= button;
             }
         }
@@ -155,26 +155,8 @@ public sealed class NativeDialogView : Component
 
     // Layout helpers ---------------------------------------------------------------
 
-    private static Node Stretch(Node n)
-    {
-        n.AnchorMin = Vector2.Zero;
-        n.AnchorMax = Vector2.One;
-        n.SizeDelta = Vector2.Zero;
-        return n;
-    }
 
-    private static Node Box(string name, Node parent, Vector2 anchor, Vector2 position, Vector2 size) =>
-        new(name, parent) { AnchorMin = anchor, AnchorMax = anchor, AnchoredPosition = position, SizeDelta = size };
 
-    private static void Label(Node n, string text, float size, Color color, TextAnchor align, bool bold = false)
-    {
-        var t = n.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.bold = bold;
-    }
 
     /// <summary>Rough advance of one character: full width for CJK and other wide scripts, about half otherwise.</summary>
     internal static float Advance(char c, float size) => c >= '\u2E80' ? size : c == ' ' ? size * 0.3f : size * 0.56f;

@@ -92,49 +92,42 @@ public static class GameScene
         ui.timer_bar = bar;
         bar.SetActive(false);
 
-        // The dim slots are drawn by the row itself, so its children are the stars alone.
-        var stars = Ui.Box("GameStars", hud, Ui.Top, new Vector2(0, -178), new Vector2(560, 48));
-        Ui.Image(stars, Slots(ProgressStars, 56, 560, 42, 48, star: true), Palette.StarOff);
-        for (int i = 0; i < ProgressStars; i++)
-        {
-            var star = Ui.Box("Star" + i, stars, Ui.Center, new Vector2(-252 + i * 56, 0), new Vector2(42, 42));
-            Ui.Image(star, Art.Star, Palette.Gold);
-            star.LocalScale = Vector2.Zero;
-        }
-        ui.game_star_contain = stars;
-
-        var limit = Ui.Box("LimitStars", hud, Ui.Top, new Vector2(0, -232), new Vector2(300, 44));
-        Ui.Image(limit, Slots(LimitStars, 60, 300, 40, 44, star: true), Palette.StarOff);
-        for (int i = 0; i < LimitStars; i++)
-        {
-            var star = Ui.Box("Star" + i, limit, Ui.Center, new Vector2(-120 + i * 60, 0), new Vector2(40, 40));
-            Ui.Image(star, Art.Star, Palette.Mint);
-            star.LocalScale = Vector2.Zero;
-        }
-        ui.star_contain = limit;
-        limit.SetActive(false);
+        ui.game_star_contain = StarRow(hud, "GameStars", -178, ProgressStars, 56, 42, Palette.Gold);
+        ui.star_contain = StarRow(hud, "LimitStars", -232, LimitStars, 60, 40, Palette.Mint);
+        ui.star_contain.SetActive(false);
     }
 
-    /// <summary>A row of dim places for stars, centred, <paramref name="step"/> apart.</summary>
-    private static Sprite Slots(int count, float step, float width, float size, float height, bool star)
+    /// <summary>
+    /// A row of stars, each hidden at scale 0 until earned. The dim places are drawn by the row
+    /// itself, so its children are the stars alone.
+    /// </summary>
+    private static Node StarRow(Node hud, string name, float y, int count, float step, float size, Color color)
     {
-        var ops = new List<ShapeOp>();
+        float width = count * step;
+        var row = Ui.Box(name, hud, Ui.Top, new Vector2(0, y), new Vector2(width, size + 6));
+        Ui.Image(row, Slots(count, step, width, size, size + 6), Palette.StarOff);
+        for (int i = 0; i < count; i++)
+        {
+            var star = Ui.Box("Star" + i, row, Ui.Center, new Vector2((i - (count - 1) / 2f) * step, 0), new Vector2(size, size));
+            Ui.Image(star, Art.Star, color);
+            star.LocalScale = Vector2.Zero;
+        }
+        return row;
+    }
+
+    /// <summary>Dim star places, centred, <paramref name="step"/> apart.</summary>
+    private static Sprite Slots(int count, float step, float width, float size, float height)
+    {
+        var ops = new ShapeOp[count];
+        var shape = Art.StarShape(null);
+        float hw = size / 2 / width, hh = size / 2 / height;
         for (int i = 0; i < count; i++)
         {
             float cx = (width / 2 + (i - (count - 1) / 2f) * step) / width;
-            float hw = size / 2 / width, hh = size / 2 / height;
-            if (star)
-            {
-                var shape = Art.StarShape(null);
-                var pts = shape.Points.Select(p => new Vector2(cx - hw + p.X * 2 * hw, 0.5f - hh + p.Y * 2 * hh)).ToArray();
-                ops.Add(ShapeOp.Polygon(null, pts));
-            }
-            else
-            {
-                ops.Add(ShapeOp.Circle(cx, 0.5f, hw * 0.7f));
-            }
+            var pts = shape.Points.Select(p => new Vector2(cx - hw + p.X * 2 * hw, 0.5f - hh + p.Y * 2 * hh)).ToArray();
+            ops[i] = ShapeOp.Polygon(null, pts);
         }
-        return new Sprite("slots", ops.ToArray());
+        return new Sprite("slots", ops);
     }
 
     private static void BuildQuestions(Node hud, MathsAndAnswerScript maths)

@@ -31,6 +31,9 @@ public partial class UIManager : Singleton<UIManager>
 
     /// <summary>Names the mode or stage being played, in the top corner.</summary>
     public Text? mode_text;
+
+    /// <summary>The Master time bar's object: hidden objects are not found by type, so it is kept here.</summary>
+    public Node? timer_bar;
     public Node? TopContain, btnContain, bottomBtns;
     public Node? FinishTopContain;
     public Image fade_image = null!;
@@ -492,8 +495,7 @@ public partial class UIManager : Singleton<UIManager>
     public void OnLevelStart()
     {
         ToogleModeBtnClick(false);
-        TimerBarController.Instance?.node.SetActive(GM.GameMode == GameManager.Mode.Master);
-        if (TimerBarController.Instance is null) FindTimerBar()?.SetActive(GM.GameMode == GameManager.Mode.Master);
+        timer_bar?.SetActive(GM.GameMode == GameManager.Mode.Master);
         ToogleStar(GM.GameMode == GameManager.Mode.Limit);
         UpdateStar(0, false, true);
         UpdateGameStar();
@@ -528,11 +530,6 @@ public partial class UIManager : Singleton<UIManager>
             _ => Helper.Lanugage("街机", "Arcade"),
         };
     }
-
-    /// <summary>The bar's object, found even while it is hidden (hidden objects are not found by type).</summary>
-    public Node? timer_bar;
-
-    private Node? FindTimerBar() => timer_bar;
 
     public void OnSuccess()
     {

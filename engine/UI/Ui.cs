@@ -1,7 +1,7 @@
 using System.Numerics;
-using Numbra.Engine;
 using Numbra.Engine.Scene;
-using Numbra.Engine.UI;
+
+namespace Numbra.Engine.UI;
 
 /// <summary>Small builders for scene nodes, so layouts read as layouts.</summary>
 public static class Ui
