@@ -49,6 +49,13 @@ public static class GameScene
         ui.btnContain = new Node("ModeButtons", hudNode);
         BuildCountDown(hudNode, ui);
 
+        // The menus sit above the play screen and its backdrop, below the launch cover.
+        var guiNode = Ui.Fill("GUI", canvas);
+        var screens = guiNode.AddComponent<GUIManager>();
+        MenuPanels.Build(guiNode, screens, ui);
+        ResultPanel.Build(guiNode, screens, ui);
+        screens.home_effect_contain = Ui.Fill("HomeEffectContain", guiNode);
+
         var fade = Ui.Fill("Fade", canvas);
         ui.fade_image = Ui.Image(fade, null, Palette.Night, taps: true);
         var title = Ui.Box("Title", fade, Ui.Center, new Vector2(0, 60), new Vector2(600, 160));
@@ -275,11 +282,11 @@ public static class GameScene
 
     private static void BuildCountDown(Node hud, UIManager ui)
     {
+        // A dark picture: tinted white it is the count-down's backdrop and the one behind the menus.
         var back = Ui.Fill("PreCurrten", hud);
-        ui.pre_currten = Ui.Image(back, null, Color.white, taps: true);
+        ui.pre_currten = Ui.Image(back, new Sprite("backdrop", ShapeOp.Rect(0, 0, 1, 1, Palette.NightDeep.WithAlpha(0.97f))), Color.white, taps: true);
         var count = Ui.Box("Count", back, Ui.Center, new Vector2(0, 80), new Vector2(400, 300));
-        var label = Ui.Label(count, "3", 260, Palette.Key, bold: true);
-        label.outline = Color.white;
+        var label = Ui.Label(count, "3", 260, Palette.Gold, bold: true);
         back.SetActive(false);
     }
 }
