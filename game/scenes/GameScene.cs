@@ -44,9 +44,7 @@ public static class GameScene
         ui.click_contain = BuildKeypad(hudNode);
         ui.effect_contain = Ui.Fill("EffectContain", hudNode);
         BuildTexts(hudNode, ui);
-        ui.TopContain = CoinCounter(hudNode, "TopContain");
         ui.FinishTopContain = CoinCounter(hudNode, "FinishTopContain");
-        ui.btnContain = new Node("ModeButtons", hudNode);
         BuildCountDown(hudNode, ui);
 
         // The menus sit above the play screen and its backdrop, below the launch cover.

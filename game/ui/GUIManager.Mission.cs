@@ -1,7 +1,161 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Numbra.Engine;
+using Numbra.Engine.Scene;
+using Numbra.Engine.Tweening;
+using Numbra.Engine.UI;
+using NorvaLib;
+using State = NorvaLib.BaseGameManager.State;
+
 /// <summary>The stage screen of the mission ladder and the rally.</summary>
 public partial class GUIManager
 {
-    // Being written: the stage screen.
-    public void UpdateMissionUI() { }
-    public void MissionUIAnimation(bool is_out, Action? callback) => callback?.Invoke();
+    // Where the stage screen's items rest (in) and where they wait outside (out).
+    public const float MissionBackInY = -480, MissionBackOutY = -600;
+    public const float MissionTitleInY = -66.25f, MissionTitleOutY = 77;
+    public const float MissionPanelInX = 0, MissionPanelOutX = 484;
+    public const float MissionStartInY = -284, MissionStartOutY = -620;
+
+    /// <summary>The width the stage description is broken into lines for.</summary>
+    public const float MissionDesWidth = 480;
+
+    public void UpdateMissionUI()
+    {
+        var config = GameConfig.Instance;
+        var startLabel = mission_start_btn.Find("Text")?.GetComponent<Text>();
+        switch (config.GameMode)
+        {
+            case GameConfig.Mode.Rally:
+            {
+                mission_count.node.SetActive(true);
+                mission_title.node.SetActive(true);
+                if (startLabel is not null) startLabel.text = Helper.Lanugage("开始", "Start");
+                var stage = config.RallyMission;
+                SetMissionDes(Helper.Lanugage(stage?.china_des ?? "", stage?.english_des ?? ""));
+                mission_count.SetNumber(config.FinsihRallyNum());
+                mission_title.text = Helper.Lanugage("拉力", "Rally");
+                break;
+            }
+            case GameConfig.Mode.Mission:
+            {
+                if (config.FinishMissionNum() >= config.AllMissionNum())
+                {
+                    mission_count.node.SetActive(false);
+                    mission_title.node.SetActive(false);
+                    if (startLabel is not null) startLabel.text = Helper.Lanugage("返回", "Back");
+                    SetMissionDes(Helper.Lanugage("恭喜完成全部挑战!!!", "Congratulation!!!You Finish All Missions!!!"));
+                    return;
+                }
+                if (startLabel is not null) startLabel.text = Helper.Lanugage("开始", "Start");
+                var stage = config.Mission;
+                SetMissionDes(Helper.Lanugage(stage?.china_des ?? "", stage?.english_des ?? ""));
+                mission_count.SetNumber(config.FinishMissionNum());
+                mission_title.text = Helper.Lanugage("任务", "Quest");
+                break;
+            }
+        }
+    }
+
+    private void SetMissionDes(string text) =>
+        mission_des.text = BreakLines(text, mission_des.fontSize, MissionDesWidth);
+
+    public void MissionUIAnimation(bool is_out, Action? callback)
+    {
+        ToogleMissionBtn(false);
+        var back = mission_back_btn;
+        var title = mission_title.node;
+        var count = mission_count.node;
+        var start = mission_start_btn;
+        var panel = start.Parent!;
+        foreach (var n in new[] { back, title, count, panel, start }) n.DOKill();
+
+        if (!is_out)
+        {
+            count.LocalScale = Vector2.Zero;
+            back.AnchoredY = MissionBackOutY;
+            back.DOAnchorPosY(MissionBackInY, 0.3f).SetDelay(1.5f);
+            title.AnchoredY = MissionTitleOutY;
+            title.DOAnchorPosY(MissionTitleInY, 0.4f).SetEase(Ease.OutBack);
+            count.DOScale(1, 0.4f).SetDelay(0.4f);
+            panel.AnchoredX = MissionPanelOutX;
+            panel.DOAnchorPosX(MissionPanelInX, 0.6f).SetDelay(0.4f).SetEase(Ease.OutBack)
+                .OnComplete(() => callback?.Invoke());
+            start.AnchoredY = MissionStartOutY;
+            start.DOAnchorPosY(MissionStartInY, 0.6f).SetDelay(1.0f).SetEase(Ease.OutBack).OnComplete(() =>
+            {
+                ToogleMissionBtn(true);
+                App.Input.SetFocus(start.GetComponent<Button>());
+            });
+            return;
+        }
+
+        back.AnchoredY = MissionBackInY;
+        back.DOAnchorPosY(MissionBackOutY, 0.3f);
+        title.AnchoredY = MissionTitleInY;
+        title.DOAnchorPosY(MissionTitleOutY, 0.4f).SetEase(Ease.OutBack);
+        count.DOScale(0, 0.4f);
+        panel.AnchoredX = MissionPanelInX;
+        panel.DOAnchorPosX(MissionPanelOutX, 0.6f).SetDelay(0.4f).SetEase(Ease.OutBack)
+            .OnComplete(() => callback?.Invoke());
+        start.AnchoredY = MissionStartInY;
+        start.DOAnchorPosY(MissionStartOutY, 0.6f).SetEase(Ease.OutBack);
+    }
+
+    public void ToogleMissionBtn(bool flag)
+    {
+        if (mission_start_btn.GetComponent<Button>() is { } start) start.interactable = flag;
+        if (mission_back_btn.GetComponent<Button>() is { } back) back.interactable = flag;
+    }
+
+    public void OnClickMissionStart()
+    {
+        SoundManager.Instance?.PlayClickSound();
+        Helper.ShadowEffect(mission_start_btn, home_effect_contain, 2.0f, 0.5f, 3);
+        var config = GameConfig.Instance;
+        bool allDone = config.GameMode == GameConfig.Mode.Mission && config.FinishMissionNum() >= config.AllMissionNum();
+        var target = allDone ? State.ModeSelect : State.PreStart;
+        ToogleMissionBtn(false);
+        Helper.DelayCall(0.6f, () => MissionUIAnimation(true, () => GM.GameState = target));
+    }
+
+    public void OnClickMissionBack()
+    {
+        SoundManager.Instance?.PlayClickSound();
+        Helper.ShadowEffect(mission_back_btn, home_effect_contain, 2.0f, 0.5f, 3);
+        ToogleMissionBtn(false);
+        Helper.DelayCall(0.6f, () => MissionUIAnimation(true, () => GM.GameState = State.ModeSelect));
+    }
+
+    /// <summary>
+    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/>: Latin
+    /// words stay whole, each wide character may start a new line.
+    /// </summary>
+    public static string BreakLines(string text, float size, float width)
+    {
+        var sb = new StringBuilder(text.Length + 8);
+        float x = 0;
+        int lineStart = 0;
+        int i = 0;
+        while (i < text.Length)
+        {
+            int j = i + 1;
+            if (text[i] != ' ' && text[i] < '\u2E80')
+                while (j < text.Length && text[j] != ' ' && text[j] < '\u2E80') j++;
+            float w = 0;
+            for (int k = i; k < j; k++) w += text[k] >= '\u2E80' ? size : size * 0.56f;
+            if (x + w > width && sb.Length > lineStart)
+            {
+                while (sb.Length > lineStart && sb[^1] == ' ') sb.Length--;
+                sb.Append('\n');
+                lineStart = sb.Length;
+                x = 0;
+                if (text[i] == ' ') { i = j; continue; }
+            }
+            sb.Append(text, i, j - i);
+            x += w;
+            i = j;
+        }
+        return sb.ToString();
+    }
 }

@@ -549,21 +549,7 @@ public partial class UIManager : Singleton<UIManager>
         UpdateGameTime();
     }
 
-    // The mode carousel and the rank label --------------------------------------------------------
-
-    public void OnModeSelect()
-    {
-        moreGame?.SetActive(true);
-        UpdateModeCoin();
-    }
-
-    public void ToogleModeBtnClick(bool flag)
-    {
-        if (btnContain is null) return;
-        var buttons = new List<Button>();
-        btnContain.GetComponentsInChildren(buttons);
-        foreach (var b in buttons) b.interactable = flag;
-    }
+    // The rank label --------------------------------------------------------
 
     /// <summary>Shows the player's place among the fetched rows for the score so far.</summary>
     public void UpdateRank()
