@@ -221,11 +221,11 @@ public static class MenuPanels
 
     // Pictures -----------------------------------------------------------------------------------------
 
+    /// <summary>A cream card on a shadow, with a thin line of the mode's colour along its foot.</summary>
     private static Sprite ModeCard(Color accent) => new("modecard",
-        ShapeOp.RoundRect(0.01f, 0.06f, 0.99f, 1, 0.16f, new Color(0, 0, 0, 0.28f)),
-        ShapeOp.RoundRect(0, 0, 1, 0.95f, 0.16f, Palette.Panel),
-        ShapeOp.RoundRect(0, 0, 1, 0.1f, 0.5f, accent),
-        ShapeOp.Rect(0, 0.05f, 1, 0.1f, Palette.Panel));
+        ShapeOp.RoundRect(0.01f, 0.06f, 0.99f, 1, 0.2f, new Color(0, 0, 0, 0.3f)),
+        ShapeOp.RoundRect(0, 0, 1, 0.95f, 0.2f, accent),
+        ShapeOp.RoundRect(0, 0, 1, 0.92f, 0.2f, Palette.Panel));
 
     private static readonly Sprite PlayDisc = new("playdisc",
         ShapeOp.Circle(0.5f, 0.52f, 0.48f, Palette.GoldDeep),

@@ -42,13 +42,21 @@ public partial class UIManager
         if (btnContain is null) return;
         foreach (var row in btnContain.Children)
             for (int k = 0; k < row.ChildCount && k < ModeOffX.Length; k++)
-                row.GetChild(k).AnchoredX = ModeOffX[k];
+            {
+                var b = row.GetChild(k);
+                b.DOKill();
+                b.AnchoredX = ModeOffX[k];
+            }
     }
 
     public void InitModeBottomPos()
     {
         if (bottomBtns is null) return;
-        foreach (var b in bottomBtns.Children) b.AnchoredY = BottomAwayY;
+        foreach (var b in bottomBtns.Children)
+        {
+            b.DOKill();
+            b.AnchoredY = BottomAwayY;
+        }
     }
 
     public IEnumerator ModeAni()
