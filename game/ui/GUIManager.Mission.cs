@@ -18,7 +18,7 @@ public partial class GUIManager
     public const float MissionStartInY = -284, MissionStartOutY = -620;
 
     /// <summary>The width the stage description is broken into lines for.</summary>
-    public const float MissionDesWidth = 480;
+    public const float MissionDesWidth = 500;
 
     public void UpdateMissionUI()
     {
@@ -143,7 +143,7 @@ public partial class GUIManager
             if (text[i] != ' ' && text[i] < '\u2E80')
                 while (j < text.Length && text[j] != ' ' && text[j] < '\u2E80') j++;
             float w = 0;
-            for (int k = i; k < j; k++) w += text[k] >= '\u2E80' ? size : size * 0.56f;
+            for (int k = i; k < j; k++) w += text[k] >= '\u2E80' ? size : size * 0.5f;
             if (x + w > width && sb.Length > lineStart)
             {
                 while (sb.Length > lineStart && sb[^1] == ' ') sb.Length--;
