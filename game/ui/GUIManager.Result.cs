@@ -1,6 +1,498 @@
-/// <summary>The result screen.</summary>
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Numbra.Engine;
+using Numbra.Engine.Scene;
+using Numbra.Engine.Timing;
+using Numbra.Engine.Tweening;
+using Numbra.Engine.UI;
+using NorvaLib;
+using State = NorvaLib.BaseGameManager.State;
+
+/// <summary>
+/// The result screen: the panel of the game just played, the timed reveal (coins, texts,
+/// fireworks, voice, buttons), the rank from the leaderboard, and the result buttons.
+/// </summary>
 public partial class GUIManager
 {
-    // Being written: the result screen.
-    public void OnLevelFinish() { }
+    /// <summary>A result button waits here, below the screen, with its X unchanged.</summary>
+    public const float ResultHideY = -520;
+
+    /// <summary>The wait between a press and what it leads to.</summary>
+    public const float ResultPressDelay = 0.6f;
+
+    public static readonly string[] ResultContainers = { "Aracade", "Time", "Limit", "Master", "Mission" };
+
+    private static readonly Color RankColor = new(1, 0, 0, 1);
+
+    /// <summary>Texts still waiting to pop in, first first (read by tests and the view).</summary>
+    public IReadOnlyList<Text> PendingResultTexts => animate_text;
+
+    /// <summary>Buttons still waiting to slide in, first first.</summary>
+    public IReadOnlyList<Node> PendingResultButtons => result_list;
+
+    /// <summary>The design-time position of a result button, once recorded.</summary>
+    public Vector2? ResultButtonHome(Node btn) => origin_result_pos.TryGetValue(btn, out var p) ? p : null;
+
+    /// <summary>The last share line written (the brag line in the player's language).</summary>
+    public string? LastShareText { get; private set; }
+
+    private Node ScoreBack => gameSuccessMenu.Find("ScoreBackImage")
+        ?? throw new InvalidOperationException("The result panel has no ScoreBackImage.");
+
+    private static Text ResultText(Node contain, string name) =>
+        contain.Find(name)?.GetComponent<Text>() ?? throw new InvalidOperationException($"The result container \"{contain.Name}\" has no text \"{name}\".");
+
+    private static GameMission? MissionInForce()
+    {
+        var config = GameConfig.Instance;
+        return config.GameMode switch
+        {
+            GameConfig.Mode.Mission => config.Mission,
+            GameConfig.Mode.Rally => config.RallyMission,
+            _ => null,
+        };
+    }
+
+    private static bool IsLadder => GameConfig.Instance.GameMode is GameConfig.Mode.Mission or GameConfig.Mode.Rally;
+
+    private static bool StagePassed(GameMission? mission) =>
+        mission is not null && ScoreManager.Instance.RightNum >= mission.TargetScore;
+
+    // Building the result -------------------------------------------------------------
+
+    public void OnLevelFinish()
+    {
+        rankUI?.SetActive(false);
+        result_list.Clear();
+        InitResultBtn();
+        RecordResultPos(rankBtn);
+        ParkResultBtn(rankBtn);
+
+        var back = ScoreBack;
+        foreach (var name in ResultContainers) back.Find(name)?.SetActive(false);
+        animate_text.Clear();
+        if (gameSuccessMenu.Find("Header")?.GetComponent<Text>() is { } header) header.text = UIManager.ModeTitle();
+
+        var score = ScoreManager.Instance;
+        var config = GameConfig.Instance;
+        if (IsLadder)
+        {
+            var contain = back.Find("Mission")!;
+            var scoreText = ResultText(contain, "Score");
+            var missionText = ResultText(contain, "MissionText");
+            var rank = ResultText(contain, "Rank");
+            var rankLb = ResultText(contain, "RankText");
+            foreach (var t in new[] { scoreText, missionText, rank, rankLb }) t.node.SetActive(false);
+            animate_text.Add(missionText);
+            animate_text.Add(scoreText);
+            score.RallyScore += score.RightNum;
+            scoreText.SetNumber(config.GameMode == GameConfig.Mode.Mission ? score.RightNum : score.RallyScore);
+            contain.SetActive(true);
+            bool passed = StagePassed(MissionInForce());
+            missionText.text = passed ? Helper.Lanugage("任务完成", "Mission Complete") : Helper.Lanugage("任务失败", "Mission Fail");
+            missionText.color = passed ? Palette.Mint : Palette.Coral;
+            OnGetRank(rank, rankLb);
+            PlayResult();
+            return;
+        }
+
+        var gm = GM;
+        if (gm.GameMode == GameManager.Mode.Aracade)
+        {
+            var contain = back.Find("Aracade")!;
+            var time = ResultText(contain, "Time");
+            var wrong = ResultText(contain, "WrongTime");
+            var all = ResultText(contain, "Score");
+            var age = ResultText(contain, "Age");
+            var rank = ResultText(contain, "Rank");
+            var rankLb = ResultText(contain, "RankText");
+            foreach (var t in new[] { time, wrong, all, age, rank, rankLb }) t.node.SetActive(false);
+            animate_text.AddRange(new[] { time, wrong, all, age });
+            time.SetNumber(gm.GameTime, "F2");
+            wrong.SetNumber(score.WrongNum);
+            all.SetNumber(gm.GetAllTime(), "F2");
+            age.SetNumber(gm.GetAge());
+            contain.SetActive(true);
+            OnGetRank(rank, rankLb);
+            PlayResult();
+        }
+        else
+        {
+            var contain = back.Find(gm.GameMode.ToString())!;
+            var right = ResultText(contain, "Right");
+            var age = ResultText(contain, "Age");
+            var rank = ResultText(contain, "Rank");
+            var rankLb = ResultText(contain, "RankText");
+            right.SetNumber(score.RightNum);
+            age.SetNumber(gm.GetAge());
+            contain.SetActive(true);
+            foreach (var t in new[] { right, age, rank, rankLb }) t.node.SetActive(false);
+            animate_text.Add(right);
+            animate_text.Add(age);
+            OnGetRank(rank, rankLb);
+            PlayResult();
+        }
+        gm.Save();
+    }
+
+    private void RecordResultPos(Node btn)
+    {
+        if (!origin_result_pos.ContainsKey(btn)) origin_result_pos[btn] = btn.AnchoredPosition;
+    }
+
+    private static void ParkResultBtn(Node btn) => btn.AnchoredY = ResultHideY;
+
+    private Text? RestartLabel => restartBtn.Find("Text")?.GetComponent<Text>();
+
+    public void InitResultBtn()
+    {
+        foreach (var btn in new[] { shareBtn, modeBtn, restartBtn })
+        {
+            btn.DOKill();
+            RecordResultPos(btn);
+            ParkResultBtn(btn);
+        }
+        rankBtn.DOKill();
+        result_list.Clear();
+        result_list.AddRange(new[] { shareBtn, modeBtn, restartBtn });
+        if (RestartLabel is { } label) label.text = Helper.Lanugage("重来", "Retry");
+
+        var config = GameConfig.Instance;
+        var score = ScoreManager.Instance;
+        if (config.GameMode == GameConfig.Mode.Mission && config.Mission is { } m && score.RightNum >= m.TargetScore)
+        {
+            bool next = config.HasNextMission();
+            config.SaveMission();
+            NextOrLast(next);
+        }
+        else if (config.GameMode == GameConfig.Mode.Rally && config.RallyMission is { } r && score.RightNum >= r.TargetScore)
+        {
+            bool next = config.HasNextRallyMission();
+            config.SaveRallyRound();
+            NextOrLast(next);
+        }
+    }
+
+    private void NextOrLast(bool hasNext)
+    {
+        if (!hasNext) result_list.Remove(restartBtn);
+        else if (RestartLabel is { } label) label.text = Helper.Lanugage("下一个", "Next");
+    }
+
+    // The reveal -------------------------------------------------------------------------
+
+    public void PlayResult() => StartCoroutine(ResultAnimation(), nameof(ResultAnimation));
+
+    public IEnumerator ResultAnimation()
+    {
+        var gm = GM;
+        var score = ScoreManager.Instance;
+        var sound = SoundManager.Instance;
+        var mission = MissionInForce();
+        ToogleResultBtnEnable(true);
+        yield return new WaitForSeconds(1.0f);
+
+        if (!IsLadder || StagePassed(mission))
+        {
+            int coins = gm.GetCoins();
+            for (int i = 0; i <= coins; i++)
+            {
+                score.Coin += 1;
+                sound?.PlayCoinSound();
+                UIManager.Instance?.UpdateFinishCoin();
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+
+        while (animate_text.Count > 0)
+        {
+            var text = animate_text[0];
+            PopIn(text.node, 0.4f);
+            animate_text.RemoveAt(0);
+            yield return new WaitForSeconds(0.3f);
+        }
+
+        var level = gm.GetLevel();
+        PlayFireWork((int)level + 1);
+        yield return new WaitForSeconds(1.2f);
+        switch (level)
+        {
+            case GameManager.Level.High: sound?.RandomPerfectSound(); break;
+            case GameManager.Level.Mid: sound?.RandomNormalSound(); break;
+            default: sound?.RandomBadSound(); break;
+        }
+        yield return new WaitForSeconds(0.5f);
+
+        var came = new List<Node>();
+        while (result_list.Count > 0)
+        {
+            var btn = result_list[0];
+            SlideResultBtnIn(btn);
+            came.Add(btn);
+            result_list.RemoveAt(0);
+            yield return new WaitForSeconds(0.2f);
+        }
+        FocusResultButton(came);
+        score.Save();
+    }
+
+    private static void PopIn(Node n, float time)
+    {
+        n.DOKill();
+        n.LocalScale = new Vector2(1.5f, 1.5f);
+        n.SetActive(true);
+        n.DOScale(1, time);
+    }
+
+    private void SlideResultBtnIn(Node btn)
+    {
+        btn.DOKill();
+        float y = origin_result_pos.TryGetValue(btn, out var p) ? p.Y : 0;
+        btn.DOAnchorPosY(y, 0.4f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>The keyboard lands on Retry/Next when it came in, else on the first button that did.</summary>
+    private void FocusResultButton(List<Node> came)
+    {
+        foreach (var btn in new[] { restartBtn, modeBtn, shareBtn })
+        {
+            if (!came.Contains(btn)) continue;
+            if (btn.GetComponent<Button>() is { } b)
+            {
+                App.Input.SetFocus(b);
+                return;
+            }
+        }
+    }
+
+    public IEnumerator ResultOutAnimation(Action? callback)
+    {
+        foreach (var btn in new[] { restartBtn, modeBtn, rankBtn, shareBtn })
+        {
+            btn.DOKill();
+            btn.DOAnchorPosY(ResultHideY, 0.4f).SetEase(Ease.OutBack);
+            yield return new WaitForSeconds(0.2f);
+        }
+        callback?.Invoke();
+    }
+
+    public void ToogleResultBtnEnable(bool flag)
+    {
+        foreach (var btn in new[] { restartBtn, modeBtn, rankBtn, shareBtn })
+            if (btn.GetComponent<Button>() is { } b) b.interactable = flag;
+    }
+
+    // Fireworks ---------------------------------------------------------------------------
+
+    public void PlayFireWork(int num)
+    {
+        int[] picks = num switch
+        {
+            1 => new[] { 0 },
+            2 => new[] { 1, 2 },
+            3 => new[] { 0, 1, 2 },
+            _ => Array.Empty<int>(),
+        };
+        var list = new List<Node>();
+        foreach (var i in picks)
+            if (i < particle_contain.ChildCount) list.Add(particle_contain.GetChild(i));
+        StartCoroutine(FireWork(list, 0.5f), nameof(FireWork));
+    }
+
+    public IEnumerator FireWork(List<Node> list, float time)
+    {
+        while (list.Count > 0)
+        {
+            var fx = list[0];
+            // A burst still running starts over.
+            if (fx.ActiveSelf) fx.SetActive(false);
+            fx.SetActive(true);
+            Helper.PlaySound(fire_work_clip);
+            list.RemoveAt(0);
+            yield return new WaitForSeconds(time);
+        }
+    }
+
+    // The rank ----------------------------------------------------------------------------
+
+    public void OnGetRank(Text rankText, Text rankLb)
+    {
+        if (GameConfig.Instance.GameMode == GameConfig.Mode.Mission) return;
+        var gm = GM;
+        gm.UploadRank(() => gm.GetRankInfo(text =>
+        {
+            var node = Helper.ParseJson(text);
+            if (node is null)
+            {
+                rankText.node.SetActive(false);
+                rankLb.node.SetActive(false);
+                return;
+            }
+            if (gm.GameState == State.LevelFinish && UIManager.Instance is { } ui) ui.RankInfo = node;
+            int r = GetRank(node);
+            rankText.color = RankColor;
+            rankText.SetNumber(r);
+            rankText.node.SetActive(false);
+            if (animate_text.Count == 0) PopIn(rankText.node, 0.5f);
+            else animate_text.Add(rankText);
+            rankLb.node.LocalScale = Vector2.One;
+            rankLb.node.SetActive(true);
+            if (result_list.Count == 0) SlideResultBtnIn(rankBtn);
+            else result_list.Insert(1, rankBtn);
+        }));
+    }
+
+    /// <summary>The player's 1-based place on <paramref name="node"/>, best first; 100 when not on it.</summary>
+    public int GetRank(JsonNode? node)
+    {
+        var config = GameConfig.Instance;
+        var score = ScoreManager.Instance;
+        var gm = GM;
+        bool lowerIsBetter = config.GameMode == GameConfig.Mode.Normal && gm.GameMode == GameManager.Mode.Aracade;
+        int v = config.GameMode == GameConfig.Mode.Rally ? score.RallyScore
+            : lowerIsBetter ? (int)MathF.Floor(gm.GetAllTime() * 100)
+            : score.Score;
+        int count = RankController.RowCount(node);
+        for (int i = 1; i <= count; i++)
+        {
+            int e = RankController.RowScore(RankController.RowAt(node, i - 1));
+            if (lowerIsBetter ? v <= e : v >= e) return i;
+        }
+        return 100;
+    }
+
+    // Buttons -----------------------------------------------------------------------------
+
+    public void RetryButton()
+    {
+        var score = ScoreManager.Instance;
+        score.Save();
+        PressFeedback(restartBtn);
+        ToogleResultBtnEnable(false);
+
+        var gm = GM;
+        var config = GameConfig.Instance;
+        var mission = MissionInForce();
+        bool passed = StagePassed(mission);
+        State next;
+        switch (config.GameMode)
+        {
+            case GameConfig.Mode.Mission:
+                gm.ResetLevelScore();
+                if (passed)
+                {
+                    config.InitMission();
+                    next = State.MissionSelect;
+                }
+                else next = State.PreStart;
+                break;
+            case GameConfig.Mode.Rally:
+                if (passed && config.HasNextRallyMission())
+                {
+                    gm.ResetLevelScore();
+                    config.NextRallyMission();
+                }
+                else
+                {
+                    gm.ResetLevelScore();
+                    score.RallyScore = 0;
+                    config.InitRally();
+                }
+                next = State.MissionSelect;
+                break;
+            default:
+                gm.ResetLevelScore();
+                next = State.PreStart;
+                break;
+        }
+        Helper.DelayCall(ResultPressDelay, () => StartCoroutine(ResultOutAnimation(() =>
+        {
+            gm.GameState = next;
+            gm.isGameOver = false;
+        }), nameof(ResultOutAnimation)));
+    }
+
+    public void ModeButton()
+    {
+        PressFeedback(modeBtn);
+        ToogleResultBtnEnable(false);
+        var gm = GM;
+        Helper.DelayCall(ResultPressDelay, () =>
+        {
+            ToogleResultBtnEnable(true);
+            StartCoroutine(ResultOutAnimation(() =>
+            {
+                gm.isGameOver = false;
+                gm.GameState = State.ModeSelect;
+            }), nameof(ResultOutAnimation));
+        });
+    }
+
+    /// <summary>
+    /// The desktop has no share sheet: after the press the brag line goes to the debug log and
+    /// shows as a notice, so the player can see what would be shared.
+    /// </summary>
+    public void ShareButton()
+    {
+        PressFeedback(shareBtn);
+        ToogleResultBtnEnable(false);
+        Helper.DelayCall(ResultPressDelay, () =>
+        {
+            ToogleResultBtnEnable(true);
+            var line = ShareLine();
+            LastShareText = line;
+            App.Log.Info("share: " + Helper.Lanugage("Numbra", "Vexmoor ") + " | " + line);
+            Utilities.ShowToast(line);
+        });
+    }
+
+    /// <summary>The brag line for the game just played, in the player's language.</summary>
+    public static string ShareLine()
+    {
+        var config = GameConfig.Instance;
+        string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+        return config.GameMode switch
+        {
+            GameConfig.Mode.Mission => Helper.Lanugage(
+                "我在玩这个《Numbra》的游戏，我正在挑战这个任务" + Num(config.FinishMissionNum()) + ",你能比我做的更好吗？",
+                "Hey,I play this Game and i challenge this quest" + Num(config.FinishMissionNum()) + ",Can you better than me?"),
+            GameConfig.Mode.Rally => Helper.Lanugage(
+                "我在玩这个《Numbra》的游戏，我正在挑战这个拉力赛" + Num(config.FinsihRallyNum()) + ",你能比我做的更好吗？",
+                "Hey,I play this Game and i challenge this rally" + Num(config.FinsihRallyNum()) + ",Can you better than me?"),
+            _ => Helper.Lanugage(
+                "我在玩这个《Numbra》的游戏,我的大脑年龄是" + Num(GM.GetAge()) + "。你的会是多少呢？",
+                "Hi,I Play This Game And My Brain Age is" + Num(GM.GetAge()) + ".What age you are?"),
+        };
+    }
+
+    public void OpenRankUI()
+    {
+        SoundManager.Instance?.PlayClickSound();
+        ToogleResultBtnEnable(false);
+        ShowShadow(rankBtn);
+        Helper.DelayCall(ResultPressDelay, () =>
+        {
+            ToogleResultBtnEnable(true);
+            if (rankUI is null) return;
+            rankUI.SetActive(true);
+            if (rankUI.GetComponent<RankManager>() is { } view) App.Input.SetFocus(view.close_btn);
+        });
+    }
+
+    public void CloseRankUI()
+    {
+        SoundManager.Instance?.PlayClickSound();
+        rankUI?.GetComponent<RankManager>()?.OnClickClose();
+    }
+
+    public void OnClickRankInfo() => Utilities.ShowToast(Helper.Lanugage("当前最好成绩排行榜", "Best Rank Info"));
+
+    /// <summary>There is no store to open on the desktop: the click, and a line in the debug log.</summary>
+    public void RateButton()
+    {
+        SoundManager.Instance?.PlayClickSound();
+        Helper.DelayCall(0.2f, () => App.Log.Info("rate: no store on this platform"));
+    }
 }

@@ -508,6 +508,14 @@ public partial class UIManager : Singleton<UIManager>
         pre_currten.node.SetActive(false);
         InitUI();
         rank_info = null;
+        if (GM.GameMode != GameManager.Mode.Aracade && GameConfig.Instance.GameMode == GameConfig.Mode.Normal)
+        {
+            GM.GetRankInfo(text =>
+            {
+                if (GM.GameState == State.LevelStart) rank_info = Helper.ParseJson(text);
+                if (rank_info is not null && GM.GameMode != GameManager.Mode.Aracade) UpdateRank();
+            });
+        }
         if (mode_text is not null) mode_text.text = ModeTitle();
     }
 
@@ -551,14 +559,26 @@ public partial class UIManager : Singleton<UIManager>
 
     // The rank label --------------------------------------------------------
 
-    /// <summary>Shows the player's place among the fetched rows for the score so far.</summary>
+    /// <summary>The place the score so far would take on <paramref name="node"/>; 100 when off the board.</summary>
+    public int GetRank(JsonNode? node)
+    {
+        var gm = GM;
+        int v = gm.GameMode == GameManager.Mode.Aracade ? (int)MathF.Floor(gm.GetAllTime() * 100) : Score.Score;
+        int count = RankController.RowCount(node);
+        for (int i = 0; i < count; i++)
+            if (v >= RankController.RowScore(RankController.RowAt(node, i))) return i + 1;
+        return 100;
+    }
+
+    /// <summary>Shows the live rank label for the fetched board, or hides it when there is none.</summary>
     public void UpdateRank()
     {
-        if (rank_info is not JsonArray rows) return;
-        int place = 1;
-        foreach (var row in rows)
-            if ((int?)row?["score"] is int s && s > Score.Score) place++;
-        rank_text.text = Helper.Lanugage("排名: ", "Rank: ") + place;
+        if (rank_info is null)
+        {
+            rank_text.node.SetActive(false);
+            return;
+        }
+        rank_text.text = Helper.Lanugage("排名: ", "Rank: ") + GetRank(rank_info).ToString(System.Globalization.CultureInfo.InvariantCulture);
         rank_text.node.SetActive(true);
     }
 }
