@@ -1,0 +1,135 @@
+using System.Text.Json.Nodes;
+using NorvaLib;
+using Xunit;
+using State = NorvaLib.BaseGameManager.State;
+
+namespace Numbra.Tests.Result;
+
+public class LeaderboardProtocolTests
+{
+    private static readonly string[] FormOrder = { "id", "mode_id", "score", "play_time", "platform" };
+
+    [Fact]
+    public void A_free_play_result_uploads_the_form_then_fetches_its_board_and_shows_the_rank()
+    {
+        using var server = new RankServer { Board = """[{"score":"9","id":"a"},{"score":4,"id":"b"},{"score":1,"id":"c"}]""" };
+        using var g = new ResultHost(server.BaseUrl);
+        g.FinishFreePlay(GameManager.Mode.Limit, right: 4);
+        g.PumpUntil(() => server.BoardRequests == 1, "the board request");
+
+        var reqs = server.Requests;
+        Assert.Equal(2, reqs.Count);
+        var upload = reqs[0];
+        Assert.Equal(("POST", "/Rank/Sable417/Sable417.php"), (upload.Method, upload.PathAndQuery));
+        Assert.StartsWith("application/x-www-form-urlencoded", upload.ContentType);
+        var form = upload.Form;
+        Assert.Equal(FormOrder, form.Select(f => f.Key));
+        Assert.Equal(NorvaLib.GameData.GetInstance().GetUserId(), form[0].Value);
+        Assert.Equal("3", form[1].Value);
+        Assert.Equal("4", form[2].Value);
+        Assert.Equal(GameIO.GetInt("PlayTime", 0).ToString(), form[3].Value);
+        Assert.Matches("^(Linux|Windows|OSX)Player$", form[4].Value);
+        Assert.Equal(("GET", "/Rank/Sable417/get_rank.php?mode_id=3"), (reqs[1].Method, reqs[1].PathAndQuery));
+
+        g.PumpUntil(() => g.UI.RankInfo is not null, "the board");
+        g.Step(8);
+        Assert.Equal("2", g.Text(ResultHost.Back + "/Limit/Rank"));
+        Assert.True(g.Active(ResultHost.Back + "/Limit/Rank") && g.Active(ResultHost.Back + "/Limit/RankText"));
+        Assert.Equal(g.Screens.ResultButtonHome(g.Node(ResultHost.RankBtn))!.Value.Y, g.Y(ResultHost.RankBtn), 2);
+    }
+
+    [Fact]
+    public void A_rally_uploads_the_running_total_on_board_5_whatever_mode_the_stage_is()
+    {
+        using var server = new RankServer();
+        using var g = new ResultHost(server.BaseUrl);
+        g.Launch();
+        g.Score.RallyScore = 8;
+        g.FinishStage(GameConfig.Mode.Rally, right: 10);
+        g.PumpUntil(() => server.BoardRequests == 1, "the board request");
+
+        var form = server.Requests[0].Form.ToDictionary(f => f.Key, f => f.Value);
+        Assert.Equal(("5", "18"), (form["mode_id"], form["score"]));
+        Assert.Equal("/Rank/Sable417/get_rank.php?mode_id=5", server.Requests[1].PathAndQuery);
+        Assert.Equal("18", g.Text(ResultHost.Back + "/Mission/Score"));
+    }
+
+    [Fact]
+    public void Missions_are_never_uploaded()
+    {
+        using var server = new RankServer();
+        using var g = new ResultHost(server.BaseUrl);
+        g.FinishStage(GameConfig.Mode.Mission, right: 1);
+        g.Step(6);
+        Thread.Sleep(200);
+        g.Host.Frame(0);
+        Assert.Empty(server.Requests);
+        Assert.False(g.Active(ResultHost.Back + "/Mission/Rank"));
+    }
+
+    [Fact]
+    public void An_error_status_on_the_upload_still_leads_to_the_board()
+    {
+        using var server = new RankServer { UploadStatus = 500 };
+        using var g = new ResultHost(server.BaseUrl);
+        g.FinishFreePlay(GameManager.Mode.Time, right: 2);
+        g.PumpUntil(() => server.BoardRequests == 1, "the board request");
+        g.PumpUntil(() => g.UI.RankInfo is not null, "the board");
+        Assert.Equal("[]", g.UI.RankInfo!.ToJsonString());
+    }
+
+    public static TheoryData<string, string?> Failures => new()
+    {
+        { "no server set", null },
+        { "not an http address", "ftp://127.0.0.1/board" },
+        { "nothing listening", "closed" },
+        { "a board that is not JSON", "garbage" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Without_a_board_the_rank_stays_hidden_and_the_rest_of_the_screen_works(string why, string? url)
+    {
+        using var server = url == "garbage" ? new RankServer { Board = "<html>busy</html>" } : null;
+        string? address = url switch
+        {
+            "closed" => $"http://127.0.0.1:{RankServer.FreePort()}",
+            "garbage" => server!.BaseUrl,
+            _ => url,
+        };
+        using var g = new ResultHost(address);
+        g.FinishFreePlay(GameManager.Mode.Master, right: 3);
+        if (server is not null) g.PumpUntil(() => server.BoardRequests == 1, "the board request");
+        Thread.Sleep(300);
+        g.Host.Frame(0);
+        g.Step(7);
+
+        Assert.Null(g.UI.RankInfo);
+        Assert.False(g.Active(ResultHost.Back + "/Master/Rank"), why);
+        Assert.False(g.Active(ResultHost.Back + "/Master/RankText"), why);
+        Assert.Equal(GUIManager.ResultHideY, g.Y(ResultHost.RankBtn));
+        Assert.Equal("3", g.Text(ResultHost.Back + "/Master/Right"));
+        Assert.True(g.Pressable(ResultHost.RestartBtn));
+        Assert.Contains(g.App.Log.Lines, l => l.StartsWith("leaderboard:") || l.StartsWith("rank "));
+    }
+
+    [Fact]
+    public void The_play_screen_asks_for_its_board_at_the_start_and_shows_the_live_rank()
+    {
+        using var server = new RankServer { Board = """[{"score":40},{"score":"2"},{"score":1}]""" };
+        using var g = new ResultHost(server.BaseUrl);
+        g.Launch();
+        GameConfig.Instance.GameMode = GameConfig.Mode.Normal;
+        g.GM.GameMode = GameManager.Mode.Time;
+        g.GM.GameState = State.PreStart;
+        g.StepUntil(() => g.State == State.LevelStart, 5, "the level");
+        g.PumpUntil(() => g.UI.RankInfo is not null, "the live board");
+        Assert.Equal("/Rank/Sable417/get_rank.php?mode_id=2", server.Requests.Single().PathAndQuery);
+        Assert.Equal("Rank: 100", g.UI.rank_text.text);
+        Assert.True(g.UI.rank_text.node.ActiveInHierarchy);
+
+        g.Score.Score = 2;
+        g.UI.UpdateRank();
+        Assert.Equal("Rank: 2", g.UI.rank_text.text);
+    }
+}

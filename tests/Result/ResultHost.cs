@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Numbra.Engine.Hosting;
+using Numbra.Engine.Scene;
+using Numbra.Engine.UI;
+using NorvaLib;
+using State = NorvaLib.BaseGameManager.State;
+
+namespace Numbra.Tests.Result;
+
+using App = Numbra.Engine.App;
+
+/// <summary>The headless game with a leaderboard address, and the result screen's paths.</summary>
+public sealed class ResultHost : IDisposable
+{
+    public const string Menu = "Canvas/GUI/GameSuccessMenu";
+    public const string Back = Menu + "/ScoreBackImage";
+    public const string RestartBtn = Menu + "/RestartBtn";
+    public const string ModeBtn = Menu + "/ModeBtn";
+    public const string ShareBtn = Menu + "/ShareBtn";
+    public const string RankBtn = Menu + "/RankBtn";
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "numbra-result-" + Guid.NewGuid().ToString("N"));
+
+    public ResultHost(string? leaderboardUrl = null, string language = "en")
+    {
+        var app = NumbraGame.Create(new GameOptions
+        {
+            DataDirectory = _dir,
+            Language = language,
+            Seed = 4321,
+            KeepLogLines = true,
+            LeaderboardUrl = leaderboardUrl,
+        });
+        Host = new HeadlessHost(app);
+    }
+
+    public HeadlessHost Host { get; }
+    public App App => Host.App;
+    public GameManager GM => GameManager.singleton!;
+    public ScoreManager Score => ScoreManager.Instance;
+    public GUIManager Screens => GUIManager.Instance!;
+    public UIManager UI => UIManager.Instance!;
+    public State State => GM.GameState;
+
+    public void Step(double seconds) => Host.Step(seconds);
+    public void StepUntil(Func<bool> c, double timeout = 30, string? what = null) => Host.StepUntil(c, timeout, what);
+
+    public void Launch() => StepUntil(() => State == State.Home, 5, "home");
+
+    /// <summary>Ends a free-play game of <paramref name="mode"/> with these counters, straight from the home screen.</summary>
+    public void FinishFreePlay(GameManager.Mode mode, int right, int wrong = 0)
+    {
+        if (State == State.None) Launch();
+        GameConfig.Instance.GameMode = GameConfig.Mode.Normal;
+        GM.GameMode = mode;
+        Score.RightNum = right;
+        Score.Score = right;
+        Score.WrongNum = wrong;
+        GM.GameState = State.LevelFinish;
+    }
+
+    /// <summary>Ends a ladder stage (the one in force) with <paramref name="right"/> right answers.</summary>
+    public void FinishStage(GameConfig.Mode ladder, int right)
+    {
+        if (State == State.None) Launch();
+        var config = GameConfig.Instance;
+        config.GameMode = ladder;
+        var stage = ladder == GameConfig.Mode.Mission ? config.Mission! : config.RallyMission!;
+        GM.GameMode = stage.mission_type;
+        Score.RightNum = right;
+        Score.Score = right;
+        GM.GameState = State.LevelFinish;
+    }
+
+    /// <summary>Runs frames without moving the clock until <paramref name="condition"/> holds (for replies from the network).</summary>
+    public void PumpUntil(Func<bool> condition, string what, double seconds = 10)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("Still waiting for " + what);
+            Host.Frame(0);
+            Thread.Sleep(1);
+        }
+    }
+
+    public Node Node(string path) => Host.Node(path);
+    public bool Active(string path) => Host.IsActive(path);
+    public string Text(string path) => Host.Text(path);
+    public float Y(string path) => Node(path).AnchoredY;
+    public bool Pressable(string path) => Node(path).GetComponent<Button>()!.IsPressable && Node(path).GetComponent<Button>()!.interactable;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// A leaderboard server on 127.0.0.1 for one test: records every request, answers the upload
+/// with "ok" and the board with <see cref="Board"/>. It takes a bounded number of requests and
+/// stops by itself after a time limit.
+/// </summary>
+public sealed class RankServer : IDisposable
+{
+    public sealed record Request(string Method, string PathAndQuery, string ContentType, string Body)
+    {
+        public List<KeyValuePair<string, string>> Form =>
+            Body.Split('&', StringSplitOptions.RemoveEmptyEntries)
+                .Select(p => p.Split('=', 2))
+                .Select(kv => new KeyValuePair<string, string>(WebUtility.UrlDecode(kv[0]), WebUtility.UrlDecode(kv.Length > 1 ? kv[1] : "")))
+                .ToList();
+    }
+
+    private readonly HttpListener _listener = new();
+    private readonly CancellationTokenSource _stop = new(TimeSpan.FromSeconds(60));
+    private readonly List<Request> _requests = new();
+    private readonly Task _loop;
+    private const int MaxRequests = 20;
+
+    public RankServer()
+    {
+        Port = FreePort();
+        BaseUrl = $"http://127.0.0.1:{Port}";
+        _listener.Prefixes.Add(BaseUrl + "/");
+        _listener.Start();
+        _stop.Token.Register(() => { try { _listener.Stop(); } catch (ObjectDisposedException) { } });
+        _loop = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+    public string BaseUrl { get; }
+
+    /// <summary>The board reply body.</summary>
+    public string Board { get; set; } = "[]";
+
+    public int UploadStatus { get; set; } = 200;
+
+    /// <summary>While reset, board replies wait (bounded by the server's life).</summary>
+    public ManualResetEventSlim BoardGate { get; } = new(true);
+
+    public IReadOnlyList<Request> Requests
+    {
+        get { lock (_requests) return _requests.ToList(); }
+    }
+
+    public int BoardRequests => Requests.Count(r => r.PathAndQuery.Contains("get_rank.php"));
+
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private async Task Serve()
+    {
+        for (int n = 0; n < MaxRequests && !_stop.IsCancellationRequested; n++)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync().WaitAsync(_stop.Token); }
+            catch (Exception) { return; }
+            string body;
+            using (var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync();
+            var path = ctx.Request.Url!.PathAndQuery;
+            lock (_requests) _requests.Add(new Request(ctx.Request.HttpMethod, path, ctx.Request.ContentType ?? "", body));
+            string reply = "ok";
+            int status = 200;
+            if (path.Contains("get_rank.php"))
+            {
+                try { BoardGate.Wait(_stop.Token); } catch (OperationCanceledException) { }
+                reply = Board;
+            }
+            else status = UploadStatus;
+            try
+            {
+                var bytes = Encoding.UTF8.GetBytes(reply);
+                ctx.Response.StatusCode = status;
+                ctx.Response.ContentType = "application/json";
+                await ctx.Response.OutputStream.WriteAsync(bytes);
+                ctx.Response.Close();
+            }
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        BoardGate.Set();
+        _stop.Cancel();
+        try { _loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+        _listener.Close();
+        _stop.Dispose();
+    }
+}
