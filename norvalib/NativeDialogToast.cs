@@ -53,12 +53,12 @@ public sealed class NativeDialogToast : Component
         var group = root.AddComponent<CanvasGroup>();
         group.alpha = 0;
 
-        string text = NativeDialogView.Wrap(msg, FontSize, MaxWidth - 72, out int lines);
+        string text = TextWrap.Wrap(msg, FontSize, MaxWidth - 72, out int lines);
         float widest = 0;
         foreach (var line in text.Split('\n'))
         {
             float w = 0;
-            foreach (var c in line) w += NativeDialogView.Advance(c, FontSize);
+            foreach (var c in line) w += TextWrap.Advance(c, FontSize);
             widest = Math.Max(widest, w);
         }
         float width = Math.Clamp(widest + 72, 160, MaxWidth);

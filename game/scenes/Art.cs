@@ -67,6 +67,21 @@ public static class Art
 
     public static readonly Sprite Spark = new("spark", StarShape(null, inner: 0.18f, points: 4));
 
+    /// <summary>A row of <paramref name="count"/> dim star places, centred, <paramref name="step"/> apart, in a box of width × height.</summary>
+    public static Sprite StarSlots(int count, float step, float width, float size, float height)
+    {
+        var ops = new ShapeOp[count];
+        var shape = StarShape(null);
+        float hw = size / 2 / width, hh = size / 2 / height;
+        for (int i = 0; i < count; i++)
+        {
+            float cx = (width / 2 + (i - (count - 1) / 2f) * step) / width;
+            var pts = shape.Points.Select(p => new Vector2(cx - hw + p.X * 2 * hw, 0.5f - hh + p.Y * 2 * hh)).ToArray();
+            ops[i] = ShapeOp.Polygon(null, pts);
+        }
+        return new Sprite("star_slots", ops);
+    }
+
     public static ShapeOp StarShape(Color? tint, float inner = 0.42f, int points = 5)
     {
         var pts = new Vector2[points * 2];

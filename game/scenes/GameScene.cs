@@ -110,7 +110,7 @@ public static class GameScene
     {
         float width = count * step;
         var row = Ui.Box(name, hud, Ui.Top, new Vector2(0, y), new Vector2(width, size + 6));
-        Ui.Image(row, Slots(count, step, width, size, size + 6), Palette.StarOff);
+        Ui.Image(row, Art.StarSlots(count, step, width, size, size + 6), Palette.StarOff);
         for (int i = 0; i < count; i++)
         {
             var star = Ui.Box("Star" + i, row, Ui.Center, new Vector2((i - (count - 1) / 2f) * step, 0), new Vector2(size, size));
@@ -118,21 +118,6 @@ public static class GameScene
             star.LocalScale = Vector2.Zero;
         }
         return row;
-    }
-
-    /// <summary>Dim star places, centred, <paramref name="step"/> apart.</summary>
-    private static Sprite Slots(int count, float step, float width, float size, float height)
-    {
-        var ops = new ShapeOp[count];
-        var shape = Art.StarShape(null);
-        float hw = size / 2 / width, hh = size / 2 / height;
-        for (int i = 0; i < count; i++)
-        {
-            float cx = (width / 2 + (i - (count - 1) / 2f) * step) / width;
-            var pts = shape.Points.Select(p => new Vector2(cx - hw + p.X * 2 * hw, 0.5f - hh + p.Y * 2 * hh)).ToArray();
-            ops[i] = ShapeOp.Polygon(null, pts);
-        }
-        return new Sprite("slots", ops);
     }
 
     private static void BuildQuestions(Node hud, MathsAndAnswerScript maths)

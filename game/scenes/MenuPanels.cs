@@ -158,7 +158,7 @@ public static class MenuPanels
         // Three star places; the row draws the dim ones, its children are the stars earned.
         const float step = 34, size = 28;
         var stars = Ui.Box("StartContain", b, Ui.Center, new Vector2(0, -56), new Vector2(3 * step, size + 4));
-        Ui.Image(stars, StarSlots(3, step, 3 * step, size, size + 4), Palette.Ink.WithAlpha(0.16f));
+        Ui.Image(stars, Art.StarSlots(3, step, 3 * step, size, size + 4), Palette.Ink.WithAlpha(0.16f));
         for (int i = 0; i < 3; i++)
         {
             var star = Ui.Box("Star" + i, stars, Ui.Center, new Vector2((i - 1) * step, 0), new Vector2(size, size));
@@ -259,21 +259,6 @@ public static class MenuPanels
         new("g_rally", ShapeOp.Polygon(null, new(0.12f, 0.2f), new(0.34f, 0.2f), new(0.6f, 0.5f), new(0.34f, 0.8f), new(0.12f, 0.8f), new(0.38f, 0.5f)),
             ShapeOp.Polygon(null, new(0.44f, 0.2f), new(0.66f, 0.2f), new(0.92f, 0.5f), new(0.66f, 0.8f), new(0.44f, 0.8f), new(0.7f, 0.5f))),
     };
-
-    /// <summary>Dim star places, centred, <paramref name="step"/> apart.</summary>
-    private static Sprite StarSlots(int count, float step, float width, float size, float height)
-    {
-        var ops = new ShapeOp[count];
-        var shape = Art.StarShape(null);
-        float hw = size / 2 / width, hh = size / 2 / height;
-        for (int i = 0; i < count; i++)
-        {
-            float cx = (width / 2 + (i - (count - 1) / 2f) * step) / width;
-            var pts = shape.Points.Select(p => new Vector2(cx - hw + p.X * 2 * hw, 0.5f - hh + p.Y * 2 * hh)).ToArray();
-            ops[i] = ShapeOp.Polygon(null, pts);
-        }
-        return new Sprite("modeslots", ops);
-    }
 }
 
 /// <summary>Shows a mode button in grey: its pictures by the image grayscale, its texts faded to grey.</summary>

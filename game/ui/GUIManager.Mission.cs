@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Numbra.Engine;
 using Numbra.Engine.Scene;
 using Numbra.Engine.Tweening;
@@ -58,7 +57,7 @@ public partial class GUIManager
     }
 
     private void SetMissionDes(string text) =>
-        mission_des.text = BreakLines(text, mission_des.fontSize, MissionDesWidth);
+        mission_des.text = TextWrap.Wrap(text, mission_des.fontSize, MissionDesWidth);
 
     public void MissionUIAnimation(bool is_out, Action? callback)
     {
@@ -125,37 +124,5 @@ public partial class GUIManager
         Helper.ShadowEffect(mission_back_btn, home_effect_contain, 2.0f, 0.5f, 3);
         ToogleMissionBtn(false);
         Helper.DelayCall(0.6f, () => MissionUIAnimation(true, () => GM.GameState = State.ModeSelect));
-    }
-
-    /// <summary>
-    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/>: Latin
-    /// words stay whole, each wide character may start a new line.
-    /// </summary>
-    public static string BreakLines(string text, float size, float width)
-    {
-        var sb = new StringBuilder(text.Length + 8);
-        float x = 0;
-        int lineStart = 0;
-        int i = 0;
-        while (i < text.Length)
-        {
-            int j = i + 1;
-            if (text[i] != ' ' && text[i] < '\u2E80')
-                while (j < text.Length && text[j] != ' ' && text[j] < '\u2E80') j++;
-            float w = 0;
-            for (int k = i; k < j; k++) w += text[k] >= '\u2E80' ? size : size * 0.5f;
-            if (x + w > width && sb.Length > lineStart)
-            {
-                while (sb.Length > lineStart && sb[^1] == ' ') sb.Length--;
-                sb.Append('\n');
-                lineStart = sb.Length;
-                x = 0;
-                if (text[i] == ' ') { i = j; continue; }
-            }
-            sb.Append(text, i, j - i);
-            x += w;
-            i = j;
-        }
-        return sb.ToString();
     }
 }
