@@ -72,21 +72,7 @@ public partial class UIManager
         }
         yield return new WaitForSeconds(SlideSeconds);
 
-        if (btnContain is not null)
-        {
-            for (int r = 0; r < btnContain.ChildCount; r++)
-            {
-                var row = btnContain.GetChild(r);
-                for (int k = 0; k < row.ChildCount && k < ModeOffX.Length; k++)
-                {
-                    var b = row.GetChild(k);
-                    b.DOKill();
-                    b.AnchoredX = ModeOffX[k];
-                    b.DOAnchorPosX(ModeInX[k], SlideSeconds).SetEase(Ease.OutBack);
-                }
-                yield return new WaitForSeconds(RowStagger);
-            }
-        }
+        yield return SlideRows(ModeOffX, ModeInX);
 
         if (bottomBtns is not null)
         {
@@ -123,21 +109,7 @@ public partial class UIManager
             }
         }
 
-        if (btnContain is not null)
-        {
-            for (int r = 0; r < btnContain.ChildCount; r++)
-            {
-                var row = btnContain.GetChild(r);
-                for (int k = 0; k < row.ChildCount && k < ModeOffX.Length; k++)
-                {
-                    var b = row.GetChild(k);
-                    b.DOKill();
-                    b.AnchoredX = ModeInX[k];
-                    b.DOAnchorPosX(ModeOffX[k], SlideSeconds).SetEase(Ease.OutBack);
-                }
-                yield return new WaitForSeconds(RowStagger);
-            }
-        }
+        yield return SlideRows(ModeInX, ModeOffX);
         yield return new WaitForSeconds(OutTail);
         callback?.Invoke();
     }
@@ -170,4 +142,22 @@ public partial class UIManager
 
     /// <summary>The direct child of the bottom bar with that name, or null.</summary>
     public Node? GetBottomBtn(string name) => bottomBtns?.Find(name) is { } n && n.Parent == bottomBtns ? n : null;
+
+    /// <summary>Row by row, each row's two buttons fly from <paramref name="from"/> to <paramref name="to"/> (by column), 0.2 s apart.</summary>
+    private IEnumerator SlideRows(float[] from, float[] to)
+    {
+        if (btnContain is null) yield break;
+        for (int r = 0; r < btnContain.ChildCount; r++)
+        {
+            var row = btnContain.GetChild(r);
+            for (int k = 0; k < row.ChildCount && k < from.Length; k++)
+            {
+                var b = row.GetChild(k);
+                b.DOKill();
+                b.AnchoredX = from[k];
+                b.DOAnchorPosX(to[k], SlideSeconds).SetEase(Ease.OutBack);
+            }
+            yield return new WaitForSeconds(RowStagger);
+        }
+    }
 }
