@@ -203,7 +203,14 @@ public sealed class DrawContext
                 Backend.DrawText(line, new Vector2(x, y + d), size, oc);
             }
             Backend.DrawText(line, new Vector2(x, y), size, color);
-            if (t.bold) Backend.DrawText(line, new Vector2(x + Math.Max(1, size / 28), y), size, color);
+            if (t.bold)
+            {
+                // Faux bold: the glyphs again, a little to the right. In small steps, so slanted
+                // stroke ends stay smooth instead of showing a step.
+                float d = Math.Max(1, size / 28);
+                int passes = Math.Clamp((int)MathF.Ceiling(d / 1.5f), 1, 4);
+                for (int k = 1; k <= passes; k++) Backend.DrawText(line, new Vector2(x + d * k / passes, y), size, color);
+            }
             y += lineHeight;
             start = i + 1;
         }

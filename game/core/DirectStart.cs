@@ -47,7 +47,12 @@ public sealed class DirectStart : Component
                 };
                 break;
         }
-        // After the other subscribers have seen Home, as a menu button press would.
-        Helper.DelayCall(0, () => gm.GameState = State.PreStart);
+        // After the other subscribers have seen Home, as a menu button press would; the home
+        // panel goes at once, so the count-down is not hidden behind it.
+        Helper.DelayCall(0, () =>
+        {
+            GUIManager.Instance?.homeMenu.SetActive(false);
+            gm.GameState = State.PreStart;
+        });
     }
 }
