@@ -98,7 +98,14 @@ static class Bench
             }
             if (frames > 200_000) throw new InvalidOperationException("a game did not end");
         }
-        // Let the result settle for a moment, as a player would before pressing retry.
+        // The result screen plays its reveal (coins, texts, fireworks, buttons) before the player
+        // presses retry; it is part of a whole game.
+        var screens = GUIManager.Instance!;
+        while (host.App.Routines.IsRunning(screens, nameof(GUIManager.ResultAnimation)))
+        {
+            host.Frame(host.FrameSeconds);
+            frames++;
+        }
         host.Frames(3);
         return frames;
     }
