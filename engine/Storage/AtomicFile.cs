@@ -106,7 +106,7 @@ public static class AtomicFile
     }
 
     /// <summary>The process id in a temporary name of ours ("name.tmp-PID-GUID"), or null for any other name.</summary>
-    internal static int? WriterOf(string fileName)
+    public static int? WriterOf(string fileName)
     {
         int marker = fileName.LastIndexOf(TempMarker, StringComparison.Ordinal);
         if (marker <= 0)
