@@ -147,28 +147,8 @@ public sealed class PreferencesStore
         }
 
         _flushAsked = false;
-        if (!_dirty && !_lastWriteFailed)
+        if (!NeedsWrite || !TryClearTheWay())
         {
-            return;
-        }
-
-        try
-        {
-            if (_badFilePending)
-            {
-                if (Path.Exists(_filePath))
-                {
-                    MoveBadFileAside();
-                }
-                else
-                {
-                    _badFilePending = false;
-                }
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log?.Invoke($"Could not save preferences to {_filePath}: {ex.Message}");
             return;
         }
 
@@ -177,34 +157,49 @@ public sealed class PreferencesStore
         _queue.Enqueue(_filePath, Serialize(), _ => _lastWriteFailed = true);
     }
 
+    private bool NeedsWrite => _dirty || _lastWriteFailed;
+
     private void FlushNow()
     {
-        if (!_dirty)
+        if (!NeedsWrite || !TryClearTheWay())
         {
             return;
         }
 
         try
         {
-            // The unreadable file must be out of the way before a new one replaces it.
-            if (_badFilePending)
-            {
-                if (Path.Exists(_filePath))
-                {
-                    MoveBadFileAside();
-                }
-                else
-                {
-                    _badFilePending = false;
-                }
-            }
-
             AtomicFile.WriteAllBytes(_filePath, Serialize());
             _dirty = false;
+            _lastWriteFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log?.Invoke($"Could not save preferences to {_filePath}: {ex.Message}");
+        }
+    }
+
+    /// <summary>The unreadable file must be out of the way before a new one replaces it.</summary>
+    private bool TryClearTheWay()
+    {
+        if (!_badFilePending)
+        {
+            return true;
+        }
+
+        try
+        {
+            if (Path.Exists(_filePath))
+            {
+                MoveBadFileAside();
+            }
+
+            _badFilePending = false;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log?.Invoke($"Could not save preferences to {_filePath}: {ex.Message}");
+            return false;
         }
     }
 
