@@ -9,7 +9,7 @@ public static class ProgressTexts
         "还没有记录：玩一局，这里就会出现你的进步。", "No history yet: play a game and your progress shows here.",
         "加法", "Add", "减法", "Subtract", "乘法", "Multiply", "除法", "Divide",
         "绿色全对，红色常错，越暗越慢；除法按除数（行）和商（列）",
-        "green: always right, red: often wrong, darker: slower; ÷ by divisor (row) and quotient (column)",
+        "green: always right, red: often wrong, darker: slower; division by divisor (row) and quotient (column)",
         "最慢：", "Slowest: ", "大脑年龄（每天最佳）", "Brain age (best of each day)",
         " 纪录（秒）", " record (s)", " 纪录（答对）", " record (right)", "还没有纪录", "no record yet",
         "每天答题数", "Answers per day", "思考和输入（秒）", "Think and type (s)", "思考", "think", "输入", "type",

@@ -24,13 +24,13 @@ public static class ChartKit
     /// A card at <paramref name="center"/> (from the parent's centre) with its title; returns the
     /// plot area inside it, whose children are placed from its bottom-left corner.
     /// </summary>
-    public static Node Frame(Node parent, string name, Vector2 center, Vector2 size, string title, float leftGutter = 44, float bottomGutter = 26)
+    public static Node Frame(Node parent, string name, Vector2 center, Vector2 size, string title, float leftGutter = 44, float bottomGutter = 26, float topGutter = 0)
     {
         var card = Ui.Box(name, parent, Ui.Center, center, size);
         Ui.Image(card, Card, new Color(1, 1, 1, 0.07f));
         var t = Ui.Box("Title", card, Ui.Top, new Vector2(0, -TitleHeight / 2 - 4), new Vector2(size.X - 24, TitleHeight));
         Ui.Label(t, title, 24, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
-        var plotSize = new Vector2(size.X - leftGutter - 16, size.Y - TitleHeight - bottomGutter - 14);
+        var plotSize = new Vector2(size.X - leftGutter - 16, size.Y - TitleHeight - bottomGutter - 14 - topGutter);
         var plot = Ui.Box("Plot", card, BottomLeft, new Vector2(leftGutter, bottomGutter + 6), plotSize, BottomLeft);
         return plot;
     }

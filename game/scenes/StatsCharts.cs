@@ -64,7 +64,7 @@ public static class StatsCharts
         {
             var (op, zh, en) = Operators[i];
             var plot = ChartKit.Frame(content, "Heat" + i, new Vector2(-262.5f + i * 175, 430), new Vector2(170, 200),
-                FactKey.Sign(op) + " " + Helper.Lanugage(zh, en), leftGutter: 26, bottomGutter: 6);
+                FactKey.Sign(op) + " " + Helper.Lanugage(zh, en), leftGutter: 26, bottomGutter: 6, topGutter: 14);
             var cells = new Color?[10, 10];
             foreach (var f in stats.Facts.Values)
             {
@@ -76,12 +76,12 @@ public static class StatsCharts
         }
         var legend = Ui.Box("Legend", content, Ui.Center, new Vector2(0, 310), new Vector2(680, 30));
         Ui.Label(legend, Helper.Lanugage("绿色全对，红色常错，越暗越慢；除法按除数（行）和商（列）",
-            "green: always right, red: often wrong, darker: slower; ÷ by divisor (row) and quotient (column)"), 19, ChartKit.LabelColor);
+            "green: always right, red: often wrong, darker: slower; division by divisor (row) and quotient (column)"), 19, ChartKit.LabelColor);
     }
 
     private static void Slowest(Node content, HistoryStats stats)
     {
-        var parts = stats.Slowest(5).Select(f => f.Key.Text + " " + Seconds(f.MedianMs) + Helper.Lanugage("秒", " s"));
+        var parts = stats.Slowest(5).Select(f => f.Key.Text + Helper.Lanugage("：", ": ") + Seconds(f.MedianMs) + Helper.Lanugage("秒", " s"));
         var line = Ui.Box("Slowest", content, Ui.Center, new Vector2(0, 274), new Vector2(680, 34));
         Ui.Label(line, Helper.Lanugage("最慢：", "Slowest: ") + string.Join("  ·  ", parts), 23, Color.white, bold: true);
     }

@@ -32,6 +32,9 @@ public sealed class StatsScreen : Component
 
     public bool IsOpen => node.ActiveSelf;
 
+    /// <summary>The latest work off the main thread (reading the history, writing the CSV), for a test to wait on.</summary>
+    public Task? Background { get; private set; }
+
     protected override void Awake() => _instance.Value = this;
 
     protected override void OnDestroy()
@@ -60,6 +63,7 @@ public sealed class StatsScreen : Component
         _reading = Task.Run(() => store is null
             ? HistoryStats.Build([], [], today)
             : HistoryStats.Build(store.ReadAnswers(), store.ReadLevels(), today));
+        Background = _reading;
         StartCoroutine(ShowWhenRead(), nameof(ShowWhenRead));
     }
 
@@ -137,6 +141,7 @@ public sealed class StatsScreen : Component
         string path = Path.Combine(App.DataDirectory, HistoryCsv.ExportName);
         status.text = Helper.Lanugage("正在导出…", "Exporting…");
         var writing = Task.Run(() => HistoryCsv.Export(store, path));
+        Background = writing;
         StartCoroutine(SayWhenWritten(writing, path), nameof(SayWhenWritten));
     }
 

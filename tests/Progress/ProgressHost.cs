@@ -1,3 +1,4 @@
+using Numbra.Engine.UI;
 using Numbra.Tests.Game;
 using State = NorvaLib.BaseGameManager.State;
 
@@ -6,6 +7,34 @@ namespace Numbra.Tests.Progress;
 /// <summary>Helpers for the progress features on a headless game: play a level with chosen pauses, read the history.</summary>
 public static class ProgressHost
 {
+    public const string StatsMenu = "Canvas/GUI/StatsMenu";
+    public const string StatsContent = StatsMenu + "/Content";
+    public const string HomeStats = "Canvas/GUI/HomeMenu/StatsBtn";
+    public const string HomeDaily = "Canvas/GUI/HomeMenu/DailyBtn";
+
+    /// <summary>Home, with its buttons in place.</summary>
+    public static void Home(GameHost host)
+    {
+        host.Launch();
+        host.StepUntil(() => host.Host.Node(HomeStats).GetComponent<Button>()!.IsPressable
+            && host.Host.Node(HomeStats).GetComponent<Button>()!.interactable, 5, "the home buttons");
+    }
+
+    /// <summary>Waits for the screen's work off the main thread, then lets the frames show it.</summary>
+    public static void WaitBackground(GameHost host)
+    {
+        Assert.True(StatsScreen.Instance!.Background?.Wait(TimeSpan.FromSeconds(20)) ?? true, "the statistics screen's background work");
+        host.Host.Frames(2);
+    }
+
+    public static void WaitShown(GameHost host)
+    {
+        WaitBackground(host);
+        Assert.NotNull(StatsScreen.Instance!.Stats);
+        Assert.True(host.Host.Node(StatsContent).ChildCount > 0, "the statistics are drawn");
+    }
+
+
     public static HistoryStore Store(GameHost host) => AnswerRecorder.Instance!.Store!;
 
     public static List<AnswerRecord> Answers(GameHost host)
