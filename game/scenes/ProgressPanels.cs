@@ -78,9 +78,8 @@ public static class ProgressPanels
     }
 
     /// <summary>The result screen's Stats button (top left), the daily run's date line and the practice report.</summary>
-    public static ProgressResult BuildResult(Node resultMenu)
+    public static void BuildResult(Node resultMenu, ProgressResult extra)
     {
-        var extra = resultMenu.AddComponent<ProgressResult>();
         extra.stats_btn = PillButton(resultMenu, "StatsBtn", Ui.Top, new Vector2(-250, -44), new Vector2(180, 64),
             Palette.Key, Palette.KeyShade, Helper.Lanugage("统计", "Stats"), ChartIcon, 28);
         extra.stats_btn.AddListener(extra.OnClickStats);
@@ -97,6 +96,5 @@ public static class ProgressPanels
         extra.practice_right = Ui.Label(Ui.Box("Right", box, Ui.Center, new Vector2(0, 22), new Vector2(560, 40)), "", 28, Palette.Mint, bold: true);
         extra.practice_faster = Ui.Label(Ui.Box("Faster", box, Ui.Center, new Vector2(0, -22), new Vector2(560, 40)), "", 26, Palette.Key, bold: true);
         box.SetActive(false);
-        return extra;
     }
 }

@@ -73,4 +73,28 @@ public static class ProgressHost
         }
         host.StepUntil(() => host.State == State.LevelFinish, 5, "the level to end");
     }
+
+    /// <summary>Runs frames without moving the clock until <paramref name="condition"/> holds (for replies from the network).</summary>
+    public static void PumpUntil(GameHost host, Func<bool> condition, string what, double seconds = 10)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("Still waiting for " + what);
+            host.Host.Frame(0);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>From home, the Daily button, into the level.</summary>
+    public static void StartDaily(GameHost host)
+    {
+        Home(host);
+        host.Host.Tap(HomeDaily);
+        host.StepUntil(() => host.State == State.LevelStart, 6, "the daily run to start");
+    }
+
+    /// <summary>The questions of the level as asked, first first.</summary>
+    public static List<(int, int, MathsAndAnswerScript.MathsType)> Questions(GameHost host) =>
+        Enumerable.Reverse(host.Maths.question_list).Select(q => (q.num_a, q.num_b, q.math_type)).ToList();
 }
