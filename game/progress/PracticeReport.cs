@@ -1,4 +1,4 @@
-/// <summary>What a practice run improved: facts now answered right, and facts now answered faster.</summary>
+/// <summary>What a practice run improved: facts it ended answering right, and facts answered faster than before.</summary>
 public sealed class PracticeReport
 {
     public List<FactKey> NowRight { get; } = new();
@@ -11,30 +11,27 @@ public sealed class PracticeReport
     public static PracticeReport Make(HistoryStats? before, IReadOnlyList<(FactKey key, bool right, int ms)> session)
     {
         var report = new PracticeReport();
-        var byFact = new Dictionary<FactKey, (int n, int right, List<int> ms)>();
+        // Per fact: whether its last answer was right, and the times of its right answers.
+        var byFact = new Dictionary<FactKey, (bool lastRight, List<int> rightMs)>();
         var order = new List<FactKey>();
         foreach (var (key, right, ms) in session)
         {
             if (!byFact.TryGetValue(key, out var s))
             {
-                s = (0, 0, new List<int>());
+                s = (false, new List<int>());
                 order.Add(key);
             }
-            s.ms.Add(ms);
-            byFact[key] = (s.n + 1, s.right + (right ? 1 : 0), s.ms);
+            if (right) s.rightMs.Add(ms);
+            byFact[key] = (right, s.rightMs);
         }
         foreach (var key in order)
         {
-            var (n, right, ms) = byFact[key];
+            var (lastRight, rightMs) = byFact[key];
             var old = before?.Facts.GetValueOrDefault(key);
-            if (old is null) continue;
-            // Right every time now, where the history had it wrong at least once.
-            if (right == n && old.Right < old.Attempts) report.NowRight.Add(key);
-            else if (right == n)
-            {
-                int now = HistoryStats.Median(ms);
-                if (now < old.MedianMs) report.Faster.Add((key, old.MedianMs, now));
-            }
+            if (old is null || !lastRight) continue;
+            // Right at the end, where the history had it wrong at least once.
+            if (old.Right < old.Attempts) report.NowRight.Add(key);
+            else if (HistoryStats.Median(rightMs) is var now && now < old.MedianMs) report.Faster.Add((key, old.MedianMs, now));
         }
         report.Faster.Sort(static (x, y) => (y.beforeMs - y.nowMs).CompareTo(x.beforeMs - x.nowMs));
         return report;
