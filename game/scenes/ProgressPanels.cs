@@ -80,17 +80,22 @@ public static class ProgressPanels
     /// <summary>The result screen's Stats button (top left), the daily run's date line and the practice report.</summary>
     public static void BuildResult(Node resultMenu, ProgressResult extra)
     {
+        extra.gameSuccessMenu = resultMenu;
         extra.stats_btn = PillButton(resultMenu, "StatsBtn", Ui.Top, new Vector2(-250, -44), new Vector2(180, 64),
             Palette.Key, Palette.KeyShade, Helper.Lanugage("统计", "Stats"), ChartIcon, 28);
         extra.stats_btn.AddListener(extra.OnClickStats);
 
-        var date = Ui.Box("DailyDate", resultMenu, Ui.Top, new Vector2(0, -196), new Vector2(640, 34));
+        // The daily run's date takes the header's place, so a screenshot of the result shows the day.
+        var header = resultMenu.Find("Header")!;
+        var date = Ui.Box("DailyDate", resultMenu, Ui.Top, header.AnchoredPosition, header.SizeDelta);
         extra.date_line = date;
-        extra.date_text = Ui.Label(Ui.Box("Day", date, Ui.Center, new Vector2(-150, 0), new Vector2(320, 34)), "", 28, Palette.Gold, bold: true);
-        extra.first_text = Ui.Label(Ui.Box("First", date, Ui.Center, new Vector2(160, 0), new Vector2(320, 34)), "", 22, Color.white.WithAlpha(0.85f));
+        extra.date_text = Ui.Label(Ui.Fill("Day", date), "", 48, Color.white, bold: true);
+        extra.date_text.outline = Palette.Key;
         date.SetActive(false);
 
         var card = resultMenu.Find("ScoreBackImage")!;
+        var first = Ui.Box("DailyFirst", card, Ui.Center, new Vector2(0, -276), new Vector2(560, 28));
+        extra.first_text = Ui.Label(first, "", 22, Palette.InkSoft, bold: true);
         var box = Ui.Box("PracticeReport", card, Ui.Center, new Vector2(0, -236), new Vector2(560, 96));
         extra.practice_box = box;
         extra.practice_right = Ui.Label(Ui.Box("Right", box, Ui.Center, new Vector2(0, 22), new Vector2(560, 40)), "", 28, Palette.Mint, bold: true);

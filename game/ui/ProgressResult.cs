@@ -12,6 +12,7 @@ using State = NorvaLib.BaseGameManager.State;
 public sealed class ProgressResult : Component
 {
     public Button stats_btn = null!;
+    public Node? gameSuccessMenu;
     public Node date_line = null!;
     public Text date_text = null!;
     public Text first_text = null!;
@@ -35,7 +36,10 @@ public sealed class ProgressResult : Component
         if (state != State.LevelFinish) return;
         var run = SideRun.Instance;
         var kind = SideRun.Current;
-        date_line.SetActive(kind == SideRun.Kind.Daily);
+        bool daily = kind == SideRun.Kind.Daily;
+        date_line.SetActive(daily);
+        first_text.node.SetActive(daily);
+        gameSuccessMenu?.Find("Header")?.SetActive(!daily);
         practice_box.SetActive(kind == SideRun.Kind.Practice);
         if (kind == SideRun.Kind.Daily && run is not null)
         {

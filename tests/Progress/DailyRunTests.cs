@@ -73,6 +73,7 @@ public sealed class DailyRunTests
         Assert.Equal("2", host.Text(ResultHost.Back + "/Aracade/Rank"));
         Assert.True(host.Host.IsActive("Canvas/GUI/GameSuccessMenu/DailyDate"));
         Assert.Equal("Daily 2026-12-24", host.Text("Canvas/GUI/GameSuccessMenu/DailyDate/Day"));
+        Assert.False(host.Host.IsActive("Canvas/GUI/GameSuccessMenu/Header"), "the date takes the header's place");
         // Arcade's own record is not the daily run's; coins are paid as in Arcade.
         Assert.Equal(0, host.Score.GetHighScore(GameManager.Mode.Aracade));
         Assert.True(host.Score.Coin > coins);
@@ -92,7 +93,7 @@ public sealed class DailyRunTests
         ProgressHost.PlayOut(host);
 
         Assert.Equal("On today's board: " + (firstScore / 100f).ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s",
-            host.Text("Canvas/GUI/GameSuccessMenu/DailyDate/First"));
+            host.Text(ResultHost.Back + "/DailyFirst"));
         var store = ProgressHost.Store(host);
         store.WaitPending();
         Assert.Equal(firstScore, store.DailyScore("2026-12-24"));
