@@ -44,7 +44,7 @@ public sealed class RecordingTests
     }
 
     [Fact]
-    public void A_time_game_and_a_ladder_stage_are_kept_under_their_mode_names()
+    public void A_time_game_is_kept_under_its_mode_with_right_and_wrong()
     {
         using var host = new GameHost();
         host.StartFreePlay(GameManager.Mode.Time);
@@ -58,6 +58,23 @@ public sealed class RecordingTests
         Assert.All(rows, r => Assert.Equal(("time", 0), (r.mode, r.stage)));
         Assert.Equal(new[] { true, true, true, true, true, true, false }, rows.Select(r => r.correct));
         Assert.All(rows, r => Assert.Equal(r.correct, r.typed == r.answer));
+    }
+
+    [Theory]
+    [InlineData("mission")]
+    [InlineData("rally")]
+    public void A_ladder_stage_is_kept_with_its_stage_id(string play)
+    {
+        using var host = new GameHost(play: play);
+        host.StepUntil(() => host.State == State.LevelStart, 6, "the stage to start");
+        var config = GameConfig.Instance;
+        var stage = play == "mission" ? config.Mission! : config.RallyMission!;
+        for (int i = 0; i < stage.TargetScore; i++) host.AnswerRight();
+        host.StepUntil(() => host.State == State.LevelFinish, 3, "the stage to end");
+
+        var rows = ProgressHost.Answers(host);
+        Assert.Equal(stage.TargetScore, rows.Count);
+        Assert.All(rows, r => Assert.Equal((play, stage.mission_id, true), (r.mode, r.stage, r.correct)));
     }
 
     [Fact]
