@@ -39,7 +39,9 @@ public sealed class ProgressResult : Component
         bool daily = kind == SideRun.Kind.Daily;
         date_line.SetActive(daily);
         first_text.node.SetActive(daily);
-        gameSuccessMenu?.Find("Header")?.SetActive(!daily);
+        var header = gameSuccessMenu?.Find("Header");
+        header?.SetActive(!daily);
+        if (kind == SideRun.Kind.Practice && header?.GetComponent<Text>() is { } title) title.text = SideRun.Title(kind);
         practice_box.SetActive(kind == SideRun.Kind.Practice);
         if (kind == SideRun.Kind.Daily && run is not null)
         {

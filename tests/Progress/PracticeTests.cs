@@ -68,7 +68,7 @@ public sealed class PracticeTests
         Assert.False(host.Score.IsNoWrong(GameManager.Mode.Aracade));
         Assert.Empty(server.Requests);
         Assert.False(host.Host.IsActive("Canvas/GUI/GameSuccessMenu/DailyDate"));
-        Assert.True(host.Host.IsActive("Canvas/GUI/GameSuccessMenu/Header"));
+        Assert.Equal("Practice", host.Text("Canvas/GUI/GameSuccessMenu/Header"));
         Assert.True(host.Host.IsActive(ResultHost.Back + "/PracticeReport"));
         Assert.Contains("7×8", host.Text(ResultHost.Back + "/PracticeReport/Right"));
         Assert.StartsWith("Faster: 42÷6 4.5→", host.Text(ResultHost.Back + "/PracticeReport/Faster"));
