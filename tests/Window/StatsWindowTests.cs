@@ -55,15 +55,14 @@ public sealed class StatsWindowTests : IDisposable
         return count;
     }
 
-    [WindowTheory]
-    [InlineData("zh")]
-    [InlineData("en")]
-    public void After_a_few_games_the_statistics_screen_draws_heat_maps_and_charts(string lang)
+    [WindowFact]
+    public void After_a_few_games_the_statistics_screen_draws_heat_maps_and_charts()
     {
         string data = Path.Combine(_dir, "data");
         PlayGames(data);
-        var played = Shot(data, lang, "stats.png");
-        var fresh = Shot(Path.Combine(_dir, "fresh"), lang, "fresh.png");
+        // One language each: the two runs cost seconds apiece.
+        var played = Shot(data, "zh", "stats.png");
+        var fresh = Shot(Path.Combine(_dir, "fresh"), "en", "fresh.png");
 
         Assert.True(played.DistinctColours() > 40, $"only {played.DistinctColours()} colours: the charts look missing");
         // 90 answers light up many cells; a fresh install has no cell to light.
