@@ -38,6 +38,29 @@ public sealed class SideRun : Component
 
     public HistoryStore? Store { get; set; }
 
+    private string _lookedUpDay = "";
+    private Task<int?>? _lookUp;
+
+    /// <summary>
+    /// Whether the day's run was already played, for the home screen. The first ask of a day
+    /// reads the history off the main thread and answers false until the reply is in.
+    /// </summary>
+    public bool PlayedToday()
+    {
+        string today = ProgressClock.TodayText();
+        if (Day == today && FirstScoreToday is not null) return true;
+        if (_lookedUpDay != today)
+        {
+            _lookedUpDay = today;
+            var store = Store;
+            _lookUp = store is null ? null : Task.Run(() => store.DailyScore(today));
+        }
+        return _lookUp is { IsCompletedSuccessfully: true, Result: not null };
+    }
+
+    /// <summary>Whether <see cref="PlayedToday"/> has its answer (no look-up running).</summary>
+    public bool PlayedTodayKnown => _lookUp is null || _lookUp.IsCompleted;
+
     protected override void Awake() => _instance.Value = this;
 
     protected override void Start()

@@ -1,5 +1,7 @@
+using System.Collections;
 using Numbra.Engine;
 using Numbra.Engine.Scene;
+using Numbra.Engine.Timing;
 using Numbra.Engine.Tweening;
 using Numbra.Engine.UI;
 using NorvaLib;
@@ -33,12 +35,29 @@ public sealed class ProgressHome : Component
     public void SlideIn()
     {
         SetInteractable(false);
-        daily_date.text = ProgressClock.TodayText();
+        ShowDay();
+        StopCoroutine(nameof(ShowDayWhenKnown));
+        StartCoroutine(ShowDayWhenKnown(), nameof(ShowDayWhenKnown));
         foreach (var b in new[] { stats_btn, daily_btn })
         {
             b.node.DOKill();
             b.node.DOAnchorPosY(InY, 0.6f).SetDelay(0.8f).SetEase(Ease.OutBack).OnComplete(() => SetInteractable(true));
         }
+    }
+
+    /// <summary>The day under the Daily button, marked once the day's run is played.</summary>
+    private void ShowDay()
+    {
+        string day = ProgressClock.TodayText();
+        daily_date.text = SideRun.Instance?.PlayedToday() == true ? Helper.Lanugage("已完成 ", "done ") + day : day;
+    }
+
+    private IEnumerator ShowDayWhenKnown()
+    {
+        var run = SideRun.Instance;
+        if (run is null) yield break;
+        yield return new WaitUntil(() => run.PlayedTodayKnown);
+        ShowDay();
     }
 
     public void SlideOut()

@@ -99,4 +99,36 @@ public sealed class DailyRunTests
         Assert.Equal(firstScore, store.DailyScore("2026-12-24"));
         Assert.Equal(60, store.ReadAnswers().Count(r => r.mode == "daily"));
     }
+
+    [Fact]
+    public void Home_marks_the_days_run_as_done_once_played_also_after_a_restart()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "numbra-daily-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = new GameHost(dataDirectory: dir, date: Christmas))
+            {
+                ProgressHost.Home(host);
+                Assert.Equal("2026-12-24", host.Text(ProgressHost.HomeDaily + "/Date"));
+                ProgressHost.StartDaily(host);
+                ProgressHost.PlayOut(host);
+                ProgressHost.Store(host).WaitPending();
+            }
+            using (var again = new GameHost(dataDirectory: dir, date: Christmas))
+            {
+                ProgressHost.Home(again);
+                ProgressHost.PumpUntil(again, () => again.Text(ProgressHost.HomeDaily + "/Date") != "2026-12-24", "the day's mark");
+                Assert.Equal("done 2026-12-24", again.Text(ProgressHost.HomeDaily + "/Date"));
+            }
+            using var nextDay = new GameHost(dataDirectory: dir, date: Christmas.AddDays(1));
+            ProgressHost.Home(nextDay);
+            ProgressHost.PumpUntil(nextDay, () => SideRun.Instance!.PlayedTodayKnown, "the look-up");
+            nextDay.Host.Frames(2);
+            Assert.Equal("2026-12-25", nextDay.Text(ProgressHost.HomeDaily + "/Date"));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
 }
