@@ -21,6 +21,7 @@ public static class NumbraGame
         var settings = new Dictionary<string, string>();
         if (options.LeaderboardUrl is { } lb) settings["leaderboard_url"] = lb;
         if (options.PromoUrl is { } promo) settings["promo_url"] = promo;
+        if (options.Date is { } day) settings[ProgressClock.DateSetting] = day.ToString(ProgressClock.DayFormat, System.Globalization.CultureInfo.InvariantCulture);
         var app = new App(new AppOptions
         {
             DataDirectory = options.DataDirectory,
@@ -39,6 +40,7 @@ public static class NumbraGame
             GameConfig.ValidateAssets();
             app.Scenes.Register(GameScene.Name, GameScene.Build);
             app.Scenes.LoadSceneNow(FirstScene);
+            ProgressFeatures.Attach(app, options.OpenStats);
             if (options.Play is { } p) new Node("DirectStart").AddComponent<DirectStart>().play = p;
             if (options.Mute) SoundManager.IsHostMuted = true;
         }
@@ -70,5 +72,6 @@ public static class NumbraGame
         foreach (var root in app.Scenes.Roots) root.GetComponentsInChildren(texts);
         foreach (var t in texts) yield return t.text;
         foreach (var s in GameTexts.All) yield return s;
+        foreach (var s in ProgressTexts.All) yield return s;
     }
 }
