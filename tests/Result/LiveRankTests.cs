@@ -29,6 +29,8 @@ public class LiveRankTests
         g.PumpUntil(() => g.UI.RankInfo is not null, "the result screen's board");
         Assert.Equal(JsonNode.Parse(ResultBoard)!.ToJsonString(), g.UI.RankInfo!.ToJsonString());
 
+        Assert.False(g.UI.rank_text.node.ActiveSelf);
+
         // Now the play screen's reply comes in, with the level long over.
         server.FirstBoardGate.Set();
         g.PumpUntil(() => g.UI.rank_text.node.ActiveSelf, "the late reply to be handled");
