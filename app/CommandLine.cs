@@ -14,6 +14,9 @@ public static class CommandLine
     public static readonly IReadOnlyList<string> Languages = ["zh", "en"];
     public static readonly IReadOnlyList<string> PlayModes = ["aracade", "time", "limit", "master", "mission", "rally"];
 
+    /// <summary>The whole-screen looks --look offers.</summary>
+    public static readonly IReadOnlyList<string> Looks = ["normal", "gray", "yellow", "dark", "pencil"];
+
     private const int MinWindowSide = 100;
     private const int MaxWindowSide = 16384;
 
@@ -33,6 +36,7 @@ public static class CommandLine
         new("--leaderboard-url", "URL", "address of the leaderboard server (http or https)"),
         new("--promo-url", "URL", "address of the promotion list (http or https)"),
         new("--play", string.Join('|', PlayModes), "start a mode directly"),
+        new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -181,6 +185,11 @@ public static class CommandLine
                 if (!PlayModes.Contains(value))
                     return $"--play must be one of {string.Join(", ", PlayModes)}, not '{value}'";
                 o = o with { Play = value };
+                return null;
+            case "--look":
+                if (!Looks.Contains(value))
+                    return $"--look must be one of {string.Join(", ", Looks)}, not '{value}'";
+                o = o with { Look = value };
                 return null;
             default:
                 throw new InvalidOperationException($"option {name} is listed but not handled");

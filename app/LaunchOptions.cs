@@ -27,4 +27,7 @@ public sealed record LaunchOptions
 
     /// <summary>A mode to start directly: aracade, time, limit, master, mission or rally.</summary>
     public string? Play { get; init; }
+
+    /// <summary>A whole-screen look to show from the start: normal, gray, yellow, dark or pencil.</summary>
+    public string? Look { get; init; }
 }

@@ -22,6 +22,9 @@ public sealed class GameOptions
     /// <summary>A direct start: aracade, time, limit, master, mission or rally.</summary>
     public string? Play { get; init; }
 
+    /// <summary>A whole-screen look from the start (normal, gray, yellow, dark, pencil); null for none.</summary>
+    public string? Look { get; init; }
+
     public Action<string>? LogSink { get; init; }
     public bool KeepLogLines { get; init; }
     public HttpMessageHandler? HttpHandler { get; init; }

@@ -21,6 +21,7 @@ public static class NumbraGame
         var settings = new Dictionary<string, string>();
         if (options.LeaderboardUrl is { } lb) settings["leaderboard_url"] = lb;
         if (options.PromoUrl is { } promo) settings["promo_url"] = promo;
+        if (options.Look is { } look) settings[CameraRig.LookSetting] = look;
         var app = new App(new AppOptions
         {
             DataDirectory = options.DataDirectory,

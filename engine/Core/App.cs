@@ -35,6 +35,7 @@ public sealed class App : IDisposable
         Audio = new AudioService(audio ?? new SilentAudioOutput(), () => Clock.Time);
         Http = new HttpService(options.HttpHandler, options.HttpTimeout);
         Resources = new ResourceRegistry(options.AssetsDirectory);
+        Shaders = new ShaderLibrary(options.AssetsDirectory);
         Prefs = new PreferencesStore(options.DataDirectory, Log.Info);
         _current = this;
         Scenes = new SceneManager(this);
@@ -58,6 +59,7 @@ public sealed class App : IDisposable
     public AudioService Audio { get; }
     public HttpService Http { get; }
     public ResourceRegistry Resources { get; }
+    public ShaderLibrary Shaders { get; }
     public PreferencesStore Prefs { get; }
     public Random Random { get; set; }
     public string DataDirectory => Options.DataDirectory;
