@@ -13,8 +13,12 @@ public static class CoinBurst
 {
     public const string LayerName = "CoinFly";
 
-    /// <summary>Coins fly at up to 0.14 world units (14 canvas units) a frame.</summary>
-    public const float CoinSpeed = 0.14f;
+    /// <summary>
+    /// Coins fly at up to 0.2 world units (20 canvas units) a frame. Against steering forces of
+    /// 0.01 to 0.1 that makes turns of 40 to 400 canvas units across: the burst opens wide
+    /// before the coins come round to the counter.
+    /// </summary>
+    public const float CoinSpeed = 0.2f;
 
     /// <summary>A coin is this many world units across.</summary>
     public const float CoinSize = 0.42f;
