@@ -2,8 +2,6 @@ using Numbra.Engine.UI;
 
 namespace Numbra.Engine.Drawing;
 
-public enum MaterialParamKind { Float, Int, Texture }
-
 /// <summary>One named value of a material, as the pass hands it to its shader.</summary>
 public struct MaterialParam
 {
