@@ -20,6 +20,7 @@ internal sealed class EffectPasses : IPostPassBackend, IDisposable
     private int _width, _height;
     private CanvasLayout _layout;
     private bool _capturing;
+    private readonly List<RlShader> _compiled = new();
 
     private sealed class Program
     {
@@ -40,6 +41,7 @@ internal sealed class EffectPasses : IPostPassBackend, IDisposable
         p.Ok = Raylib.IsShaderValid(p.Shader) && p.Shader.Id != Rlgl.GetShaderIdDefault();
         if (p.Ok)
         {
+            _compiled.Add(p.Shader);
             p.CanvasRect = Raylib.GetShaderLocation(p.Shader, "_CanvasRect");
             p.TexelSize = Raylib.GetShaderLocation(p.Shader, "_TexelSize");
         }
@@ -178,5 +180,10 @@ internal sealed class EffectPasses : IPostPassBackend, IDisposable
         _width = _height = 0;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        foreach (var shader in _compiled) Raylib.UnloadShader(shader);
+        _compiled.Clear();
+    }
 }
