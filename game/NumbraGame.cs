@@ -22,6 +22,7 @@ public static class NumbraGame
         if (options.LeaderboardUrl is { } lb) settings["leaderboard_url"] = lb;
         if (options.PromoUrl is { } promo) settings["promo_url"] = promo;
         if (options.Date is { } day) settings[ProgressClock.DateSetting] = day.ToString(ProgressClock.DayFormat, System.Globalization.CultureInfo.InvariantCulture);
+        if (options.Look is { } look) settings[CameraRig.LookSetting] = look;
         var app = new App(new AppOptions
         {
             DataDirectory = options.DataDirectory,
