@@ -84,9 +84,12 @@ internal sealed class GameWindow
             if (_options.Mute) app.Audio.ListenerVolume = 0;
             app.UrlOpener = url => UrlLauncher.Open(url, _log);
             app.TextureLoader = RaylibTexture.Load;
+            var capture = new CanvasCapture();
+            app.ScreenCapture = capture;
+            app.ClipboardWriter = Raylib.SetClipboardText;
             var backend = new RaylibDrawBackend(fonts);
             var draw = new DrawContext(backend, app.CanvasSize);
-            return Loop(app, audio, fonts, backend, draw, figures);
+            return Loop(app, audio, fonts, backend, draw, figures, capture);
         }
         finally
         {
@@ -138,7 +141,7 @@ internal sealed class GameWindow
     }
 
     private int Loop(EngineApp app, RaylibAudioOutput audio, WindowFonts fonts, RaylibDrawBackend backend,
-        DrawContext draw, StartupFigures? figures)
+        DrawContext draw, StartupFigures? figures, CanvasCapture capture)
     {
         var taps = new PointerTaps(p => app.Input.HitTest(p), p => app.Input.QueueClick(p));
         int fps = app.TargetFrameRate;
@@ -179,6 +182,8 @@ internal sealed class GameWindow
             Raylib.EndMode2D();
             DrawBars(layout);
 
+            capture.Layout = layout;
+            app.ServeCaptures();
             figures?.FrameCost(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (shotPending && now >= _options.ScreenshotAfter)
             {

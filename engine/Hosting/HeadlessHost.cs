@@ -38,6 +38,7 @@ public sealed class HeadlessHost : IDisposable
             Backend.BeginFrame();
             App.Draw(Draw);
         }
+        App.ServeCaptures();
     }
 
     /// <summary>Runs frames until exactly <paramref name="seconds"/> of real time have passed.</summary>

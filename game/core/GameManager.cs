@@ -80,7 +80,7 @@ public partial class GameManager : BaseGameManager
         int open = GameIO.GetInt("OpenTimes", 0) + 1;
         GameIO.SetInt("OpenTimes", open);
         GameIO.Save();
-        AnalyticsManager.Instance.SetUserProperty("OpenTimes", open);
+        AnalyticsManager.GetInstance().SetUserProperty("OpenTimes", open);
     }
 
     protected override void Start()
