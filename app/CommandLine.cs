@@ -13,6 +13,7 @@ public static class CommandLine
 
     public static readonly IReadOnlyList<string> Languages = ["zh", "en"];
     public static readonly IReadOnlyList<string> PlayModes = ["aracade", "time", "limit", "master", "mission", "rally"];
+    public static readonly IReadOnlyList<string> Scenes = ["MainMenu", "ModeSelector"];
 
     private const int MinWindowSide = 100;
     private const int MaxWindowSide = 16384;
@@ -33,6 +34,7 @@ public static class CommandLine
         new("--leaderboard-url", "URL", "address of the leaderboard server (http or https)"),
         new("--promo-url", "URL", "address of the promotion list (http or https)"),
         new("--play", string.Join('|', PlayModes), "start a mode directly"),
+        new("--scene", string.Join('|', Scenes), "open one of the older menu scenes instead of the logo and home screen"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -181,6 +183,11 @@ public static class CommandLine
                 if (!PlayModes.Contains(value))
                     return $"--play must be one of {string.Join(", ", PlayModes)}, not '{value}'";
                 o = o with { Play = value };
+                return null;
+            case "--scene":
+                if (!Scenes.Contains(value))
+                    return $"--scene must be one of {string.Join(", ", Scenes)}, not '{value}'";
+                o = o with { Scene = value };
                 return null;
             default:
                 throw new InvalidOperationException($"option {name} is listed but not handled");

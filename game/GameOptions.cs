@@ -22,6 +22,12 @@ public sealed class GameOptions
     /// <summary>A direct start: aracade, time, limit, master, mission or rally.</summary>
     public string? Play { get; init; }
 
+    /// <summary>A scene to open instead of the usual start: "MainMenu" or "ModeSelector" (the older menus).</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Whether the run starts with the logo screen (the window's start); tests go straight to the game.</summary>
+    public bool ShowLogo { get; init; }
+
     public Action<string>? LogSink { get; init; }
     public bool KeepLogLines { get; init; }
     public HttpMessageHandler? HttpHandler { get; init; }

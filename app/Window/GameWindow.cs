@@ -26,6 +26,7 @@ internal sealed class GameWindow
     private readonly LaunchOptions _options;
     private readonly Action<string> _log;
     private volatile bool _stopRequested;
+    private bool _fullScreen;
 
     public GameWindow(LaunchOptions options, Action<string> log)
     {
@@ -46,6 +47,8 @@ internal sealed class GameWindow
             LeaderboardUrl = _options.LeaderboardUrl,
             PromoUrl = _options.PromoUrl,
             Play = _options.Play,
+            Scene = _options.Scene,
+            ShowLogo = true,
             LogSink = _log,
         };
 
@@ -82,6 +85,7 @@ internal sealed class GameWindow
             if (closed) return 0;
             app.MakeCurrent();
             if (_options.Mute) app.Audio.ListenerVolume = 0;
+            if (_options.Fullscreen) app.FullScreen = true;
             app.UrlOpener = url => UrlLauncher.Open(url, _log);
             app.TextureLoader = RaylibTexture.Load;
             var capture = new CanvasCapture();
@@ -137,7 +141,11 @@ internal sealed class GameWindow
                 Raylib.SetWindowPosition((int)at.X + (mw - fw) / 2, (int)at.Y + (mh - fh) / 2);
             }
         }
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (_options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _fullScreen = true;
+        }
     }
 
     private int Loop(EngineApp app, RaylibAudioOutput audio, WindowFonts fonts, RaylibDrawBackend backend,
@@ -166,6 +174,11 @@ internal sealed class GameWindow
                 Raylib.SetTargetFPS(fps = app.TargetFrameRate);
 
             app.Frame(dt);
+            if (app.FullScreen != _fullScreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                _fullScreen = app.FullScreen;
+            }
             if (app.QuitRequested)
             {
                 figures?.ReportFrameCosts(frame);
@@ -257,7 +270,8 @@ internal sealed class GameWindow
             var key = (KeyboardKey)code;
             if (key == KeyboardKey.F11)
             {
-                Raylib.ToggleBorderlessWindowed();
+                // The loop follows the app's wish, so the settings panel shows what F11 did.
+                app.FullScreen = !app.FullScreen;
                 continue;
             }
             var mapped = KeyMap.From(key);

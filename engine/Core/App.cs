@@ -82,6 +82,9 @@ public sealed class App : IDisposable
     public string Setting(string name, string fallback = "") =>
         Options.Settings.TryGetValue(name, out var v) ? v : fallback;
 
+    /// <summary>The global named-event broadcaster.</summary>
+    public EventBroadcaster Events { get; } = new();
+
     /// <summary>The language tag texts follow; starts as the options' and may be changed before a scene is built.</summary>
     public string SystemLanguage { get; set; }
 

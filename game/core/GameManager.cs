@@ -93,7 +93,8 @@ public partial class GameManager : BaseGameManager
     private IEnumerator OnStartGame()
     {
         yield return WaitForEndOfFrame.Instance;
-        UIManager.Instance!.FadeIn(1.0f, () => GameState = State.Home);
+        // The older menu scenes have no play screen: the controller waits there in None.
+        if (UIManager.Instance is { } ui) ui.FadeIn(1.0f, () => GameState = State.Home);
     }
 
     protected override void Update() => Utilities.CheckShowQuit();

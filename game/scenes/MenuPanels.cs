@@ -27,6 +27,7 @@ public static class MenuPanels
         screens.bg = BuildBackdrop(gui, "Bg");
         screens.bg.SetActive(false);
         BuildHome(gui, screens);
+        SettingsPanel.Build(gui, screens.homeMenu);
         BuildModeSelect(gui, screens, ui);
         BuildMissionSelect(gui, screens);
     }

@@ -25,6 +25,8 @@ public class CommandLineTests
         { ["--promo-url", "https://example.org/promo.json"], None with { PromoUrl = "https://example.org/promo.json" } },
         { ["--play", "aracade"], None with { Play = "aracade" } },
         { ["--play", "rally"], None with { Play = "rally" } },
+        { ["--scene", "MainMenu"], None with { Scene = "MainMenu" } },
+        { ["--scene=ModeSelector"], None with { Scene = "ModeSelector" } },
         {
             ["--data-dir", "d", "--lang", "en", "--seed", "1", "--play", "mission", "--quit-after", "0.5", "--window", "360x640"],
             None with { DataDirectory = "d", Language = "en", Seed = 1, Play = "mission", QuitAfter = 0.5, WindowSize = (360, 640) }
@@ -67,6 +69,8 @@ public class CommandLineTests
         { ["--promo-url", "not a url"], "--promo-url must be an http or https address" },
         { ["--promo-url", "file:///etc/passwd"], "--promo-url must be an http or https address" },
         { ["--play", "arcade"], "--play must be one of aracade, time, limit, master, mission, rally, not 'arcade'" },
+        { ["--scene", "mainmenu"], "--scene must be one of MainMenu, ModeSelector, not 'mainmenu'" },
+        { ["--scene", "Game"], "--scene must be one of MainMenu, ModeSelector, not 'Game'" },
         { ["--mute=yes"], "--mute takes no value" },
         { ["--seed", "1", "--seed", "2"], "--seed is given more than once" },
         { ["--data-dir", ""], "--data-dir needs a folder name" },
@@ -96,7 +100,7 @@ public class CommandLineTests
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--help",
     ];
 
     [Fact]
