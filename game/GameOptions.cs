@@ -28,6 +28,9 @@ public sealed class GameOptions
     /// <summary>Whether the run starts with the logo screen (the window's start); tests go straight to the game.</summary>
     public bool ShowLogo { get; init; }
 
+    /// <summary>Seconds after which the run throws on purpose (a check of the crash reports); null never.</summary>
+    public double? CrashAfter { get; init; }
+
     public Action<string>? LogSink { get; init; }
     public bool KeepLogLines { get; init; }
     public HttpMessageHandler? HttpHandler { get; init; }

@@ -54,6 +54,12 @@ public static class NumbraGame
             if (!logo && options.ShowLogo) StartCrashReports(info);
             app.Scenes.LoadSceneNow(options.Scene ?? (logo ? LogoScene.Name : FirstScene));
             if (options.Play is { } p) new Node("DirectStart").AddComponent<DirectStart>().play = p;
+            if (options.CrashAfter is { } crash)
+            {
+                var node = new Node("ForcedCrash");
+                node.AddComponent<ForcedCrash>().after = crash;
+                app.Scenes.DontDestroyOnLoad(node);
+            }
             if (options.Mute) SoundManager.IsHostMuted = true;
         }
         catch (Exception e) when (e is not GameStartException)

@@ -49,6 +49,7 @@ internal sealed class GameWindow
             Play = _options.Play,
             Scene = _options.Scene,
             ShowLogo = true,
+            CrashAfter = CrashAfterFromEnvironment(),
             LogSink = _log,
         };
 
@@ -105,6 +106,12 @@ internal sealed class GameWindow
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
     }
+
+    public const string CrashVariable = "NUMBRA_CRASH_AFTER";
+
+    private static double? CrashAfterFromEnvironment() =>
+        double.TryParse(Environment.GetEnvironmentVariable(CrashVariable), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s >= 0 ? s : null;
 
     private void OnSignal(PosixSignalContext context)
     {
