@@ -145,6 +145,21 @@ public sealed class MoreGameTests : IDisposable
         Assert.Equal("https://play.google.com/store/apps/details?id=org.example.good", MoreGame.Instance!.open_url);
     }
 
+    [Fact]
+    public void With_an_icon_scale_of_one_point_two_each_grow_ends_at_that_scale_on_both_axes()
+    {
+        using var server = new PromoServer();
+        server.Files["moregame/moregame.json"] = Utf8("{ \"all_parts\": [" + GoodEntry + "] }");
+        server.Files["icons/good.png"] = Icon;
+        using var g = OpenModeScreen(server.BaseUrl);
+        MoreGame.Instance!.icon_scale = 1.2f;
+        Until(g, () => Scale(g) > 0, "the button to grow in");
+        g.Step(0.35);
+        Assert.Equal(new Vector2(1.2f, 1.2f), g.Host.Node(Button).LocalScale);
+        g.Step(3 + 0.35 + 0.5 + 0.35);
+        Assert.Equal(new Vector2(1.2f, 1.2f), g.Host.Node(Button).LocalScale);
+    }
+
     public static TheoryData<string, string> BadLists => new()
     {
         { "not json", "<html>hello</html>" },
