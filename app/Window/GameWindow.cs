@@ -283,6 +283,7 @@ internal sealed class GameWindow
             }
             var mapped = KeyMap.From(key);
             if (mapped != Key.None) app.Input.QueueKey(mapped, shift);
+            else app.Input.QueueOtherKey();
         }
         // Held Backspace keeps erasing, as in a text field.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) app.Input.QueueKey(Key.Backspace);

@@ -43,12 +43,18 @@ public sealed class BootTests
 
     [Theory]
     [InlineData("key")]
+    [InlineData("letter")]
     [InlineData("click")]
     public void A_key_or_a_click_skips_the_logo_and_the_id_still_comes_before_the_opens(string how)
     {
         using var g = new BootHost();
         g.Step(0.1);
         if (how == "key") g.Host.Key(Key.Space);
+        else if (how == "letter")
+        {
+            g.App.Input.QueueOtherKey(); // a key the game has no use for, such as a letter
+            g.Host.Frames(1);
+        }
         else g.Host.Tap("Canvas/Skip");
         g.Host.Frames(1);
         Assert.Equal("Game", g.Scene);
