@@ -28,7 +28,17 @@ public class AnalyticsManager
     }
 
     /// <summary>The start-up event, once per run: "GameStart:" and the build's store.</summary>
-    public void Init() => Log("GameStart:" + AppInfo.Load().androidStore);
+    public void Init()
+    {
+        // A report never stops its caller: without a readable profile the build's default store is named.
+        var store = new AppInfo().androidStore;
+        try { store = AppInfo.Load().androidStore; }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            App.Current.Log.Info("analytics: no app profile: " + e.Message);
+        }
+        Log("GameStart:" + store);
+    }
 
     public void Log(string event_str)
     {

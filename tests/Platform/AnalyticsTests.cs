@@ -65,6 +65,14 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void Without_a_readable_profile_the_start_up_event_names_the_default_store_and_the_report_goes_through()
+    {
+        using var core = CoreApp.WithAssets(new Dictionary<string, string> { ["AppInfo.json"] = "{ broken" }, keepLog: true);
+        AnalyticsManager.GetInstance().SetUserProperty("Coin", 5);
+        Assert.Equal(new[] { "GameStart:Google", "GameStart:Google", "Coin" }, AnalyticsLine.ReadAll(core.DataDirectory).Select(l => l.Name));
+    }
+
+    [Fact]
     public void A_data_folder_that_takes_no_file_drops_the_report_and_the_game_goes_on()
     {
         using var core = CoreApp.WithAssets(new Dictionary<string, string> { ["AppInfo.json"] = Profile("Google") }, keepLog: true);
