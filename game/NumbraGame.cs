@@ -26,6 +26,7 @@ public static class NumbraGame
         var settings = new Dictionary<string, string>();
         if (options.LeaderboardUrl is { } lb) settings["leaderboard_url"] = lb;
         if (options.PromoUrl is { } promo) settings["promo_url"] = promo;
+        if (options.Date is { } day) settings[ProgressClock.DateSetting] = day.ToString(ProgressClock.DayFormat, System.Globalization.CultureInfo.InvariantCulture);
         var app = new App(new AppOptions
         {
             DataDirectory = options.DataDirectory,
@@ -43,11 +44,23 @@ public static class NumbraGame
             var info = NorvaLib.AppInfo.Load();
             GameConfig.ValidateAssets();
             PlayerSettings.ApplyAtStart(app, options.Language is not null);
-            app.Scenes.Register(GameScene.Name, GameScene.Build);
+            // The game scene may come after the logo or the older menus: what goes into it is built with it.
+            bool openStats = options.OpenStats;
+            void BuildGame(App a)
+            {
+                GameScene.Build(a);
+                ProgressFeatures.Attach(a, openStats);
+                openStats = false;
+            }
+            app.Scenes.Register(GameScene.Name, BuildGame);
             app.Scenes.Register(LogoScene.Name, LogoScene.Build);
             app.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
             app.Scenes.Register(ModeSelectorScene.Name, ModeSelectorScene.Build);
-            app.Scenes.Register(ModeMenuManager.GamePlayScene, LegacyMenus.BuildGamePlay);
+            app.Scenes.Register(ModeMenuManager.GamePlayScene, a =>
+            {
+                LegacyMenus.ReleaseController();
+                BuildGame(a);
+            });
             if (!app.Scenes.IsRegistered(info.first_scene_name))
                 throw new GameStartException($"The app profile's first scene \"{info.first_scene_name}\" does not exist.");
             bool logo = options.ShowLogo && options.Scene is null && options.Play is null;
@@ -99,5 +112,6 @@ public static class NumbraGame
         foreach (var root in app.Scenes.Roots) root.GetComponentsInChildren(texts);
         foreach (var t in texts) yield return t.text;
         foreach (var s in GameTexts.All) yield return s;
+        foreach (var s in ProgressTexts.All) yield return s;
     }
 }

@@ -50,6 +50,8 @@ internal sealed class GameWindow
             Scene = _options.Scene,
             ShowLogo = true,
             CrashAfter = CrashAfterFromEnvironment(),
+            OpenStats = _options.Stats,
+            Date = _options.Date,
             LogSink = _log,
         };
 

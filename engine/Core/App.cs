@@ -36,7 +36,9 @@ public sealed class App : IDisposable
         Audio = new AudioService(audio ?? new SilentAudioOutput(), () => Clock.Time);
         Http = new HttpService(options.HttpHandler, options.HttpTimeout, Log.Info);
         Resources = new ResourceRegistry(options.AssetsDirectory);
+        Saves = new SaveQueue(Log.Info);
         Prefs = new PreferencesStore(options.DataDirectory, Log.Info);
+        Prefs.WriteThrough(Saves);
         SystemLanguage = options.SystemLanguage;
         ScreenCapture = new BlankCanvasCapture((int)CanvasSize.X, (int)CanvasSize.Y);
         _current = this;
@@ -62,6 +64,9 @@ public sealed class App : IDisposable
     public HttpService Http { get; }
     public ResourceRegistry Resources { get; }
     public PreferencesStore Prefs { get; }
+
+    /// <summary>Every file the game saves goes through here: one batch a frame, written off the game thread.</summary>
+    public SaveQueue Saves { get; }
     public Random Random { get; set; }
     public string DataDirectory => Options.DataDirectory;
 
@@ -189,6 +194,7 @@ public sealed class App : IDisposable
 
     private void RunFrame(double realDelta)
     {
+        Saves.Deferring = true;
         Clock.Advance(realDelta);
         Scenes.RunStarts();
         Input.BeginFrame(CanvasSize);
@@ -201,6 +207,11 @@ public sealed class App : IDisposable
         Scenes.EndFrame();
         Input.EndFrame();
         Audio.Update();
+
+        // Everything the frame saved goes to disk as one batch, off the game thread.
+        Prefs.CommitFlush();
+        Saves.Commit();
+        Saves.Deferring = false;
     }
 
     public void Draw(DrawContext ctx)
@@ -218,7 +229,9 @@ public sealed class App : IDisposable
 
     public void Dispose()
     {
+        Saves.Deferring = false;
         Prefs.Flush();
+        Saves.Dispose();
         Http.Dispose();
         if (_current == this) _current = null;
     }

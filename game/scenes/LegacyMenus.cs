@@ -1,4 +1,3 @@
-using Numbra.Engine;
 using Numbra.Engine.Scene;
 
 /// <summary>What the older menu scenes share: a game controller of their own, and the way into the game.</summary>
@@ -12,16 +11,15 @@ public static class LegacyMenus
     }
 
     /// <summary>
-    /// "GamePlay": the game scene, with a fresh controller so the launch runs as from the logo
-    /// (a controller kept from the menus would block the new one).
+    /// Before "GamePlay" builds the game scene: the menus' controller goes, so the game's own one
+    /// runs the launch as it does after the logo (a controller kept from the menus would block it).
     /// </summary>
-    public static void BuildGamePlay(App app)
+    public static void ReleaseController()
     {
         if (GameManager.singleton is { IsDestroyed: false } old)
         {
             old.node.Destroy();
             GameManager.singleton = null;
         }
-        GameScene.Build(app);
     }
 }

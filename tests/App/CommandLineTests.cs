@@ -27,6 +27,8 @@ public class CommandLineTests
         { ["--play", "rally"], None with { Play = "rally" } },
         { ["--scene", "MainMenu"], None with { Scene = "MainMenu" } },
         { ["--scene=ModeSelector"], None with { Scene = "ModeSelector" } },
+        { ["--stats", "--date", "2026-12-24"], None with { Stats = true, Date = new DateOnly(2026, 12, 24) } },
+        { ["--export-history", "out/h.csv"], None with { ExportHistory = "out/h.csv" } },
         {
             ["--data-dir", "d", "--lang", "en", "--seed", "1", "--play", "mission", "--quit-after", "0.5", "--window", "360x640"],
             None with { DataDirectory = "d", Language = "en", Seed = 1, Play = "mission", QuitAfter = 0.5, WindowSize = (360, 640) }
@@ -76,6 +78,10 @@ public class CommandLineTests
         { ["--mute=yes"], "--mute takes no value" },
         { ["--seed", "1", "--seed", "2"], "--seed is given more than once" },
         { ["--data-dir", ""], "--data-dir needs a folder name" },
+        { ["--date", "2026-13-01"], "--date must be a day as YYYY-MM-DD" },
+        { ["--date", "24.12.2026"], "--date must be a day as YYYY-MM-DD" },
+        { ["--export-history", " "], "--export-history needs a file name" },
+        { ["--stats=yes"], "--stats takes no value" },
     };
 
     [Theory]
@@ -102,7 +108,7 @@ public class CommandLineTests
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--stats", "--export-history", "--date", "--help",
     ];
 
     [Fact]

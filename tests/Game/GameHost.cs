@@ -15,7 +15,7 @@ public sealed class GameHost : IDisposable
     private readonly bool _ownsDirectory;
 
     public GameHost(string? dataDirectory = null, string language = "en", int seed = 1234, string? play = null,
-        Action<App>? beforeStart = null)
+        Action<App>? beforeStart = null, DateOnly? date = null, bool openStats = false, string? leaderboardUrl = null)
     {
         _ownsDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "numbra-test-" + Guid.NewGuid().ToString("N"));
@@ -25,6 +25,9 @@ public sealed class GameHost : IDisposable
             Language = language,
             Seed = seed,
             Play = play,
+            Date = date,
+            OpenStats = openStats,
+            LeaderboardUrl = leaderboardUrl,
             KeepLogLines = true,
         });
         beforeStart?.Invoke(app);
