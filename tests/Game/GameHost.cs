@@ -98,6 +98,24 @@ public sealed class GameHost : IDisposable
         StepUntil(() => Score.WrongNum > before || State != BaseGameManager.State.LevelStart, 3, "the wrong verdict");
     }
 
+    /// <summary>
+    /// Plays an Aracade level to its last question (wrong at the given 1-based question numbers,
+    /// right elsewhere), waits until the clock reads <paramref name="clock"/>, and answers the last
+    /// one right in that same frame, so the level ends with that time on the clock.
+    /// </summary>
+    public void AnswerAracadeWithClockAt(string clock, params int[] wrongAt)
+    {
+        for (int q = 1; q < Maths.QuesionLength; q++)
+        {
+            if (wrongAt.Contains(q)) AnswerWrong();
+            else AnswerRight();
+        }
+        StepUntil(() => !UI.IsQuestionMove, 2, "the rows to settle");
+        StepUntil(() => UI.time_text.text == clock, 60, "the clock to read " + clock);
+        foreach (var ch in Maths.GetAnswer().ToString(System.Globalization.CultureInfo.InvariantCulture))
+            PressDigit(ch - '0');
+    }
+
     public string Text(string path) => Host.Text(path);
 
     public string PrefsText => File.ReadAllText(Path.Combine(DataDirectory, "prefs.json"));
