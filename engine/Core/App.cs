@@ -227,8 +227,13 @@ public sealed class App : IDisposable
         }
     }
 
+    /// <summary>Raised first thing when the app is disposed: stores with work in flight finish it here.</summary>
+    public event Action? Disposing;
+
     public void Dispose()
     {
+        Disposing?.Invoke();
+        Disposing = null;
         Saves.Deferring = false;
         Prefs.Flush();
         Saves.Dispose();
