@@ -74,6 +74,48 @@ public sealed class PlatformWindowTests : IDisposable
         process.WaitForExit();
     }
 
+    [WindowFact(Tool = "xdotool")]
+    public void Sound_switched_off_with_real_clicks_in_the_settings_panel_reaches_the_save_file()
+    {
+        string ready = Path.Combine(_dir, "home.png");
+        using var process = NumbraProcess.Start(
+            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--window", "540x960", "--screenshot", ready, "--after", "4", "--quit-after", "60"], Env()),
+            out _, out var stderr);
+        WaitFor(() => File.Exists(ready) || process.HasExited, "the home screen");
+        Assert.False(process.HasExited, $"the game ended early\nstderr:\n{stderr}");
+        string window = Xdotool("search", "--onlyvisible", "--pid", process.Id.ToString()).Trim().Split('\n')[0];
+        Xdotool("windowfocus", "--sync", window);
+        // The gear at (656, 64) and the panel's sound switch at (540, 430) on the canvas, shown at 0.75.
+        Click(window, 492, 48);
+        Thread.Sleep(600);
+        Click(window, 405, 322);
+        WaitFor(() => File.Exists(Path.Combine(Data, "GameData.dat")) && !MusicOn() || process.HasExited, "the sound switch in the save file");
+        process.Kill();
+        process.WaitForExit();
+        Assert.False(MusicOn());
+    }
+
+    private bool MusicOn()
+    {
+        try
+        {
+            using var file = File.OpenRead(Path.Combine(Data, "GameData.dat"));
+            return ((System.Formats.Nrbf.ClassRecord)System.Formats.Nrbf.NrbfDecoder.Decode(file)).GetBoolean("isMusicOn");
+        }
+        catch (Exception e) when (e is IOException or System.Runtime.Serialization.SerializationException)
+        {
+            return true;
+        }
+    }
+
+    private void Click(string window, int x, int y)
+    {
+        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+        Xdotool("mousedown", "1");
+        Thread.Sleep(100);
+        Xdotool("mouseup", "1");
+    }
+
     [WindowFact]
     public void An_unhandled_exception_leaves_a_crash_report_and_exits_non_zero()
     {
