@@ -63,7 +63,8 @@ public static class NumbraGame
             });
             if (!app.Scenes.IsRegistered(info.first_scene_name))
                 throw new GameStartException($"The app profile's first scene \"{info.first_scene_name}\" does not exist.");
-            bool logo = options.ShowLogo && options.Scene is null && options.Play is null;
+            // A start that names where to go (a mode, a screen, an older scene) goes there without the logo.
+            bool logo = options.ShowLogo && options.Scene is null && options.Play is null && !options.OpenStats;
             if (!logo && options.ShowLogo) StartCrashReports(info);
             app.Scenes.LoadSceneNow(options.Scene ?? (logo ? LogoScene.Name : FirstScene));
             if (options.Play is { } p) new Node("DirectStart").AddComponent<DirectStart>().play = p;
