@@ -35,7 +35,8 @@ public class CameraEffect
 
     public void SetMainCamera(Camera camera) => main_camera = camera;
 
-    private Camera? Live => main_camera is { IsDestroyed: false } c ? c : null;
+    // A scene load makes a new camera; the effects follow it.
+    private Camera? Live => main_camera is { IsDestroyed: false } c ? c : main_camera = Camera.main;
 
     /// <summary>The effect of type <typeparamref name="T"/> on the camera, added when missing; null without a camera.</summary>
     public T? GetOrAddComponent<T>() where T : BaseEffect, new()

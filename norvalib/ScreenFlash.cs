@@ -1,4 +1,5 @@
 using Numbra.Engine;
+using Numbra.Engine.Drawing;
 using Numbra.Engine.Scene;
 using Numbra.Engine.Tweening;
 using Numbra.Engine.UI;
@@ -6,15 +7,25 @@ using Numbra.Engine.UI;
 namespace NorvaLib;
 
 /// <summary>
-/// The camera flash after a share: a white cover over the whole canvas that fades out. The one
-/// place the flash is made, so the camera effects can take it over.
+/// The camera flash after a share: the camera's flash pass where the scene has a camera, else a
+/// white cover over the whole canvas that fades out.
 /// </summary>
 public static class ScreenFlash
 {
     public const int SortingOrder = 1000;
     public const string NodeName = "__flash";
 
-    public static Node Flash(float duration)
+    public static void Flash(float duration)
+    {
+        if (Camera.main is { IsDestroyed: false })
+        {
+            CameraEffect.Instance.Flash(duration);
+            return;
+        }
+        Cover(duration);
+    }
+
+    private static Node Cover(float duration)
     {
         var app = App.Current;
         var size = app.CanvasSize;

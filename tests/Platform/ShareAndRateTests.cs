@@ -17,6 +17,10 @@ public sealed class ShareAndRateTests
         return g;
     }
 
+    /// <summary>How white the camera's flash washes the picture now (0 without a flash).</summary>
+    private static float FlashAmount() =>
+        Numbra.Engine.Drawing.Camera.main?.node.GetComponent<FlashEffect>() is { enabled: true } f ? f._amount : 0;
+
     private static string ShotPath(ResultHost g) => Path.Combine(g.App.DataDirectory, "screenshot.png");
 
     [Fact]
@@ -27,16 +31,16 @@ public sealed class ShareAndRateTests
         double pressed = g.App.Clock.Time;
         g.StepUntil(() => File.Exists(ShotPath(g)), 2, "the screenshot");
         double shot = g.App.Clock.Time;
-        Assert.Null(g.Host.TryNode(ScreenFlash.NodeName)); // the picture is taken before the flash
+        Assert.Equal(0, FlashAmount()); // the picture is taken before the flash
         g.Host.Frames(1);
-        Assert.NotNull(g.Host.TryNode(ScreenFlash.NodeName));
+        Assert.InRange(FlashAmount(), 0.9f, 1f);
         Assert.Null(g.App.ClipboardText);
 
         g.StepUntil(() => g.App.ClipboardText is not null, 2, "the share");
         Assert.InRange(g.App.Clock.Time - shot, 0.5 - 0.02, 0.5 + 0.05);
         Assert.InRange(shot - pressed, 0.5, 0.7);
         g.Host.Frames(2);
-        Assert.Null(g.Host.TryNode(ScreenFlash.NodeName));
+        Assert.Equal(0, FlashAmount());
 
         var bytes = File.ReadAllBytes(ShotPath(g));
         Assert.True(PngInfo.TryGetSize(bytes, out int w, out int h));
@@ -76,7 +80,7 @@ public sealed class ShareAndRateTests
         g.Host.Press(ResultHost.ShareBtn);
         g.Step(2);
         Assert.Null(g.App.ClipboardText);
-        Assert.Null(g.Host.TryNode(ScreenFlash.NodeName));
+        Assert.Equal(0, FlashAmount());
         Assert.DoesNotContain("Share", AnalyticsLine.ReadAll(g.App.DataDirectory).Select(l => l.Name));
         Assert.Contains(g.App.Log.Lines, l => l.StartsWith("screenshot not written", StringComparison.Ordinal));
     }
