@@ -148,6 +148,7 @@ internal sealed class GameWindow
         var running = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
+        var waiter = new FrameWaiter();
 
         while (!_stopRequested && !Raylib.WindowShouldClose())
         {
@@ -169,6 +170,19 @@ internal sealed class GameWindow
                 return app.ExitCode;
             }
 
+            bool shotDue = shotPending && now >= _options.ScreenshotAfter;
+            if (!waiter.ShouldDraw(now, app.Dirt.Take(), layout.WindowSize, Raylib.IsWindowFocused(), fonts.Version,
+                    Raylib.IsWindowResized(), force: frame == 0 || shotDue))
+            {
+                // Nothing changed: no drawing, no swap. Input is still read every frame.
+                fonts.EndFrame();
+                FrameWaiter.SleepOut(frameStart, fps);
+                Raylib.PollInputEvents();
+                frame++;
+                if (_options.QuitAfter is { } idleQuit && running.Elapsed.TotalSeconds >= idleQuit) break;
+                continue;
+            }
+
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
             backend.BeginFrame(layout);
@@ -180,7 +194,7 @@ internal sealed class GameWindow
             DrawBars(layout);
 
             figures?.FrameCost(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
-            if (shotPending && now >= _options.ScreenshotAfter)
+            if (shotDue)
             {
                 shotPending = false;
                 TakeScreenshot(shotPath!);
@@ -201,6 +215,7 @@ internal sealed class GameWindow
                 break;
         }
         figures?.ReportFrameCosts(frame);
+        if (figures is not null) _log(waiter.Summary());
         return 0;
     }
 

@@ -59,6 +59,9 @@ public sealed class App : IDisposable
     public HttpService Http { get; }
     public ResourceRegistry Resources { get; }
     public PreferencesStore Prefs { get; }
+
+    /// <summary>Raised by anything that can change the picture; the host takes it before drawing.</summary>
+    public FrameDirt Dirt { get; } = new();
     public Random Random { get; set; }
     public string DataDirectory => Options.DataDirectory;
 
@@ -114,6 +117,15 @@ public sealed class App : IDisposable
         Scenes.EndFrame();
         Input.EndFrame();
         Audio.Update();
+        NoteActivity();
+    }
+
+    // Routines, delayed calls and tweens change the picture in ways no setter sees (a tween
+    // of any float), so a frame in which any of them ran is drawn.
+    private void NoteActivity()
+    {
+        if (Tweens.Ran || Routines.Ran || Scheduler.Ran) Dirt.Mark();
+        Tweens.Ran = Routines.Ran = Scheduler.Ran = false;
     }
 
     public void Draw(DrawContext ctx)

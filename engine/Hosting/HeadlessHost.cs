@@ -30,9 +30,19 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Whether each frame is also drawn (off by default: tests rarely need it).</summary>
     public bool DrawFrames { get; set; }
 
+    /// <summary>Frames a window would have drawn: those in which something could change the picture.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Whether the last frame would have been drawn.</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    public void ResetFramesDrawn() => FramesDrawn = 0;
+
     public void Frame(double seconds)
     {
         App.Frame(seconds);
+        LastFrameDrawn = App.Dirt.Take();
+        if (LastFrameDrawn) FramesDrawn++;
         if (DrawFrames)
         {
             Backend.BeginFrame();
