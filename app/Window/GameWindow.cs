@@ -85,7 +85,7 @@ internal sealed class GameWindow
             app.UrlOpener = url => UrlLauncher.Open(url, _log);
             app.TextureLoader = RaylibTexture.Load;
             var backend = new RaylibDrawBackend(fonts);
-            var draw = new DrawContext(backend, app.CanvasSize);
+            var draw = new DrawContext(backend, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0) };
             return Loop(app, audio, fonts, backend, draw, figures);
         }
         finally
@@ -187,7 +187,6 @@ internal sealed class GameWindow
             Raylib.ClearBackground(BarColor);
             backend.BeginFrame(layout);
             Raylib.BeginMode2D(new Camera2D(layout.Offset, Vector2.Zero, 0, layout.Scale));
-            Raylib.DrawRectangleRec(new Rectangle(0, 0, app.CanvasSize.X, app.CanvasSize.Y), CanvasColor);
             app.Draw(draw);
             backend.EndFrame();
             Raylib.EndMode2D();
