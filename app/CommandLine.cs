@@ -33,6 +33,7 @@ public static class CommandLine
         new("--leaderboard-url", "URL", "address of the leaderboard server (http or https)"),
         new("--promo-url", "URL", "address of the promotion list (http or https)"),
         new("--play", string.Join('|', PlayModes), "start a mode directly"),
+        new("--gallery", "DIR", "write a picture of every screen in both languages to DIR, then exit"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -181,6 +182,11 @@ public static class CommandLine
                 if (!PlayModes.Contains(value))
                     return $"--play must be one of {string.Join(", ", PlayModes)}, not '{value}'";
                 o = o with { Play = value };
+                return null;
+            case "--gallery":
+                if (string.IsNullOrWhiteSpace(value))
+                    return "--gallery needs a folder name";
+                o = o with { GalleryDirectory = value };
                 return null;
             default:
                 throw new InvalidOperationException($"option {name} is listed but not handled");

@@ -27,4 +27,7 @@ public sealed record LaunchOptions
 
     /// <summary>A mode to start directly: aracade, time, limit, master, mission or rally.</summary>
     public string? Play { get; init; }
+
+    /// <summary>Where to write the gallery (a picture of every screen) instead of playing.</summary>
+    public string? GalleryDirectory { get; init; }
 }

@@ -26,6 +26,8 @@ internal static class Program
         }
         try
         {
+            if (parsed.Options!.GalleryDirectory is { } gallery)
+                return new Gallery.GalleryRunner(gallery, parsed.Options.WindowSize, Log).Run();
             return new GameWindow(parsed.Options!, Log).Run();
         }
         catch (GameStartException e)

@@ -25,6 +25,7 @@ public class CommandLineTests
         { ["--promo-url", "https://example.org/promo.json"], None with { PromoUrl = "https://example.org/promo.json" } },
         { ["--play", "aracade"], None with { Play = "aracade" } },
         { ["--play", "rally"], None with { Play = "rally" } },
+        { ["--gallery", "shots"], None with { GalleryDirectory = "shots" } },
         {
             ["--data-dir", "d", "--lang", "en", "--seed", "1", "--play", "mission", "--quit-after", "0.5", "--window", "360x640"],
             None with { DataDirectory = "d", Language = "en", Seed = 1, Play = "mission", QuitAfter = 0.5, WindowSize = (360, 640) }
@@ -96,7 +97,7 @@ public class CommandLineTests
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--gallery", "--help",
     ];
 
     [Fact]
