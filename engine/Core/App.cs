@@ -33,7 +33,6 @@ public sealed class App : IDisposable
         Tweens = new TweenEngine(Clock);
         Random = options.Seed is { } seed ? new Random(seed) : new Random();
         Audio = new AudioService(audio ?? new SilentAudioOutput(), () => Clock.Time);
-        Http = new HttpService(options.HttpHandler, options.HttpTimeout);
         Resources = new ResourceRegistry(options.AssetsDirectory);
         Prefs = new PreferencesStore(options.DataDirectory, Log.Info);
         _current = this;
@@ -56,7 +55,10 @@ public sealed class App : IDisposable
     public SceneManager Scenes { get; }
     public InputSystem Input { get; }
     public AudioService Audio { get; }
-    public HttpService Http { get; }
+    // Made on first use: most runs reach the home screen without a request, and the HTTP
+    // stack costs some megabytes and milliseconds to load.
+    private HttpService? _http;
+    public HttpService Http => _http ??= new HttpService(Options.HttpHandler, Options.HttpTimeout);
     public ResourceRegistry Resources { get; }
     public PreferencesStore Prefs { get; }
 
@@ -137,7 +139,7 @@ public sealed class App : IDisposable
     public void Dispose()
     {
         Prefs.Flush();
-        Http.Dispose();
+        _http?.Dispose();
         if (_current == this) _current = null;
     }
 }
