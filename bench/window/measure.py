@@ -27,13 +27,23 @@ def rss_mib(pid):
 
 
 def start(cmd, env_extra=None):
+    # The log goes to a file: a pipe nobody reads fills up and stops the game mid-run.
     env = dict(os.environ, NUMBRA_TIMING="1", **(env_extra or {}))
-    return subprocess.Popen(cmd, stderr=subprocess.PIPE, stdout=subprocess.DEVNULL, text=True, env=env)
+    log = tempfile.TemporaryFile(mode="w+")
+    p = subprocess.Popen(cmd, stderr=log, stdout=subprocess.DEVNULL, text=True, env=env)
+    p.log = log
+    return p
+
+
+def finish(p):
+    p.wait(timeout=60)
+    p.log.seek(0)
+    return p.log.read()
 
 
 def first_frame_ms(cmd, pattern):
     p = start(cmd)
-    _, err = p.communicate(timeout=60)
+    err = finish(p)
     m = re.search(pattern, err)
     if not m:
         sys.exit(f"no start-up line from {cmd[0]}:\n{err}")
@@ -48,7 +58,7 @@ def sample(cmd, at, until, env_extra=None):
     c0, w0, rss = cpu_seconds(p.pid), time.monotonic(), rss_mib(p.pid)
     time.sleep(max(0, until - (time.monotonic() - t0)))
     c1, w1 = cpu_seconds(p.pid), time.monotonic()
-    _, err = p.communicate(timeout=60)
+    err = finish(p)
     return (c1 - c0) / (w1 - w0), rss, err
 
 

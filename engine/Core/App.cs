@@ -126,7 +126,7 @@ public sealed class App : IDisposable
     // of any float), so a frame in which any of them ran is drawn.
     private void NoteActivity()
     {
-        if (Tweens.Ran || Routines.Ran || Scheduler.Ran) Dirt.Mark();
+        if (Tweens.Ran) Dirt.Mark();
         Tweens.Ran = Routines.Ran = Scheduler.Ran = false;
     }
 

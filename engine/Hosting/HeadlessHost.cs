@@ -38,6 +38,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void ResetFramesDrawn() => FramesDrawn = 0;
 
+    /// <summary>Called after every frame (and its drawing, when drawn), for checks that watch each one.</summary>
+    public Action? AfterFrame { get; set; }
+
     public void Frame(double seconds)
     {
         App.Frame(seconds);
@@ -48,6 +51,7 @@ public sealed class HeadlessHost : IDisposable
             Backend.BeginFrame();
             App.Draw(Draw);
         }
+        AfterFrame?.Invoke();
     }
 
     /// <summary>Runs frames until exactly <paramref name="seconds"/> of real time have passed.</summary>

@@ -34,6 +34,40 @@ public class GalleryTests
         }
     }
 
+    /// <summary>
+    /// On the way to every screen (dialogs, toasts, stage screens, results, the board), a frame
+    /// that looks different from the one before is always one the window would draw.
+    /// </summary>
+    [Fact]
+    public void On_the_way_to_every_screen_no_changed_frame_goes_undrawn()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "numbra-gallery-test-" + Guid.NewGuid().ToString("N"));
+        var missed = new List<string>();
+        try
+        {
+            foreach (var screen in GalleryScreens.All)
+            {
+                using var stage = new GalleryStage("en", root, screen.Name);
+                var host = stage.Host;
+                host.DrawFrames = true;
+                int? previous = null;
+                host.AfterFrame = () =>
+                {
+                    int now = host.Backend.Fingerprint;
+                    if (previous is { } p && p != now && !host.LastFrameDrawn)
+                        missed.Add($"{screen.Name}: frame {stage.App.Clock.FrameCount}");
+                    previous = now;
+                };
+                screen.SetUp(stage);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { }
+        }
+        Assert.Empty(missed);
+    }
+
     [Fact]
     public void Screen_names_are_unique_file_names()
     {
