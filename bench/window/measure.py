@@ -41,13 +41,19 @@ def finish(p):
     return p.log.read()
 
 
+failed_starts = {}
+
+
 def first_frame_ms(cmd, pattern):
-    p = start(cmd)
-    err = finish(p)
-    m = re.search(pattern, err)
-    if not m:
-        sys.exit(f"no start-up line from {cmd[0]}:\n{err}")
-    return float(m.group(1))
+    # A start that dies in the window's set-up (rare, see the report) is counted and retried.
+    for _ in range(4):
+        p = start(cmd)
+        err = finish(p)
+        m = re.search(pattern, err)
+        if m:
+            return float(m.group(1))
+        failed_starts[cmd[0]] = failed_starts.get(cmd[0], 0) + 1
+    sys.exit(f"no start-up line from {cmd[0]} (exit {p.returncode}):\n{err}")
 
 
 def sample(cmd, at, until, env_extra=None):
@@ -96,6 +102,8 @@ def main():
     print(f"{'idle CPU at home (% of a core)':34} {g_idle * 100:12.1f} {b_idle * 100:15.1f} {g_idle / max(b_idle, 1e-6):8.2f}")
     print(f"{'CPU per 1/60 s in play (ms)':34} {g_play * 1000 / 60:12.2f} {b_idle * 1000 / 60:15.2f} {g_play / max(b_idle, 1e-6):8.2f}")
     print(f"{'CPU in play (% of a core)':34} {g_play * 100:12.1f}")
+    for prog, n in failed_starts.items():
+        print(f"{os.path.basename(prog)}: {n} start(s) failed and were retried")
     if shown:
         print(f"home run presented {shown.group(1)} of {shown.group(2)} frames")
 
