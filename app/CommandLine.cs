@@ -42,6 +42,7 @@ public static class CommandLine
         new("--date", "YYYY-MM-DD", "play as if it were this day (the daily run and the history)"),
         new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
         new("--scene", string.Join('|', Scenes), "open one of the older menu scenes instead of the logo and home screen"),
+        new("--gallery", "DIR", "write a picture of every screen in both languages to DIR, then exit"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -216,6 +217,11 @@ public static class CommandLine
                 if (!Scenes.Contains(value))
                     return $"--scene must be one of {string.Join(", ", Scenes)}, not '{value}'";
                 o = o with { Scene = value };
+                return null;
+            case "--gallery":
+                if (string.IsNullOrWhiteSpace(value))
+                    return "--gallery needs a folder name";
+                o = o with { GalleryDirectory = value };
                 return null;
             default:
                 throw new InvalidOperationException($"option {name} is listed but not handled");

@@ -41,4 +41,7 @@ public sealed record LaunchOptions
     public DateOnly? Date { get; init; }
     /// <summary>A whole-screen look to show from the start: normal, gray, yellow, dark or pencil.</summary>
     public string? Look { get; init; }
+
+    /// <summary>Where to write the gallery (a picture of every screen) instead of playing.</summary>
+    public string? GalleryDirectory { get; init; }
 }

@@ -28,6 +28,8 @@ internal static class Program
             return HistoryExport.Run(parsed.Options, csv);
         try
         {
+            if (parsed.Options!.GalleryDirectory is { } gallery)
+                return new Gallery.GalleryRunner(gallery, parsed.Options.WindowSize, Log).Run();
             return new GameWindow(parsed.Options!, Log).Run();
         }
         catch (GameStartException e)

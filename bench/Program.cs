@@ -7,6 +7,13 @@ using State = NorvaLib.BaseGameManager.State;
 
 // Plays whole games of each mode headless at full speed and reports what a frame costs.
 // Usage: dotnet run -c Release --project bench [-- --games N --frame SECONDS]
+//        dotnet run -c Release --project bench -- --fill   (area filled per frame by screen)
+if (args.Contains("--fill"))
+{
+    FillReport.Run();
+    BenchData.Clean();
+    return;
+}
 int games = Arg("--games", 300);
 double frame = ArgD("--frame", 1.0 / 60);
 

@@ -104,6 +104,13 @@ internal sealed unsafe class FontAtlas : IDisposable
         var texture = Raylib.LoadTextureFromImage(_image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.UnloadImage(_image);
+        // Drawing and measuring use the texture and the glyph boxes only; the glyphs' own
+        // bitmaps (megabytes for a Chinese set) are a copy of what the texture holds.
+        for (int i = 0; i < GlyphCount; i++)
+        {
+            Raylib.UnloadImage(_glyphs[i].Image);
+            _glyphs[i].Image = default;
+        }
         var font = new Font
         {
             BaseSize = BaseSize,

@@ -98,7 +98,7 @@ internal sealed class GameWindow
             app.ScreenCapture = capture;
             app.ClipboardWriter = Raylib.SetClipboardText;
             var backend = new RaylibDrawBackend(fonts);
-            var draw = new DrawContext(backend, app.CanvasSize);
+            var draw = new DrawContext(backend, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0) };
             return Loop(app, audio, fonts, backend, draw, figures, passes, capture);
         }
         finally
@@ -173,6 +173,7 @@ internal sealed class GameWindow
         var running = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
+        var waiter = new FrameWaiter();
 
         while (!_stopRequested && !Raylib.WindowShouldClose())
         {
@@ -199,13 +200,27 @@ internal sealed class GameWindow
                 return app.ExitCode;
             }
 
-            Raylib.BeginDrawing();
+            bool shotDue = shotPending && now >= _options.ScreenshotAfter;
+            // A running effect or shake changes the picture by itself.
             Camera.Collect(app, post);
+            bool changed = app.Dirt.Take() | post.KeepsFrameDirty;
+            if (!waiter.ShouldDraw(now, changed, layout.WindowSize, Raylib.IsWindowFocused(), fonts.Version,
+                    Raylib.IsWindowResized(), force: frame == 0 || shotDue || app.CapturePending))
+            {
+                // Nothing changed: no drawing, no swap. Input is still read every frame.
+                fonts.EndFrame();
+                FrameWaiter.SleepOut(frameStart, fps);
+                Raylib.PollInputEvents();
+                frame++;
+                if (_options.QuitAfter is { } idleQuit && running.Elapsed.TotalSeconds >= idleQuit) break;
+                continue;
+            }
+
+            Raylib.BeginDrawing();
             passes.Begin(post, layout);
             Raylib.ClearBackground(BarColor);
             backend.BeginFrame(layout);
             Raylib.BeginMode2D(new Camera2D(layout.Offset + post.ShakeOffset * layout.Scale, Vector2.Zero, 0, layout.Scale));
-            Raylib.DrawRectangleRec(new Rectangle(0, 0, app.CanvasSize.X, app.CanvasSize.Y), CanvasColor);
             app.Draw(draw);
             backend.EndFrame();
             Raylib.EndMode2D();
@@ -215,7 +230,7 @@ internal sealed class GameWindow
             capture.Layout = layout;
             app.ServeCaptures();
             figures?.FrameCost(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
-            if (shotPending && now >= _options.ScreenshotAfter)
+            if (shotDue)
             {
                 shotPending = false;
                 TakeScreenshot(shotPath!);
@@ -236,6 +251,7 @@ internal sealed class GameWindow
                 break;
         }
         figures?.ReportFrameCosts(frame);
+        if (figures is not null) _log(waiter.Summary());
         return 0;
     }
 

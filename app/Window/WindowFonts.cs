@@ -46,6 +46,9 @@ internal sealed class WindowFonts : IDisposable
     /// <summary>When the first system font was swapped in, in process milliseconds (for start-up figures).</summary>
     public long ReadyAtTick { get; private set; }
 
+    /// <summary>Changes whenever a new atlas is swapped in, so text already shown must be drawn again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>
     /// The font for a text drawn <paramref name="pixels"/> high on screen: the system font once
     /// loaded, raylib's built-in one until then (which needs the window).
@@ -153,6 +156,7 @@ internal sealed class WindowFonts : IDisposable
             if (_hasLarge) Raylib.UnloadFont(_large);
             _large = atlas.Upload();
             _hasLarge = true;
+            Version++;
         }
     }
 
@@ -164,6 +168,7 @@ internal sealed class WindowFonts : IDisposable
             if (_ownFont) Raylib.UnloadFont(_font);
             _font = font;
             _ownFont = true;
+            Version++;
             _atlasCodePoints.Clear();
             _atlasCodePoints.UnionWith(atlas.CodePoints);
             // What was asked for is in now, even code points no font has (they draw as a box).

@@ -34,7 +34,6 @@ public sealed class App : IDisposable
         Tweens = new TweenEngine(Clock);
         Random = options.Seed is { } seed ? new Random(seed) : new Random();
         Audio = new AudioService(audio ?? new SilentAudioOutput(), () => Clock.Time);
-        Http = new HttpService(options.HttpHandler, options.HttpTimeout, Log.Info);
         Resources = new ResourceRegistry(options.AssetsDirectory);
         Saves = new SaveQueue(Log.Info);
         Shaders = new ShaderLibrary(options.AssetsDirectory);
@@ -62,13 +61,19 @@ public sealed class App : IDisposable
     public SceneManager Scenes { get; }
     public InputSystem Input { get; }
     public AudioService Audio { get; }
-    public HttpService Http { get; }
+    // Made on first use: most runs reach the home screen without a request, and the HTTP
+    // stack costs some megabytes and milliseconds to load.
+    private HttpService? _http;
+    public HttpService Http => _http ??= new HttpService(Options.HttpHandler, Options.HttpTimeout, Log.Info);
     public ResourceRegistry Resources { get; }
     public ShaderLibrary Shaders { get; }
     public PreferencesStore Prefs { get; }
 
     /// <summary>Every file the game saves goes through here: one batch a frame, written off the game thread.</summary>
     public SaveQueue Saves { get; }
+
+    /// <summary>Raised by anything that can change the picture; the host takes it before drawing.</summary>
+    public FrameDirt Dirt { get; } = new();
     public Random Random { get; set; }
     public string DataDirectory => Options.DataDirectory;
 
@@ -120,6 +125,9 @@ public sealed class App : IDisposable
         _captures.Add(request);
         return request;
     }
+
+    /// <summary>A capture waits for a drawn frame, so the host draws the next one.</summary>
+    public bool CapturePending => _captures.Count > 0;
 
     /// <summary>Called by the host after drawing a frame, before presenting it.</summary>
     public void ServeCaptures()
@@ -214,6 +222,15 @@ public sealed class App : IDisposable
         Prefs.CommitFlush();
         Saves.Commit();
         Saves.Deferring = false;
+        NoteActivity();
+    }
+
+    // Routines, delayed calls and tweens change the picture in ways no setter sees (a tween
+    // of any float), so a frame in which any of them ran is drawn.
+    private void NoteActivity()
+    {
+        if (Tweens.Ran) Dirt.Mark();
+        Tweens.Ran = Routines.Ran = Scheduler.Ran = false;
     }
 
     public void Draw(DrawContext ctx)
@@ -239,7 +256,7 @@ public sealed class App : IDisposable
         Saves.Deferring = false;
         Prefs.Flush();
         Saves.Dispose();
-        Http.Dispose();
+        _http?.Dispose();
         if (_current == this) _current = null;
     }
 }

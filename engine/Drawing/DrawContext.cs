@@ -8,7 +8,7 @@ namespace Numbra.Engine.Drawing;
 /// Walks the node tree in draw order and turns images and texts into backend calls. Parents draw
 /// before their children, earlier siblings below later ones, canvases by sorting order.
 /// </summary>
-public sealed class DrawContext
+public sealed partial class DrawContext
 {
     private readonly List<Node> _order = new();
     private readonly Vector2[] _poly = new Vector2[64];
@@ -39,6 +39,8 @@ public sealed class DrawContext
             while (j >= 0 && Order(_order[j]) > key) { _order[j + 1] = _order[j]; j--; }
             _order[j + 1] = n;
         }
+        FindCover(_order);
+        if (_coverSeq < 0 && Underlay is { } under) Backend.FillRect(new RectF(0, 0, CanvasSize.X, CanvasSize.Y), under);
         foreach (var root in _order) DrawNode(root);
     }
 
@@ -53,8 +55,9 @@ public sealed class DrawContext
         if (_alpha > 0.001f)
         {
             var comps = n.Components;
+            int seq = _seq++;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic g && g.enabled) g.Draw(this);
+                if (comps[i] is Graphic g && g.enabled && !Hidden(seq, g)) g.Draw(this);
             var mask = n.GetComponent<RectMask>();
             bool clip = mask is not null && mask.enabled;
             if (clip) Backend.PushClip(ToScreen(n.WorldRect));

@@ -4,9 +4,14 @@ using Numbra.Engine.UI;
 
 namespace Numbra.Engine.Hosting;
 
-/// <summary>Draws nothing; counts calls and keeps the texts of the last frame for tests.</summary>
+/// <summary>
+/// Draws nothing; counts calls, keeps the texts of the last frame for tests, and folds every
+/// call into a fingerprint, so two frames that would look the same have the same one.
+/// </summary>
 public sealed class HeadlessDrawBackend : IDrawBackend, IPostPassBackend
 {
+    private HashCode _hash;
+
     public int Calls { get; private set; }
     public List<string> TextsDrawn { get; } = new();
     public bool KeepTexts { get; set; }
@@ -24,23 +29,52 @@ public sealed class HeadlessDrawBackend : IDrawBackend, IPostPassBackend
         ShakeOffset = frame.ShakeOffset;
     }
 
+    /// <summary>The fingerprint of what was drawn since <see cref="BeginFrame"/>.</summary>
+    public int Fingerprint => _hash.ToHashCode();
+
     public void BeginFrame()
     {
         Calls = 0;
         TextsDrawn.Clear();
+        _hash = new HashCode();
     }
 
-    public void FillRect(RectF r, Color c) => Calls++;
-    public void FillRoundRect(RectF r, float radius, Color c) => Calls++;
-    public void FillEllipse(Vector2 center, Vector2 radii, Color c) => Calls++;
-    public void FillRing(Vector2 center, float innerRadius, float outerRadius, Color c) => Calls++;
-    public void FillPolygon(ReadOnlySpan<Vector2> points, Color c) => Calls++;
-    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) => Calls++;
-    public void DrawTexture(Texture texture, RectF r, Color c) => Calls++;
+    private void Add(int kind, RectF r, Color c)
+    {
+        Calls++;
+        _hash.Add(kind);
+        _hash.Add(r);
+        _hash.Add(c);
+    }
+
+    public void FillRect(RectF r, Color c) => Add(1, r, c);
+    public void FillRoundRect(RectF r, float radius, Color c) { Add(2, r, c); _hash.Add(radius); }
+    public void FillEllipse(Vector2 center, Vector2 radii, Color c) => Add(3, new RectF(center.X, center.Y, radii.X, radii.Y), c);
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, Color c) =>
+        Add(4, new RectF(center.X, center.Y, innerRadius, outerRadius), c);
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color c)
+    {
+        Add(5, default, c);
+        foreach (var p in points) _hash.Add(p);
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c)
+    {
+        Add(6, new RectF(a.X, a.Y, b.X, b.Y), c);
+        _hash.Add(thickness);
+    }
+
+    public void DrawTexture(Texture texture, RectF r, Color c)
+    {
+        Add(7, r, c);
+        _hash.Add(texture);
+    }
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color c)
     {
-        Calls++;
+        Add(8, new RectF(topLeft.X, topLeft.Y, size, 0), c);
+        foreach (var ch in text) _hash.Add(ch);
         if (KeepTexts) TextsDrawn.Add(text.ToString());
     }
 
@@ -52,6 +86,6 @@ public sealed class HeadlessDrawBackend : IDrawBackend, IPostPassBackend
         return new Vector2(w, size);
     }
 
-    public void PushClip(RectF r) { }
-    public void PopClip() { }
+    public void PushClip(RectF r) { _hash.Add(9); _hash.Add(r); }
+    public void PopClip() => _hash.Add(10);
 }

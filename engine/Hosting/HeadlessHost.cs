@@ -36,10 +36,23 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Whether each frame waits for its saves to reach the disk, so a test can read the files at once.</summary>
     public bool WaitForSaves { get; set; } = true;
 
+    /// <summary>Frames a window would have drawn: those in which something could change the picture.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Whether the last frame would have been drawn.</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    public void ResetFramesDrawn() => FramesDrawn = 0;
+
+    /// <summary>Called after every frame (and its drawing, when drawn), for checks that watch each one.</summary>
+    public Action? AfterFrame { get; set; }
+
     public void Frame(double seconds)
     {
         App.Frame(seconds);
         if (WaitForSaves) App.Saves.Drain();
+        LastFrameDrawn = App.Dirt.Take();
+        if (LastFrameDrawn) FramesDrawn++;
         if (DrawFrames)
         {
             Backend.BeginFrame();
@@ -48,6 +61,7 @@ public sealed class HeadlessHost : IDisposable
             Backend.RunPasses(Post);
         }
         App.ServeCaptures();
+        AfterFrame?.Invoke();
     }
 
     /// <summary>Runs frames until exactly <paramref name="seconds"/> of real time have passed.</summary>

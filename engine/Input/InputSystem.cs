@@ -28,10 +28,31 @@ public sealed class InputSystem
     internal InputSystem(App app) => _app = app;
 
     /// <summary>The button the keyboard acts on; drawn with a ring while set.</summary>
-    public Button? Focused { get; private set; }
+    public Button? Focused
+    {
+        get => _focused;
+        private set
+        {
+            if (ReferenceEquals(_focused, value)) return;
+            _focused = value;
+            _app.Dirt.Mark();
+        }
+    }
 
     /// <summary>Whether the focus ring is shown: only once the keyboard has been used to move it.</summary>
-    public bool ShowFocusRing { get; private set; }
+    public bool ShowFocusRing
+    {
+        get => _showFocusRing;
+        private set
+        {
+            if (_showFocusRing == value) return;
+            _showFocusRing = value;
+            _app.Dirt.Mark();
+        }
+    }
+
+    private Button? _focused;
+    private bool _showFocusRing;
 
     public Vector2 PointerPosition { get; set; }
 
@@ -70,6 +91,8 @@ public sealed class InputSystem
 
     internal void BeginFrame(Vector2 canvasSize)
     {
+        // Any key or tap may change the picture, even one that presses nothing visible.
+        if (_queuedKeys.Count > 0 || _queuedClicks.Count > 0) _app.Dirt.Mark();
         _frameKeys.Clear();
         _frameKeys.AddRange(_queuedKeys);
         _queuedKeys.Clear();

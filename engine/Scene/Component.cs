@@ -27,6 +27,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            MarkDirty();
             if (node.ActiveInHierarchy) { if (value) Activate(); else Deactivate(nodeGoesInactive: false); }
         }
     }
@@ -34,6 +35,9 @@ public abstract class Component
     public bool isActiveAndEnabled => Live;
 
     internal void Attach(Node n) => _node = n;
+
+    /// <summary>The picture may change: a drawn property of this component did.</summary>
+    protected void MarkDirty() => _node?.App.Dirt.Mark();
 
     internal void Created()
     {

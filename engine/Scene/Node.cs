@@ -19,6 +19,7 @@ public sealed class Node
         App = parent?.App ?? App.Current;
         if (parent is not null) SetParent(parent);
         else App.Scenes.AddRoot(this);
+        App.Dirt.Mark();
     }
 
     public App App { get; }
@@ -33,12 +34,23 @@ public sealed class Node
     public bool KeepAlive { get; internal set; }
 
     // The anchored rectangle.
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    // Every change marks the frame dirty, so a still tree is not drawn again.
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition, _sizeDelta = new(100, 100), _localScale = Vector2.One;
+
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+    public Vector2 LocalScale { get => _localScale; set => Set(ref _localScale, value); }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        App.Dirt.Mark();
+    }
 
     /// <summary>Depth of an object of the sprite world; drawing ignores it, it is kept as set.</summary>
     public float LocalZ { get; set; }
@@ -74,6 +86,7 @@ public sealed class Node
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        App.Dirt.Mark();
         bool was = ActiveInHierarchy;
         _activeSelf = value;
         bool now = ActiveInHierarchy;
@@ -106,6 +119,7 @@ public sealed class Node
         var size = worldPositionStays ? RectSize : default; // stretched anchors take the new parent's size
         bool was = Parent is not null || App.Scenes.IsRoot(this) ? ActiveInHierarchy : false;
 
+        App.Dirt.Mark();
         if (Parent is not null) Parent._children.Remove(this);
         else App.Scenes.RemoveRoot(this);
         Parent = parent;
@@ -125,6 +139,7 @@ public sealed class Node
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) return;
+        App.Dirt.Mark();
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
@@ -139,6 +154,7 @@ public sealed class Node
     {
         component.Attach(this);
         _components.Add(component);
+        App.Dirt.Mark();
         component.Created();
         return component;
     }
@@ -168,7 +184,11 @@ public sealed class Node
         foreach (var child in _children) child.GetComponentsInChildren(into, includeInactive);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        App.Dirt.Mark();
+    }
 
     /// <summary>Destroyed at the end of the frame.</summary>
     public void Destroy() => App.Scenes.QueueDestroy(this);
@@ -180,6 +200,7 @@ public sealed class Node
         bool active = ActiveInHierarchy;
         foreach (var c in _components.ToArray()) c.DestroyNow(active);
         IsDestroyed = true;
+        App.Dirt.Mark();
         if (Parent is not null) Parent._children.Remove(this);
         else App.Scenes.RemoveRoot(this);
         Parent = null;

@@ -38,6 +38,7 @@ public sealed class SceneManager
         foreach (var root in _roots.ToArray())
             if (!root.KeepAlive) root.DestroyNow();
         ActiveSceneName = name;
+        _app.Dirt.Mark();
         build(_app);
     }
 

@@ -12,6 +12,9 @@ public sealed class TweenEngine
 
     public int Count => _tweens.Count;
 
+    /// <summary>Whether any tween was evaluated since the host last looked (the picture may move).</summary>
+    internal bool Ran { get; set; }
+
     public Tween To(Func<float> getter, Action<float> setter, float to, float duration, object? target = null) =>
         Add(new Tween(target, getter, setter, to, duration));
 
@@ -52,6 +55,7 @@ public sealed class TweenEngine
     {
         double now = _clock.Time;
         int count = _tweens.Count;
+        if (count > 0) Ran = true;
         for (int i = 0; i < count && i < _tweens.Count; i++)
             _tweens[i].Evaluate(now);
         _tweens.RemoveAll(static t => !t.IsActive);

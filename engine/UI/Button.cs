@@ -7,7 +7,10 @@ public sealed class Button : Component
 {
     private readonly List<Action> _listeners = new();
 
-    public bool interactable { get; set; } = true;
+    private bool _interactable = true;
+
+    // A button that can't be pressed is drawn dimmed, so this is a drawn property too.
+    public bool interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; MarkDirty(); } } }
 
     /// <summary>Whether a press would be taken now.</summary>
     public bool IsPressable => interactable && isActiveAndEnabled && node.ActiveInHierarchy;

@@ -5,7 +5,9 @@ namespace Numbra.Engine.UI;
 /// <summary>Marks a root of drawn content; canvases with a higher order draw on top.</summary>
 public sealed class Canvas : Component
 {
-    public int sortingOrder { get; set; }
+    private int _sortingOrder;
+
+    public int sortingOrder { get => _sortingOrder; set { if (_sortingOrder != value) { _sortingOrder = value; MarkDirty(); } } }
 }
 
 /// <summary>

@@ -5,5 +5,7 @@ namespace Numbra.Engine.UI;
 /// <summary>Fades a node and everything below it together.</summary>
 public sealed class CanvasGroup : Component
 {
-    public float alpha { get; set; } = 1f;
+    private float _alpha = 1f;
+
+    public float alpha { get => _alpha; set { if (_alpha != value) { _alpha = value; MarkDirty(); } } }
 }

@@ -6,7 +6,18 @@ namespace Numbra.Engine.UI;
 /// <summary>Anything drawn for a node: a colour, and whether it catches taps.</summary>
 public abstract class Graphic : Component
 {
-    public Color color { get; set; } = Color.white;
+    private Color _color = Color.white;
+
+    public Color color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            MarkDirty();
+        }
+    }
 
     /// <summary>False means taps pass through to whatever is below.</summary>
     public bool raycastTarget { get; set; } = true;

@@ -27,6 +27,36 @@ public sealed class Sprite
 
     public static Sprite FromTexture(string name, Texture texture) => new(name, texture);
 
+    private RectF? _unitBounds;
+
+    /// <summary>
+    /// The box (in unit space) every shape stays inside, at least the unit square: shapes may
+    /// reach past the image's rectangle, and occlusion must know how far.
+    /// </summary>
+    public RectF UnitBounds => _unitBounds ??= MeasureBounds();
+
+    private RectF MeasureBounds()
+    {
+        float x0 = 0, y0 = 0, x1 = 1, y1 = 1;
+        void Take(float x, float y, float pad)
+        {
+            x0 = Math.Min(x0, x - pad); y0 = Math.Min(y0, y - pad);
+            x1 = Math.Max(x1, x + pad); y1 = Math.Max(y1, y + pad);
+        }
+        foreach (var s in Shapes)
+        {
+            // Radii and thicknesses are shares of a side; a generous pad covers either side.
+            float pad = s.Kind switch
+            {
+                ShapeKind.Circle or ShapeKind.Ring => s.Radius,
+                ShapeKind.Line => s.Thickness,
+                _ => 0,
+            };
+            foreach (var p in s.Points) Take(p.X, p.Y, pad);
+        }
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
     public override string ToString() => Name;
 }
 

@@ -15,12 +15,17 @@ public sealed class Text : Graphic
 
     public Text() => raycastTarget = false;
 
-    public float fontSize { get; set; } = 32;
-    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
-    public bool bold { get; set; }
+    private float _fontSize = 32;
+    private TextAnchor _alignment = TextAnchor.MiddleCenter;
+    private bool _bold;
+    private Color? _outline;
+
+    public float fontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; MarkDirty(); } } }
+    public TextAnchor alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; MarkDirty(); } } }
+    public bool bold { get => _bold; set { if (_bold != value) { _bold = value; MarkDirty(); } } }
 
     /// <summary>Optional outline colour; drawn behind the glyphs.</summary>
-    public Color? outline { get; set; }
+    public Color? outline { get => _outline; set { if (_outline != value) { _outline = value; MarkDirty(); } } }
 
     public string text
     {
@@ -29,10 +34,12 @@ public sealed class Text : Graphic
         {
             value ??= "";
             if (_cached is not null && ReferenceEquals(_cached, value)) return;
+            bool same = value.AsSpan().SequenceEqual(Chars);
             Ensure(value.Length);
             value.CopyTo(0, _chars, 0, value.Length);
             _length = value.Length;
             _cached = value;
+            if (!same) MarkDirty();
         }
     }
 
@@ -45,6 +52,7 @@ public sealed class Text : Graphic
         chars.CopyTo(_chars);
         _length = chars.Length;
         _cached = null;
+        MarkDirty();
     }
 
     /// <summary>Shows a number with the given format without allocating.</summary>

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Numbra.App.Text;
+using Numbra.App.Window;
+using Numbra.Engine.Drawing;
+using Raylib_cs;
+
+namespace Numbra.App.Gallery;
+
+/// <summary>
+/// Writes a PNG of every gallery screen in both languages: each screen is set up headless on
+/// the virtual clock from its fixture, then drawn once in a real window and captured.
+/// </summary>
+internal sealed class GalleryRunner
+{
+    public static readonly string[] Languages = ["en", "zh"];
+
+    private readonly string _dir;
+    private readonly (int Width, int Height) _size;
+    private readonly Action<string> _log;
+
+    public GalleryRunner(string directory, (int, int)? windowSize, Action<string> log)
+    {
+        _dir = Path.GetFullPath(directory);
+        _size = windowSize ?? (WindowSizing.PreferredWidth, WindowSizing.PreferredHeight);
+        _log = log;
+    }
+
+    public int Run()
+    {
+        try
+        {
+            Directory.CreateDirectory(_dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new GameStartException($"Cannot write the gallery to {_dir}: {e.Message}");
+        }
+        if (DisplayProbe.Problem() is { } problem)
+            throw new GameStartException($"Could not open a window: {problem}.");
+
+        string data = Path.Combine(Path.GetTempPath(), "numbra-gallery-" + Environment.ProcessId);
+        var fonts = new WindowFonts(() => FontSource.ForSystem().Resolve(), _log);
+        // The atlas starts with the texts of both languages; texts made later join it as seen.
+        var texts = new List<string>();
+        foreach (var lang in Languages)
+        {
+            using var stage = new GalleryStage(lang, data, "texts");
+            texts.AddRange(NumbraGame.Texts(stage.App));
+        }
+        fonts.Start(Task.FromResult(texts.ToArray()));
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_size.Width, _size.Height, "Numbra gallery");
+        if (!Raylib.IsWindowReady())
+            throw new GameStartException("Could not open a window: the graphics driver refused one (OpenGL 3.3 is needed).");
+        try
+        {
+            var backend = new RaylibDrawBackend(fonts);
+            int written = 0;
+            foreach (var lang in Languages)
+            {
+                foreach (var screen in GalleryScreens.All)
+                {
+                    string file = Path.Combine(_dir, $"{screen.Name}-{lang}.png");
+                    using var stage = new GalleryStage(lang, data, screen.Name);
+                    try
+                    {
+                        screen.SetUp(stage);
+                    }
+                    catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+                    {
+                        _log($"gallery: {screen.Name} ({lang}) could not be set up: {e.Message}");
+                        continue;
+                    }
+                    stage.App.TextureLoader = RaylibTexture.Load;
+                    Capture(stage, backend, fonts, file);
+                    written++;
+                }
+            }
+            _log($"gallery: {written} pictures in {_dir}");
+            return written == Languages.Length * GalleryScreens.All.Length ? 0 : Program.ExitStartFailed;
+        }
+        finally
+        {
+            fonts.Dispose();
+            Raylib.CloseWindow();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Draws until the fonts hold every glyph on screen, then writes the picture.</summary>
+    private static void Capture(GalleryStage stage, RaylibDrawBackend backend, WindowFonts fonts, string file)
+    {
+        var app = stage.App;
+        var draw = new DrawContext(backend, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0) };
+        for (int pass = 0; ; pass++)
+        {
+            var layout = CanvasLayout.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), app.CanvasSize);
+            app.ScreenSize = layout.WindowSize;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
+            backend.BeginFrame(layout);
+            Raylib.BeginMode2D(new Camera2D(layout.Offset, Vector2.Zero, 0, layout.Scale));
+            app.Draw(draw);
+            backend.EndFrame();
+            Raylib.EndMode2D();
+            int version = fonts.Version;
+            fonts.EndFrame();
+            // Settled once a frame was drawn with the final atlas and asked for no new glyphs.
+            bool settled = version == fonts.Version && !fonts.IsBuilding && (fonts.HasSystemFont || pass > 20);
+            if (settled) ScreenCapture.WritePng(file);
+            Raylib.EndDrawing();
+            if (settled) return;
+            while (fonts.IsBuilding)
+            {
+                Thread.Sleep(5);
+                fonts.EndFrame();
+            }
+        }
+    }
+}

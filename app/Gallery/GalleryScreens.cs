@@ -1,0 +1,36 @@
+using NorvaLib;
+using Mode = GameManager.Mode;
+using Ladder = GameConfig.Mode;
+
+namespace Numbra.App.Gallery;
+
+/// <summary>
+/// Every screen of the game, each set up from a small fixture on the virtual clock. A new
+/// screen joins the gallery with one line here.
+/// </summary>
+internal static class GalleryScreens
+{
+    public static readonly GalleryScreen[] All =
+    [
+        new("home", s => s.Home()),
+        new("mode-select", s => s.ModeSelect()),
+        new("mode-select-unlocked", s => s.ModeSelect(allUnlocked: true)),
+        new("stages-mission", s => s.Stages(Ladder.Mission)),
+        new("stages-rally", s => s.Stages(Ladder.Rally)),
+        new("countdown", s => s.CountDown()),
+        new("play-aracade", s => s.Play(Mode.Aracade)),
+        new("play-time", s => s.Play(Mode.Time)),
+        new("play-limit", s => s.Play(Mode.Limit)),
+        new("play-master", s => s.Play(Mode.Master)),
+        new("continue-offer", s => s.ContinueOffer()),
+        new("quit-dialog", s => s.QuitDialog()),
+        new("toast", s => s.Toast()),
+        new("result-aracade", s => s.Result(Mode.Aracade, right: 28, wrong: 2)),
+        new("result-time", s => s.Result(Mode.Time, right: 31, wrong: 1)),
+        new("result-limit", s => s.Result(Mode.Limit, right: 24, wrong: 3)),
+        new("result-master", s => s.Result(Mode.Master, right: 17, wrong: 1)),
+        new("result-mission", s => s.StageResult(Ladder.Mission)),
+        new("result-rally", s => s.StageResult(Ladder.Rally)),
+        new("leaderboard", s => s.Leaderboard()),
+    ];
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Numbra.App.Window;
+
+/// <summary>
+/// Decides which frames the window presents, and sleeps through the ones it does not. The game
+/// still runs every frame on real time (its clock, delayed calls and sounds keep their timing);
+/// only drawing is skipped while nothing changed. A software renderer spends nearly all of a
+/// frame filling pixels, so a still screen then costs next to nothing.
+/// </summary>
+internal sealed class FrameWaiter
+{
+    public const string EveryFrameVariable = "NUMBRA_DRAW_EVERY_FRAME";
+
+    /// <summary>Even a still screen is presented this often, in case the desktop lost the picture.</summary>
+    public const double SafetyRedraw = 1.0;
+
+    private readonly bool _everyFrame = Environment.GetEnvironmentVariable(EveryFrameVariable) == "1";
+    private double _lastDraw = double.NegativeInfinity;
+    private Vector2 _windowSize;
+    private bool _focused;
+    private int _fontVersion;
+
+    public int Drawn { get; private set; }
+    public int Skipped { get; private set; }
+
+    /// <summary>
+    /// Whether to present this frame: the game changed something, the window was resized,
+    /// refocused or got new fonts, the caller needs the picture, or the safety redraw is due.
+    /// </summary>
+    public bool ShouldDraw(double now, bool gameDirty, Vector2 windowSize, bool focused, int fontVersion, bool resized, bool force)
+    {
+        bool windowChanged = resized || windowSize != _windowSize || focused != _focused || fontVersion != _fontVersion;
+        _windowSize = windowSize;
+        _focused = focused;
+        _fontVersion = fontVersion;
+        bool draw = _everyFrame || gameDirty || windowChanged || force || now - _lastDraw >= SafetyRedraw;
+        if (draw)
+        {
+            _lastDraw = now;
+            Drawn++;
+        }
+        else Skipped++;
+        return draw;
+    }
+
+    /// <summary>
+    /// After a frame that was not presented (so no buffer swap paced it): sleeps out the rest of
+    /// the frame's time, so the loop keeps its rate without drawing.
+    /// </summary>
+    public static void SleepOut(long frameStartTimestamp, int fps)
+    {
+        double period = 1.0 / Math.Max(1, fps);
+        double left = period - System.Diagnostics.Stopwatch.GetElapsedTime(frameStartTimestamp).TotalSeconds;
+        int ms = (int)(left * 1000);
+        if (ms > 0) Thread.Sleep(ms);
+    }
+
+    public string Summary() => string.Create(CultureInfo.InvariantCulture,
+        $"timing: presented {Drawn} of {Drawn + Skipped} frames");
+}

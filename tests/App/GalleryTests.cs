@@ -1,0 +1,78 @@
+using Numbra.App.Gallery;
+using Numbra.Engine.Drawing;
+using Numbra.Engine.Hosting;
+
+namespace Numbra.Tests.Application;
+
+/// <summary>Every gallery fixture brings the game to its own screen, in both languages, headless.</summary>
+public class GalleryTests
+{
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void Every_screen_of_the_gallery_sets_up_and_looks_different_from_every_other(string language)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "numbra-gallery-test-" + Guid.NewGuid().ToString("N"));
+        var seen = new Dictionary<int, string>();
+        try
+        {
+            foreach (var screen in GalleryScreens.All)
+            {
+                using var stage = new GalleryStage(language, root, screen.Name);
+                screen.SetUp(stage);
+                var backend = new HeadlessDrawBackend();
+                backend.BeginFrame();
+                stage.App.Draw(new DrawContext(backend, stage.App.CanvasSize));
+                Assert.True(backend.Calls > 20, $"{screen.Name} draws almost nothing");
+                Assert.False(seen.TryGetValue(backend.Fingerprint, out var same), $"{screen.Name} looks the same as {same}");
+                seen[backend.Fingerprint] = screen.Name;
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { }
+        }
+    }
+
+    /// <summary>
+    /// On the way to every screen (dialogs, toasts, stage screens, results, the board), a frame
+    /// that looks different from the one before is always one the window would draw.
+    /// </summary>
+    [Fact]
+    public void On_the_way_to_every_screen_no_changed_frame_goes_undrawn()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "numbra-gallery-test-" + Guid.NewGuid().ToString("N"));
+        var missed = new List<string>();
+        try
+        {
+            foreach (var screen in GalleryScreens.All)
+            {
+                using var stage = new GalleryStage("en", root, screen.Name);
+                var host = stage.Host;
+                host.DrawFrames = true;
+                int? previous = null;
+                host.AfterFrame = () =>
+                {
+                    int now = host.Backend.Fingerprint;
+                    if (previous is { } p && p != now && !host.LastFrameDrawn)
+                        missed.Add($"{screen.Name}: frame {stage.App.Clock.FrameCount}");
+                    previous = now;
+                };
+                screen.SetUp(stage);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { }
+        }
+        Assert.Empty(missed);
+    }
+
+    [Fact]
+    public void Screen_names_are_unique_file_names()
+    {
+        var names = GalleryScreens.All.Select(s => s.Name).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.All(names, n => Assert.Matches("^[a-z0-9-]+$", n));
+    }
+}
