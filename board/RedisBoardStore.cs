@@ -29,6 +29,7 @@ public sealed class RedisBoardStore : IBoardStore
     private readonly ConnectionMultiplexer _redis;
     private readonly IDatabase _db;
     private readonly string _prefix;
+    private byte[]? _sha;
 
     public RedisBoardStore(string configuration, string prefix = "numbra")
     {
@@ -44,14 +45,21 @@ public sealed class RedisBoardStore : IBoardStore
     public async Task<bool> SubmitAsync(Upload upload, CancellationToken cancel = default)
     {
         var board = upload.Board;
-        var result = await _db.ScriptEvaluateAsync(Submit,
-            new RedisKey[] { BoardKeyName(_prefix, board), SeqKeyName(_prefix, board) },
-            new RedisValue[]
-            {
-                upload.Id,
-                BoardRules.OrderKey(board.ModeId, upload.Score),
-                BoardRules.FirstCounts(board.ModeId) ? 1 : 0,
-            }).ConfigureAwait(false);
+        var keys = new RedisKey[] { BoardKeyName(_prefix, board), SeqKeyName(_prefix, board) };
+        var values = new RedisValue[]
+        {
+            upload.Id,
+            BoardRules.OrderKey(board.ModeId, upload.Score),
+            BoardRules.FirstCounts(board.ModeId) ? 1 : 0,
+        };
+        // By its hash once loaded; a node that lost its script cache (restart, another cluster node) gets the text again.
+        if (_sha is { } sha)
+        {
+            try { return (int)await _db.ScriptEvaluateAsync(sha, keys, values).ConfigureAwait(false) == 1; }
+            catch (RedisServerException e) when (e.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal)) { }
+        }
+        var result = await _db.ScriptEvaluateAsync(Submit, keys, values).ConfigureAwait(false);
+        _sha ??= System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(Submit));
         return (int)result == 1;
     }
 
