@@ -170,6 +170,9 @@ public static class CommandLine
             case "--leaderboard-url":
                 if (!IsWebAddress(value!))
                     return $"--leaderboard-url must be an http or https address, not '{value}'";
+                // The game adds its own paths and queries to this base, so it can carry neither.
+                if (HasQueryOrFragment(value!))
+                    return $"--leaderboard-url must be a base address without '?' or '#', not '{value}'";
                 o = o with { LeaderboardUrl = value };
                 return null;
             case "--promo-url":
@@ -206,6 +209,9 @@ public static class CommandLine
             return null;
         return double.IsFinite(s) && s >= 0 && s <= 1e6 ? s : null;
     }
+
+    private static bool HasQueryOrFragment(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Query.Length > 0 || uri.Fragment.Length > 0 || value.Contains('?') || value.Contains('#'));
 
     /// <summary>True for an absolute http or https address with a host.</summary>
     public static bool IsWebAddress(string value) =>

@@ -40,13 +40,29 @@ public class GameIO
 
     public static void WriteBits(string path, byte[] bytes) => AtomicFile.WriteAllBytes(path, bytes);
 
-    public static string? ReadString(string path)
+    /// <summary>Text files of ours are small; anything larger is not one.</summary>
+    public const int MaxTextFileBytes = 1024 * 1024;
+
+    /// <summary>The text of a file in the writable folder, or null when it is missing, not a regular file or too large.</summary>
+    public static string? ReadString(string path) => SafeFile.TryReadAllText(InWritePath(path), MaxTextFileBytes);
+
+    /// <summary>The bytes at <paramref name="path"/>; a missing, special, too large or unreadable file is an error.</summary>
+    public static byte[] ReadBytes(string path, int max_bytes = MaxTextFileBytes)
     {
-        var full = InWritePath(path);
-        return File.Exists(full) ? ReadStringForce(full) : null;
+        var status = SafeFile.TryReadAllBytes(path, max_bytes, out var bytes, out var problem);
+        return status switch
+        {
+            FileReadStatus.Ok => bytes,
+            FileReadStatus.Missing => throw new FileNotFoundException("No such file.", path),
+            _ => throw new IOException($"{path}: {problem}"),
+        };
     }
 
-    public static string ReadStringForce(string path) => File.ReadAllText(path, Encoding.UTF8);
+    /// <summary>The text at <paramref name="path"/>; an unreadable file is an error.</summary>
+    public static string ReadStringForce(string path)
+    {
+        return SafeFile.DecodeUtf8(ReadBytes(path));
+    }
 
     /// <summary>
     /// A path under the writable folder. Names can come from downloaded data, so one that

@@ -13,7 +13,7 @@ public static partial class Helper
         var path = FileUtil.streamingAssetPath + url;
         byte[]? bytes = null;
         string? error = null;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = GameIO.ReadBytes(path, MaxPictureBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = e.Message;
@@ -44,10 +44,13 @@ public static partial class Helper
         callback?.Invoke();
     }
 
+    /// <summary>A picture or a downloaded file larger than this is refused.</summary>
+    public const int MaxPictureBytes = 4 * 1024 * 1024;
+
     /// <summary>Downloads <paramref name="url"/> to <paramref name="file_path"/>; a failure leaves no file and says nothing.</summary>
     public static IEnumerator DownLoadFile(string url, string file_path)
     {
-        var op = App.Current.Http.Get(url);
+        var op = App.Current.Http.Get(url, MaxPictureBytes);
         yield return op;
         if (op.IsError) yield break;
         CreateDirectoryOnPath(file_path);

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Numbra.Engine;
+using Numbra.Engine.Json;
 using Numbra.Engine.Net;
 
 namespace NorvaLib;
@@ -43,22 +43,28 @@ public static partial class Helper
     /// Gets <paramref name="get_rank_url"/> and hands the body text to <paramref name="callback"/>
     /// when it is a JSON value; anything else (a failure, an empty or broken body) ends quietly.
     /// </summary>
-    public static IEnumerator GetRankInfo(string get_rank_url, Action<string>? callback)
+    public static IEnumerator GetRankInfo(string get_rank_url, Action<string>? callback) =>
+        GetRankBoard(get_rank_url, (text, _) => callback?.Invoke(text));
+
+    /// <summary>
+    /// As <see cref="GetRankInfo(string, Action{string})"/>, and also hands over the board already
+    /// parsed (in the background, once), so no caller parses it again on the game thread.
+    /// </summary>
+    public static IEnumerator GetRankBoard(string get_rank_url, Action<string, JsonNode>? callback)
     {
-        var op = App.Current.Http.Get(get_rank_url);
+        var op = App.Current.Http.GetJson(get_rank_url);
         yield return op;
         if (op.IsError)
         {
             App.Current.Log.Info("rank board failed: " + op.Error);
             yield break;
         }
-        var text = op.Text;
-        if (ParseJson(text) is null)
+        if (op.Json is not { } board)
         {
             App.Current.Log.Info("rank board is not JSON");
             yield break;
         }
-        callback?.Invoke(text);
+        callback?.Invoke(op.Text, board);
     }
 
     /// <summary>Gets the board of one level: the address with "?level=" and the level added.</summary>
@@ -67,12 +73,7 @@ public static partial class Helper
             Uri.EscapeDataString(level.ToString(CultureInfo.InvariantCulture))), callback_);
 
     /// <summary>The JSON value of <paramref name="text"/>, or null when it holds none.</summary>
-    public static JsonNode? ParseJson(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        try { return JsonNode.Parse(text); }
-        catch (JsonException) { return null; }
-    }
+    public static JsonNode? ParseJson(string? text) => SafeJson.Parse(text);
 
     /// <summary>No reply at all, as opposed to a reply with an error status.</summary>
     private static bool IsTransportError(HttpOperation op) => op.IsError && op.StatusCode == 0;

@@ -62,11 +62,8 @@ public static class MNAndroidNative
         var path = Path.Combine(App.Current.DataDirectory, DeviceIdFileName);
         try
         {
-            if (File.Exists(path))
-            {
-                var kept = File.ReadAllText(path).Trim();
-                if (Guid.TryParse(kept, out _)) return kept;
-            }
+            var kept = SafeFile.TryReadAllText(path, 4096)?.Trim();
+            if (kept is not null && Guid.TryParse(kept, out _)) return kept;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

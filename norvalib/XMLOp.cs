@@ -18,7 +18,7 @@ public static class XMLOp
     public static T? Deserialize<T>(string path) where T : class
     {
         var serializer = new XmlSerializer(typeof(T));
-        using var stream = File.OpenRead(path);
+        using var stream = new MemoryStream(GameIO.ReadBytes(path));
         // No DTDs: the file is data, never a reason to fetch or expand anything.
         using var reader = XmlReader.Create(stream, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
         return serializer.Deserialize(reader) as T;

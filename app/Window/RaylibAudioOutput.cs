@@ -35,7 +35,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = Raylib.IsAudioDeviceReady();
-        if (!IsReady) _log("numbra: no audio device; running silent");
+        // A player who asked for silence needs no word that there is no sound.
+        if (!IsReady && !Muted) _log("numbra: no audio device; running silent");
     }
 
     /// <summary>

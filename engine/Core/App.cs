@@ -25,6 +25,7 @@ public sealed class App : IDisposable
     {
         Options = options;
         Directory.CreateDirectory(options.DataDirectory);
+        AtomicFile.DeleteLeftovers(options.DataDirectory);
         CanvasSize = options.CanvasSize;
         Log = new Log(options.LogSink, options.KeepLogLines);
         Clock = new GameClock();
@@ -33,7 +34,7 @@ public sealed class App : IDisposable
         Tweens = new TweenEngine(Clock);
         Random = options.Seed is { } seed ? new Random(seed) : new Random();
         Audio = new AudioService(audio ?? new SilentAudioOutput(), () => Clock.Time);
-        Http = new HttpService(options.HttpHandler, options.HttpTimeout);
+        Http = new HttpService(options.HttpHandler, options.HttpTimeout, Log.Info);
         Resources = new ResourceRegistry(options.AssetsDirectory);
         Prefs = new PreferencesStore(options.DataDirectory, Log.Info);
         _current = this;

@@ -59,6 +59,97 @@ public static class AtomicFile
         SyncDirectory(directory);
     }
 
+    /// <summary>
+    /// Removes what writes killed half-way left behind under <paramref name="root"/>: temporary files
+    /// of processes that are no longer running. Links are not followed, so nothing outside the
+    /// folder is touched. Returns how many were removed.
+    /// </summary>
+    public static int DeleteLeftovers(string root)
+    {
+        int removed = 0;
+        if (!Directory.Exists(root))
+        {
+            return 0;
+        }
+
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            MaxRecursionDepth = 4,
+            IgnoreInaccessible = true,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+        };
+        try
+        {
+            foreach (string path in Directory.EnumerateFiles(root, "*" + TempMarker + "*", options))
+            {
+                if (WriterOf(Path.GetFileName(path)) is int pid && !IsRunning(pid))
+                {
+                    try
+                    {
+                        File.Delete(path);
+                        removed++;
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        // Still there next time; a leftover only costs disk space.
+                    }
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed has nothing we could remove.
+        }
+
+        return removed;
+    }
+
+    /// <summary>The process id in a temporary name of ours ("name.tmp-PID-GUID"), or null for any other name.</summary>
+    internal static int? WriterOf(string fileName)
+    {
+        int marker = fileName.LastIndexOf(TempMarker, StringComparison.Ordinal);
+        if (marker <= 0)
+        {
+            return null;
+        }
+
+        ReadOnlySpan<char> tail = fileName.AsSpan(marker + TempMarker.Length);
+        int dash = tail.IndexOf('-');
+        if (dash <= 0 || tail.Length - dash - 1 != 32 || !int.TryParse(tail[..dash], System.Globalization.NumberStyles.None, null, out int pid))
+        {
+            return null;
+        }
+
+        foreach (char c in tail[(dash + 1)..])
+        {
+            if (!char.IsAsciiHexDigitLower(c))
+            {
+                return null;
+            }
+        }
+
+        return pid;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>True when <paramref name="fileName"/> looks like a temporary file written for <paramref name="targetFileName"/>.</summary>
     public static bool IsTempFileFor(string fileName, string targetFileName) =>
         fileName.StartsWith(targetFileName + TempMarker, StringComparison.Ordinal);

@@ -14,6 +14,9 @@ public sealed class PreferencesStore
     public const string FileName = "prefs.json";
     public const string BadFileName = FileName + ".bad";
 
+    /// <summary>Far above any real preferences; a larger file is damage, not settings.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private static readonly JsonDocumentOptions StrictJson = new()
     {
         AllowTrailingCommas = false,
@@ -123,7 +126,14 @@ public sealed class PreferencesStore
             // The unreadable file must be out of the way before a new one replaces it.
             if (_badFilePending)
             {
-                MoveBadFileAside();
+                if (Path.Exists(_filePath))
+                {
+                    MoveBadFileAside();
+                }
+                else
+                {
+                    _badFilePending = false;
+                }
             }
 
             AtomicFile.WriteAllBytes(_filePath, Serialize());
@@ -175,34 +185,55 @@ public sealed class PreferencesStore
 
     private void Load()
     {
-        byte[] bytes;
-        try
+        var status = SafeFile.TryReadAllBytes(_filePath, MaxFileBytes, out byte[] bytes, out string? problem);
+        switch (status)
         {
-            bytes = File.ReadAllBytes(_filePath);
+            case FileReadStatus.Missing:
+                return;
+            case FileReadStatus.Unreadable:
+                // Can't read it, but it may be fine: don't move it aside or overwrite it blindly.
+                // A later flush still replaces it; losing settings beats crashing at start-up.
+                _log?.Invoke($"Could not read preferences from {_filePath}: {problem}");
+                return;
+            case FileReadStatus.NotRegular or FileReadStatus.TooLarge:
+                SetAsideWhole(problem!);
+                return;
         }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+
+        var badKeys = new List<string>();
+        if (!TryParse(bytes, badKeys, out problem))
+        {
+            _values.Clear();
+            SetAsideWhole(problem);
+            return;
+        }
+
+        if (badKeys.Count == 0)
         {
             return;
+        }
+
+        // Only the unreadable keys fall back; the file as it was is kept beside, and the next
+        // flush writes the keys that could be read.
+        _dirty = true;
+        try
+        {
+            string copy = DamagedFiles.SaveCopy(_filePath, bytes);
+            _log?.Invoke($"Preferences file {_filePath} has unreadable keys ({string.Join("; ", badKeys)}); kept the rest, saved the file as {Path.GetFileName(copy)}.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Can't read it, but it may be fine: don't move it aside or overwrite it blindly.
-            // A later flush still replaces it; losing settings beats crashing at start-up.
-            _log?.Invoke($"Could not read preferences from {_filePath}: {ex.Message}");
-            return;
+            _log?.Invoke($"Preferences file {_filePath} has unreadable keys ({string.Join("; ", badKeys)}); kept the rest, could not save a copy: {ex.Message}");
         }
+    }
 
-        if (TryParse(bytes, out string? problem))
-        {
-            return;
-        }
-
-        _values.Clear();
+    private void SetAsideWhole(string problem)
+    {
         _badFilePending = true;
         try
         {
-            MoveBadFileAside();
-            _log?.Invoke($"Preferences file {_filePath} is unreadable ({problem}); moved it to {BadFileName} and started empty.");
+            string aside = MoveBadFileAside();
+            _log?.Invoke($"Preferences file {_filePath} is unreadable ({problem}); moved it to {Path.GetFileName(aside)} and started empty.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -210,14 +241,18 @@ public sealed class PreferencesStore
         }
     }
 
-    private void MoveBadFileAside()
+    private string MoveBadFileAside()
     {
-        File.Move(_filePath, _badFilePath, overwrite: true);
+        string aside = DamagedFiles.MoveAside(_filePath);
         _badFilePending = false;
-        AtomicFile.SyncDirectory(DataDirectory);
+        return aside;
     }
 
-    private bool TryParse(byte[] bytes, [NotNullWhen(false)] out string? problem)
+    /// <summary>
+    /// Reads the object's keys into the store. False when the file as a whole is not a JSON
+    /// object; a key whose value is of no kind the store holds is named in <paramref name="badKeys"/>.
+    /// </summary>
+    private bool TryParse(byte[] bytes, List<string> badKeys, [NotNullWhen(false)] out string? problem)
     {
         try
         {
@@ -232,22 +267,33 @@ public sealed class PreferencesStore
 
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
             {
+                string name;
+                try
+                {
+                    name = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    // A name that is not valid text, such as a lone surrogate: no key to keep.
+                    badKeys.Add("a key that is not valid text");
+                    continue;
+                }
+
                 if (!TryReadValue(property.Value, out object? value))
                 {
-                    problem = $"key \"{property.Name}\" holds a {property.Value.ValueKind}, not an integer, float or string";
-                    _values.Clear();
-                    return false;
+                    badKeys.Add($"\"{name}\" holds a {property.Value.ValueKind}, not an integer, float or string");
+                    // A repeated key whose last value is bad keeps no value at all, as if it were the only one.
+                    _values.Remove(name);
+                    continue;
                 }
 
                 // A repeated key: the last one wins, as in most JSON readers.
-                _values[property.Name] = value;
+                _values[name] = value;
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        catch (JsonException ex)
         {
-            // InvalidOperationException: a string escape that is not valid text, such as a lone surrogate.
             problem = ex.Message;
-            _values.Clear();
             return false;
         }
 
@@ -261,7 +307,16 @@ public sealed class PreferencesStore
         switch (element.ValueKind)
         {
             case JsonValueKind.String:
-                value = element.GetString()!;
+                try
+                {
+                    value = element.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    // A string escape that is not valid text, such as a lone surrogate.
+                    return false;
+                }
+
                 return true;
 
             case JsonValueKind.Number:

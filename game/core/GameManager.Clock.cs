@@ -126,7 +126,7 @@ public partial class GameManager
         ChangeHUE(0, 0);
 
         int played = (int)App.Clock.Time - play_game_time;
-        int total = GameIO.GetInt("PlayTime", 0) + Math.Max(played, 0);
+        int total = Saturating.Add(GameIO.GetInt("PlayTime", 0), Math.Max(played, 0));
         GameIO.SetInt("PlayTime", total);
         GameIO.Save();
         AnalyticsManager.Instance.SetUserProperty("PlayTime", total);

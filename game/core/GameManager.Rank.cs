@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using Numbra.Engine;
 using NorvaLib;
 
@@ -67,12 +68,15 @@ public partial class GameManager
     }
 
     /// <summary>Fetches the board of the current mode; <paramref name="callback"/> gets the reply text.</summary>
-    public void GetRankInfo(Action<string>? callback)
+    public void GetRankInfo(Action<string>? callback) => GetRankBoard((text, _) => callback?.Invoke(text));
+
+    /// <summary>Fetches the board of the current mode; <paramref name="callback"/> gets the text and the board parsed once.</summary>
+    public void GetRankBoard(Action<string, JsonNode>? callback)
     {
         var path = string.Format(CultureInfo.InvariantCulture, RankBoardPath, Uri.EscapeDataString(Decimal(RankModeId())));
         var url = LeaderboardAddress(path);
         if (url is null) return;
-        StartCoroutine(Helper.GetRankInfo(url, callback));
+        StartCoroutine(Helper.GetRankBoard(url, callback));
     }
 
     /// <summary>The running platform by its player name.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Numbra.Engine;
+using Numbra.Engine.Storage;
 using Numbra.Engine.Timing;
 using NorvaLib;
 
@@ -77,7 +78,7 @@ public partial class GameManager : BaseGameManager
     public override void InitData()
     {
         base.InitData();
-        int open = GameIO.GetInt("OpenTimes", 0) + 1;
+        int open = Saturating.Add(GameIO.GetInt("OpenTimes", 0), 1);
         GameIO.SetInt("OpenTimes", open);
         GameIO.Save();
         AnalyticsManager.Instance.SetUserProperty("OpenTimes", open);
@@ -116,7 +117,7 @@ public partial class GameManager : BaseGameManager
             data.hiScore = hiScore;
             data.isMusicOn = isMusicOn;
             data.isGameStartedFirstTime = isGameStartedFirstTime;
-            Numbra.Engine.Storage.AtomicFile.WriteAllBytes(SavePath, data.ToBytes());
+            AtomicFile.WriteAllBytes(SavePath, data.ToBytes());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -124,18 +125,32 @@ public partial class GameManager : BaseGameManager
         }
     }
 
-    /// <summary>Reads the save file; anything missing or unreadable leaves <see cref="data"/> as it was.</summary>
+    /// <summary>
+    /// Reads the save file; anything missing or unreadable leaves <see cref="data"/> as it was. A
+    /// damaged file is kept beside (GameData.dat.bad …) before defaults replace it.
+    /// </summary>
     public void Load()
     {
+        var status = SafeFile.TryReadAllBytes(SavePath, NrbfClassReader.MaxSize, out var bytes, out var problem);
+        if (status == FileReadStatus.Missing) return;
+        if (status == FileReadStatus.Unreadable)
+        {
+            App.Log.Info("load failed: " + problem);
+            return;
+        }
+        if (status == FileReadStatus.Ok && GameData.FromBytes(bytes) is { } read)
+        {
+            data = read;
+            return;
+        }
         try
         {
-            var info = new FileInfo(SavePath);
-            if (!info.Exists || info.Length > Numbra.Engine.Storage.NrbfClassReader.MaxSize) return;
-            if (GameData.FromBytes(File.ReadAllBytes(SavePath)) is { } read) data = read;
+            var aside = DamagedFiles.MoveAside(SavePath);
+            App.Log.Info($"save file damaged ({problem ?? "not a save record"}); kept it as {Path.GetFileName(aside)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            App.Log.Info("load failed: " + e.Message);
+            App.Log.Info("save file damaged and could not be kept aside: " + e.Message);
         }
     }
 

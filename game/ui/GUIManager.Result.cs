@@ -199,7 +199,7 @@ public partial class GUIManager
             int coins = gm.GetCoins();
             for (int i = 0; i <= coins; i++)
             {
-                score.Coin += 1;
+                score.Coin = Saturating.Add(score.Coin, 1);
                 sound?.PlayCoinSound();
                 UIManager.Instance?.UpdateFinishCoin();
                 yield return WaitForEndOfFrame.Instance;
@@ -321,15 +321,8 @@ public partial class GUIManager
     {
         if (GameConfig.Instance.GameMode == GameConfig.Mode.Mission) return;
         var gm = GM;
-        gm.UploadRank(() => gm.GetRankInfo(text =>
+        gm.UploadRank(() => gm.GetRankBoard((_, node) =>
         {
-            var node = Helper.ParseJson(text);
-            if (node is null)
-            {
-                rankText.node.SetActive(false);
-                rankLb.node.SetActive(false);
-                return;
-            }
             if (gm.GameState == State.LevelFinish && UIManager.Instance is { } ui) ui.RankInfo = node;
             int r = GetRank(node);
             rankText.color = RankColor;

@@ -510,9 +510,9 @@ public partial class UIManager : Singleton<UIManager>
         rank_info = null;
         if (GM.GameMode != GameManager.Mode.Aracade && GameConfig.Instance.GameMode == GameConfig.Mode.Normal)
         {
-            GM.GetRankInfo(text =>
+            GM.GetRankBoard((_, board) =>
             {
-                if (GM.GameState == State.LevelStart) rank_info = Helper.ParseJson(text);
+                if (GM.GameState == State.LevelStart) rank_info = board;
                 if (rank_info is not null && GM.GameMode != GameManager.Mode.Aracade) UpdateRank();
             });
         }

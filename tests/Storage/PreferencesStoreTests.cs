@@ -145,42 +145,92 @@ public sealed class PreferencesStoreTests
         { "array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "string", Encoding.UTF8.GetBytes("\"hello\"") },
         { "number", Encoding.UTF8.GetBytes("42") },
-        { "nested object", Encoding.UTF8.GetBytes("{\"hiScore\": 42, \"audio\": {\"music\": 1}}") },
-        { "nested array", Encoding.UTF8.GetBytes("{\"scores\": [1, 2]}") },
-        { "bool value", Encoding.UTF8.GetBytes("{\"isMusicOn\": true}") },
-        { "null value", Encoding.UTF8.GetBytes("{\"name\": null}") },
-        { "integer past 32 bits", Encoding.UTF8.GetBytes("{\"hiScore\": 4294967296}") },
-        { "float past single range", Encoding.UTF8.GetBytes("{\"volume\": 1e300}") },
         { "trailing comma", Encoding.UTF8.GetBytes("{\"hiScore\": 42,}") },
         { "two objects", Encoding.UTF8.GetBytes("{} {}") },
-        { "invalid UTF-8 in a string", [.. Encoding.UTF8.GetBytes("{\"name\": \""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\"}")] },
-        { "lone surrogate escape", Encoding.UTF8.GetBytes("{\"name\": \"\\uD800\"}") },
+        { "nested past any limit", Encoding.UTF8.GetBytes("{\"a\":" + new string('[', 5000) + new string(']', 5000) + "}") },
     };
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void UnreadableFile_StartsEmptyAndIsMovedAside(string description, byte[] content)
+    public void UnreadableFile_StartsEmpty_IsMovedAside_AndNeverReplacesAnEarlierCopy(string description, byte[] content)
     {
         using var dir = new TempDirectory();
         string file = dir.Combine(PreferencesStore.FileName);
         string bad = dir.Combine(PreferencesStore.BadFileName);
-        File.WriteAllBytes(bad, Encoding.UTF8.GetBytes("an older bad file"));
+        byte[] older = Encoding.UTF8.GetBytes("an older bad file");
+        File.WriteAllBytes(bad, older);
         File.WriteAllBytes(file, content);
         var log = new List<string>();
 
         var store = new PreferencesStore(dir.Path, log.Add);
 
         Assert.True(store.Keys.Count == 0, description);
-        Assert.False(store.HasKey("hiScore"));
-        Assert.Equal(content, File.ReadAllBytes(bad));
         Assert.False(File.Exists(file));
-        Assert.Contains(PreferencesStore.BadFileName, Assert.Single(log), StringComparison.Ordinal);
+        Assert.Equal(older, File.ReadAllBytes(bad));
+        Assert.Equal(content, File.ReadAllBytes(bad + ".2"));
+        Assert.Contains(PreferencesStore.BadFileName + ".2", Assert.Single(log), StringComparison.Ordinal);
 
-        // A new flush writes a good file and leaves the bad one alone.
+        // A new flush writes a good file and leaves both copies alone.
         store.SetInt("hiScore", 1);
         store.Flush();
-        Assert.Equal(content, File.ReadAllBytes(bad));
+        Assert.Equal(older, File.ReadAllBytes(bad));
+        Assert.Equal(content, File.ReadAllBytes(bad + ".2"));
         Assert.Equal(1, new PreferencesStore(dir.Path).GetInt("hiScore", 0));
+    }
+
+    public static TheoryData<string, byte[]> FilesWithOneBadKey => new()
+    {
+        { "array value", Encoding.UTF8.GetBytes("{\"Coin\": 350, \"OpenTimes\": [1], \"name\": \"ann\"}") },
+        { "nested object", Encoding.UTF8.GetBytes("{\"Coin\": 350, \"audio\": {\"music\": 1}, \"name\": \"ann\"}") },
+        { "bool value", Encoding.UTF8.GetBytes("{\"Coin\": 350, \"isMusicOn\": true, \"name\": \"ann\"}") },
+        { "null value", Encoding.UTF8.GetBytes("{\"Coin\": 350, \"OpenTimes\": null, \"name\": \"ann\"}") },
+        { "integer past 32 bits", Encoding.UTF8.GetBytes("{\"Coin\": 350, \"OpenTimes\": 4294967296, \"name\": \"ann\"}") },
+        { "float past single range", Encoding.UTF8.GetBytes("{\"Coin\": 350, \"volume\": 1e300, \"name\": \"ann\"}") },
+        { "lone surrogate escape", Encoding.UTF8.GetBytes("{\"Coin\": 350, \"nick\": \"\\uD800\", \"name\": \"ann\"}") },
+        { "repeated key, last one bad", Encoding.UTF8.GetBytes("{\"Coin\": 350, \"OpenTimes\": 3, \"name\": \"ann\", \"OpenTimes\": [3]}") },
+        { "invalid UTF-8 in a string", [.. Encoding.UTF8.GetBytes("{\"Coin\": 350, \"nick\": \""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\", \"name\": \"ann\"}")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithOneBadKey))]
+    public void OneBadKey_FallsBackAlone_TheOtherKeysAreKept_AndTheFileIsCopiedAside(string description, byte[] json)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.Combine(PreferencesStore.FileName);
+        File.WriteAllBytes(file, json);
+        var log = new List<string>();
+
+        var store = new PreferencesStore(dir.Path, log.Add);
+
+        Assert.True(store.GetInt("Coin", 0) == 350, description);
+        Assert.Equal("ann", store.GetString("name", null));
+        Assert.Equal(["Coin", "name"], store.Keys);
+        Assert.Equal(json, File.ReadAllBytes(dir.Combine(PreferencesStore.BadFileName)));
+        Assert.Single(log);
+
+        // The next flush writes what could be read; a restart then finds nothing wrong.
+        store.Flush();
+        log.Clear();
+        var again = new PreferencesStore(dir.Path, log.Add);
+        Assert.Equal(350, again.GetInt("Coin", 0));
+        Assert.Empty(log);
+        Assert.Single(DamagedFiles.List(dir.Path, PreferencesStore.FileName));
+    }
+
+    [Fact]
+    public void DamagedCopies_AreNumbered_AndOnlyTheNewestFewAreKept()
+    {
+        using var dir = new TempDirectory();
+        string file = dir.Combine(PreferencesStore.FileName);
+        for (int i = 1; i <= DamagedFiles.Kept + 2; i++)
+        {
+            File.WriteAllText(file, "broken " + i);
+            _ = new PreferencesStore(dir.Path);
+        }
+
+        var kept = DamagedFiles.List(dir.Path, PreferencesStore.FileName);
+        Assert.Equal(DamagedFiles.Kept, kept.Count);
+        Assert.Equal(Enumerable.Range(3, DamagedFiles.Kept).Select(i => "broken " + i), kept.Select(File.ReadAllText));
     }
 
     [Fact]

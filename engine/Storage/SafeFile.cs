@@ -1,0 +1,166 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
+namespace Numbra.Engine.Storage;
+
+/// <summary>What became of a bounded read.</summary>
+public enum FileReadStatus
+{
+    Ok,
+    Missing,
+
+    /// <summary>A pipe, a device, a folder: not data, however it got the file's name.</summary>
+    NotRegular,
+    TooLarge,
+    Unreadable,
+}
+
+/// <summary>
+/// Reads a file that anyone may have put in the data folder. Only a regular file is read (a named
+/// pipe would block for ever, a link to /dev/zero never ends), and never more than the limit plus
+/// one byte, whatever length the file reports.
+/// </summary>
+public static class SafeFile
+{
+    public static FileReadStatus TryReadAllBytes(string path, int maxBytes, out byte[] bytes, out string? problem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        bytes = Array.Empty<byte>();
+        try
+        {
+            using var stream = OpenRegular(path, out var status, out problem);
+            if (stream is null) return status;
+            var read = ReadBounded(stream, maxBytes);
+            if (read is null)
+            {
+                problem = $"larger than {maxBytes} bytes";
+                return FileReadStatus.TooLarge;
+            }
+            bytes = read;
+            return FileReadStatus.Ok;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            problem = null;
+            return FileReadStatus.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return FileReadStatus.Unreadable;
+        }
+    }
+
+    /// <summary>The file's UTF-8 text, or null when it is missing, no regular file, too large or unreadable.</summary>
+    public static string? TryReadAllText(string path, int maxBytes) =>
+        TryReadAllBytes(path, maxBytes, out var bytes, out _) == FileReadStatus.Ok ? DecodeUtf8(bytes) : null;
+
+    /// <summary>UTF-8 text with a leading byte order mark dropped.</summary>
+    public static string DecodeUtf8(byte[] bytes)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static byte[]? ReadBounded(Stream stream, int maxBytes)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[Math.Min(64 * 1024, maxBytes + 1)];
+        while (true)
+        {
+            int n = stream.Read(chunk, 0, chunk.Length);
+            if (n == 0) return buffer.ToArray();
+            if (buffer.Length + n > maxBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+    }
+
+    private static FileStream? OpenRegular(string path, out FileReadStatus status, out string? problem)
+    {
+        status = FileReadStatus.Ok;
+        problem = null;
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                return OpenRegularLinux(path, out status, out problem);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // An old libc without statx: fall through to the portable check.
+            }
+        }
+
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            status = Directory.Exists(path) ? FileReadStatus.NotRegular : FileReadStatus.Missing;
+            return null;
+        }
+        if ((info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0)
+        {
+            status = FileReadStatus.NotRegular;
+            problem = "not a regular file";
+            return null;
+        }
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+    }
+
+    // Open without blocking (a FIFO would wait for a writer), then ask the open file what it is,
+    // so nothing can be swapped in between the check and the read.
+    private static FileStream? OpenRegularLinux(string path, out FileReadStatus status, out string? problem)
+    {
+        problem = null;
+        int fd = Open(path, ORdOnly | ONonBlock | OCloExec | ONoCtty);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            status = errno is ENoEnt or ENotDir ? FileReadStatus.Missing : FileReadStatus.Unreadable;
+            if (status != FileReadStatus.Missing) problem = $"cannot open (errno {errno})";
+            return null;
+        }
+
+        var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
+        try
+        {
+            Span<byte> statx = stackalloc byte[256];
+            if (StatX(fd, "", AtEmptyPath, StatxType, ref MemoryMarshal.GetReference(statx)) != 0)
+            {
+                status = FileReadStatus.Unreadable;
+                problem = $"cannot inspect (errno {Marshal.GetLastPInvokeError()})";
+                handle.Dispose();
+                return null;
+            }
+            ushort mode = MemoryMarshal.Read<ushort>(statx[StatxModeOffset..]);
+            if ((mode & SIfMt) != SIfReg)
+            {
+                status = FileReadStatus.NotRegular;
+                problem = "not a regular file";
+                handle.Dispose();
+                return null;
+            }
+            status = FileReadStatus.Ok;
+            return new FileStream(handle, FileAccess.Read, bufferSize: 1);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000;
+    private const int ENoEnt = 2, ENotDir = 20;
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxType = 0x1;
+    private const int StatxModeOffset = 28; // struct statx is the same on every architecture
+    private const ushort SIfMt = 0xF000, SIfReg = 0x8000;
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int StatX(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
+}
