@@ -18,9 +18,20 @@ public static class NumbraGame
         if (options.Play is { } play && Array.IndexOf(DirectStart.Choices, play) < 0)
             throw new GameStartException($"Unknown mode \"{play}\" to play; choose one of {string.Join(", ", DirectStart.Choices)}.");
 
+        // settings.json, then the command line over it; no leaderboard address plays on the game's own board.
+        var notes = new List<string>();
+        var file = GameSettings.Load(options.DataDirectory, notes.Add);
         var settings = new Dictionary<string, string>();
-        if (options.LeaderboardUrl is { } lb) settings["leaderboard_url"] = lb;
-        if (options.PromoUrl is { } promo) settings["promo_url"] = promo;
+        var lb = options.LeaderboardUrl ?? file.LeaderboardUrl;
+        var promo = options.PromoUrl ?? file.PromoUrl;
+        var handler = options.HttpHandler;
+        if (string.IsNullOrWhiteSpace(lb))
+        {
+            lb = LocalBoardHandler.BaseUrl;
+            handler = new LocalBoardHandler(Path.Combine(options.DataDirectory, LocalBoardHandler.FileName), handler ?? Numbra.Engine.Net.HttpService.NetworkHandler());
+        }
+        settings[GameManager.LeaderboardSetting] = lb;
+        if (promo.Length > 0) settings[GameSettings.PromoKey] = promo;
         var app = new App(new AppOptions
         {
             DataDirectory = options.DataDirectory,
@@ -30,8 +41,9 @@ public static class NumbraGame
             Settings = settings,
             LogSink = options.LogSink,
             KeepLogLines = options.KeepLogLines,
-            HttpHandler = options.HttpHandler,
+            HttpHandler = handler,
         }, audio);
+        foreach (var note in notes) app.Log.Info(note);
         try
         {
             RegisterResources(app);
