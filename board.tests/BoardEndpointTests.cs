@@ -4,7 +4,7 @@ namespace Numbra.Board.Tests;
 [Collection(RedisCollection.Name)]
 public class BoardEndpointTests(RedisProcess redis)
 {
-    [Theory, InlineData("sqlite"), RedisData]
+    [Theory, InlineData("sqlite"), RedisData, InlineData("local")]
     public async Task Each_player_keeps_the_best_score_and_the_board_is_best_first_with_ties_by_the_earlier_upload(string store)
     {
         await using var s = await ServerHost.Start(store, redis);
@@ -31,7 +31,7 @@ public class BoardEndpointTests(RedisProcess redis)
         Assert.Equal(new[] { ("p9", 18, 1) }, await s.Board(5));
     }
 
-    [Theory, InlineData("sqlite"), RedisData]
+    [Theory, InlineData("sqlite"), RedisData, InlineData("local")]
     public async Task The_reply_holds_the_configured_number_of_rows(string store)
     {
         await using var s = await ServerHost.Start(store, redis, "Board:Rows=3");
@@ -39,7 +39,7 @@ public class BoardEndpointTests(RedisProcess redis)
         Assert.Equal(new[] { "p4", "p3", "p2" }, (await s.Board(4)).Select(r => r.Id));
     }
 
-    [Theory, InlineData("sqlite"), RedisData]
+    [Theory, InlineData("sqlite"), RedisData, InlineData("local")]
     public async Task The_daily_board_keeps_the_first_run_of_each_day(string store)
     {
         await using var s = await ServerHost.Start(store, redis);
@@ -53,7 +53,7 @@ public class BoardEndpointTests(RedisProcess redis)
         Assert.Empty(await s.Board(1));
     }
 
-    [Theory, InlineData("sqlite"), RedisData]
+    [Theory, InlineData("sqlite"), RedisData, InlineData("local")]
     public async Task An_id_holding_sql_is_kept_as_text(string store)
     {
         await using var s = await ServerHost.Start(store, redis);
@@ -95,7 +95,7 @@ public class BoardEndpointTests(RedisProcess redis)
         ("a trailing ampersand", ServerHost.Form("a", 2, 5) + "&", "application/x-www-form-urlencoded"),
     };
 
-    [Theory, InlineData("sqlite"), RedisData]
+    [Theory, InlineData("sqlite"), RedisData, InlineData("local")]
     public async Task Hostile_uploads_get_400_with_one_line_and_leave_every_board_as_it_was(string store)
     {
         await using var s = await ServerHost.Start(store, redis, "Board:UploadsPerMinute=1000");
@@ -112,7 +112,7 @@ public class BoardEndpointTests(RedisProcess redis)
         Assert.Empty(await s.Board(6, ServerHost.Today));
     }
 
-    [Theory, InlineData("sqlite"), RedisData]
+    [Theory, InlineData("sqlite"), RedisData, InlineData("local")]
     public async Task A_board_request_for_no_board_gets_400(string store)
     {
         await using var s = await ServerHost.Start(store, redis);

@@ -11,7 +11,7 @@ namespace Numbra.Board.Tests;
 /// <summary>The real server on 127.0.0.1 (a free port) with one store, for one test.</summary>
 public sealed class ServerHost : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    private readonly WebApplication? _app;
     private readonly string? _dir;
 
     private ServerHost(WebApplication app, string? dir)
@@ -23,14 +23,31 @@ public sealed class ServerHost : IAsyncDisposable
         Client = new HttpClient { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
     }
 
+    private ServerHost(HttpMessageHandler handler, string dir)
+    {
+        _dir = dir;
+        BaseUrl = LocalBoardHandler.BaseUrl;
+        Client = new HttpClient(handler) { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+    }
+
     public string BaseUrl { get; }
     public HttpClient Client { get; }
-    public IServiceProvider Services => _app.Services;
 
-    /// <summary>Starts a server on <paramref name="store"/> ("sqlite", a fresh file; or "redis").</summary>
+    /// <summary>
+    /// Starts a server on <paramref name="store"/> ("sqlite", a fresh file; or "redis"), or "local":
+    /// the game's own board behind a client, with the same settings.
+    /// </summary>
     public static async Task<ServerHost> Start(string store, RedisProcess? redis, params string[] settings)
     {
         string? dir = null;
+        if (store == "local")
+        {
+            dir = Path.Combine(Path.GetTempPath(), "numbra-board-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            var flat = settings.Select(s => s.Split('=', 2)).ToDictionary(kv => kv[0], kv => kv[1]);
+            var limits = BoardLimits.From(key => flat.GetValueOrDefault("Board:" + key));
+            return new ServerHost(new LocalBoardHandler(Path.Combine(dir, "leaderboard.db"), new SocketsHttpHandler(), limits), dir);
+        }
         var args = new List<string> { "--urls", "http://127.0.0.1:0", "--Board:Store=" + store };
         if (store == "sqlite")
         {
@@ -83,8 +100,11 @@ public sealed class ServerHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        if (_app is not null)
+        {
+            await _app.StopAsync();
+            await _app.DisposeAsync();
+        }
         if (_dir is not null)
             try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
