@@ -68,6 +68,13 @@ public sealed class SqliteBoardStore : IBoardStore
     private readonly SqliteConnection _write;
     private long _seq;
 
+    // The top rows of each board read so far, kept exact: the writer bumps a board's version on
+    // every change that can reach its top rows and puts the new top in place itself, so a read
+    // is a dictionary look-up while uploads pour in.
+    private readonly object _cacheLock = new();
+    private readonly Dictionary<BoardKey, CachedTop> _cache = new();
+    private readonly Dictionary<BoardKey, long> _versions = new();
+
     /// <param name="path">The database file; made with its tables when missing.</param>
     /// <param name="keepUploads">Also log every upload, not only each player's kept row.</param>
     public SqliteBoardStore(string path, bool keepUploads = false)
@@ -77,6 +84,9 @@ public sealed class SqliteBoardStore : IBoardStore
         _write = Open();
         using (var cmd = _write.CreateCommand())
         {
+            // A million rows and their index stay in memory; checkpoints come less often and in bigger steps.
+            cmd.CommandText = "PRAGMA cache_size = -131072; PRAGMA wal_autocheckpoint = 10000;";
+            cmd.ExecuteNonQuery();
             cmd.CommandText = Schema;
             cmd.ExecuteNonQuery();
             cmd.CommandText = "SELECT max(coalesce((SELECT max(seq) FROM best), 0), coalesce((SELECT max(seq) FROM upload), 0))";
@@ -97,23 +107,68 @@ public sealed class SqliteBoardStore : IBoardStore
 
     public Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, int rows, CancellationToken cancel = default)
     {
+        long version;
+        lock (_cacheLock)
+        {
+            if (_cache.TryGetValue(board, out var cached) && cached.Rows == rows) return Task.FromResult(cached.List);
+            version = _versions.GetValueOrDefault(board);
+        }
         var reader = _readers.TryTake(out var r) ? r : new Reader(Open());
+        IReadOnlyList<BoardRow> list;
         try
         {
-            var cmd = reader.Top;
-            cmd.Parameters["$mode"].Value = board.ModeId;
-            cmd.Parameters["$day"].Value = board.Day;
-            cmd.Parameters["$rows"].Value = rows;
-            var list = new List<BoardRow>(Math.Min(rows, 1024));
-            using (var q = cmd.ExecuteReader())
-                while (q.Read()) list.Add(new BoardRow(q.GetString(0), q.GetInt32(1)));
+            list = Query(reader.Top, board, rows);
             _readers.Add(reader);
-            return Task.FromResult<IReadOnlyList<BoardRow>>(list);
         }
         catch
         {
             reader.Dispose();
             throw;
+        }
+        lock (_cacheLock)
+        {
+            // Only when no change came in meanwhile; otherwise the writer's copy is newer.
+            if (_versions.GetValueOrDefault(board) == version && !_cache.ContainsKey(board))
+                _cache[board] = new CachedTop(rows, list);
+        }
+        return Task.FromResult(list);
+    }
+
+    private static IReadOnlyList<BoardRow> Query(SqliteCommand top, BoardKey board, int rows)
+    {
+        top.Parameters["$mode"].Value = board.ModeId;
+        top.Parameters["$day"].Value = board.Day;
+        top.Parameters["$rows"].Value = rows;
+        var list = new List<BoardRow>(Math.Min(rows, 1024));
+        using (var q = top.ExecuteReader())
+            while (q.Read()) list.Add(new BoardRow(q.GetString(0), q.GetInt32(1)));
+        return list;
+    }
+
+    /// <summary>After a commit: boards whose top rows may have changed get a new version and, if read before, a fresh top.</summary>
+    private void Refresh(List<Pending> batch, SqliteCommand top)
+    {
+        HashSet<BoardKey>? touched = null;
+        lock (_cacheLock)
+        {
+            foreach (var p in batch)
+            {
+                if (!p.Changed) continue;
+                var board = p.Upload.Board;
+                if (_cache.TryGetValue(board, out var cached) && !cached.CouldHold(board.ModeId, p.Upload.Score)) continue;
+                _versions[board] = _versions.GetValueOrDefault(board) + 1;
+                (touched ??= new()).Add(board);
+            }
+        }
+        if (touched is null) return;
+        foreach (var board in touched)
+        {
+            CachedTop? old;
+            lock (_cacheLock) _cache.TryGetValue(board, out old);
+            if (old is null) continue;
+            // Only this thread writes, so this read sees exactly the committed boards.
+            var fresh = new CachedTop(old.Rows, Query(top, board, old.Rows));
+            lock (_cacheLock) _cache[board] = fresh;
         }
     }
 
@@ -148,6 +203,7 @@ public sealed class SqliteBoardStore : IBoardStore
     {
         using var upsert = Command(_write, Upsert, "$mode", "$day", "$player", "$score", "$key", "$seq", "$first");
         using var log = Command(_write, LogUpload, "$seq", "$mode", "$day", "$player", "$score", "$play_time", "$platform", "$at");
+        using var top = Command(_write, Top, "$mode", "$day", "$rows");
         var batch = new List<Pending>(MaxBatch);
         var reader = _queue.Reader;
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
@@ -186,6 +242,7 @@ public sealed class SqliteBoardStore : IBoardStore
                     }
                 }
                 tx.Commit();
+                Refresh(batch, top);
                 foreach (var p in batch) p.Done.TrySetResult(p.Changed);
             }
             catch (Exception e)
@@ -218,6 +275,16 @@ public sealed class SqliteBoardStore : IBoardStore
         public Upload Upload { get; } = upload;
         public bool Changed { get; set; }
         public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>A board's top rows as last read; a score can change them unless it is worse than the last of a full list.</summary>
+    private sealed class CachedTop(int rows, IReadOnlyList<BoardRow> list)
+    {
+        public int Rows { get; } = rows;
+        public IReadOnlyList<BoardRow> List { get; } = list;
+
+        public bool CouldHold(int modeId, int score) =>
+            List.Count < Rows || BoardRules.OrderKey(modeId, score) < BoardRules.OrderKey(modeId, List[^1].Score);
     }
 
     private sealed class Reader : IDisposable

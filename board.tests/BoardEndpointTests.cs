@@ -37,6 +37,17 @@ public class BoardEndpointTests(RedisProcess redis)
         await using var s = await ServerHost.Start(store, redis, "Board:Rows=3");
         for (int i = 0; i < 5; i++) await s.Upload("p" + i, 4, 10 + i);
         Assert.Equal(new[] { "p4", "p3", "p2" }, (await s.Board(4)).Select(r => r.Id));
+
+        // Each read sees every upload before it.
+        await s.Upload("p5", 4, 20);
+        Assert.Equal(new[] { "p5", "p4", "p3" }, (await s.Board(4)).Select(r => r.Id));
+        await s.Upload("p6", 4, 1);
+        await s.Upload("p1", 4, 13);
+        Assert.Equal(new[] { "p5", "p4", "p3" }, (await s.Board(4)).Select(r => r.Id));
+        await s.Upload("p0", 4, 14);
+        Assert.Equal(new[] { "p5", "p4", "p0" }, (await s.Board(4)).Select(r => r.Id));
+        await s.Upload("p3", 4, 25);
+        Assert.Equal(new[] { ("p3", 25, 1), ("p5", 20, 2), ("p4", 14, 3) }, await s.Board(4));
     }
 
     [Theory, InlineData("sqlite"), RedisData, InlineData("local")]

@@ -41,6 +41,24 @@ public static class LoadRun
             })
             { BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromSeconds(30) };
 
+            // The ceiling of HTTP on this machine: a request the server answers with nothing (404), no store.
+            var baseLat = new List<int>[o.Uploaders + o.Readers];
+            var baseStop = DateTime.UtcNow.AddSeconds(3);
+            var swBase = Stopwatch.StartNew();
+            await Task.WhenAll(Enumerable.Range(0, baseLat.Length).Select(w => Task.Run(async () =>
+            {
+                var lat = baseLat[w] = new List<int>(1 << 16);
+                while (DateTime.UtcNow < baseStop)
+                {
+                    long t = Stopwatch.GetTimestamp();
+                    using var reply = await client.GetAsync("/nothing");
+                    lat.Add(Micros(t));
+                }
+            })));
+            var bl = baseLat.SelectMany(l => l).ToArray();
+            Array.Sort(bl);
+            Report(store, "http 404", bl.Length / swBase.Elapsed.TotalSeconds, bl, bl.Length, 0, "no store: the HTTP ceiling");
+
             // Fill: every player once, so the board holds o.Players rows.
             var fillLat = new int[o.Players];
             long next = -1, errors = 0;
@@ -116,12 +134,22 @@ public static class LoadRun
         }
     }
 
+    private static int _reported;
+
     private static async Task<bool> Upload(HttpClient client, string id, int score)
     {
         var content = new ByteArrayContent(Encoding.ASCII.GetBytes($"id={id}&mode_id={Mode}&score={score}&play_time=100&platform=LinuxPlayer"));
         content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
-        using var reply = await client.PostAsync("/Rank/Sable417/Sable417.php", content);
-        return reply.IsSuccessStatusCode;
+        try
+        {
+            using var reply = await client.PostAsync("/Rank/Sable417/Sable417.php", content);
+            return reply.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            if (Interlocked.Increment(ref _reported) <= 3) Console.Error.WriteLine("  upload failed: " + e.GetType().Name + ": " + e.Message);
+            return false;
+        }
     }
 
     private static int Micros(long start) => (int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(start).Ticks / 10);
