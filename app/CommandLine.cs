@@ -30,8 +30,8 @@ public static class CommandLine
         new("--screenshot", "FILE", "write a PNG of the window to FILE (needs --after)"),
         new("--after", "SECONDS", "when to take the --screenshot, in seconds of running"),
         new("--quit-after", "SECONDS", "exit cleanly (code 0) after this many seconds of running"),
-        new("--leaderboard-url", "URL", "address of the leaderboard server (http or https)"),
-        new("--promo-url", "URL", "address of the promotion list (http or https)"),
+        new("--leaderboard-url", "URL", "address of the leaderboard server (http or https); default: settings.json, else the game's own board"),
+        new("--promo-url", "URL", "address of the promotion list (http or https); default: settings.json"),
         new("--play", string.Join('|', PlayModes), "start a mode directly"),
         new("--help", null, "show this help and exit"),
     ];
