@@ -44,6 +44,8 @@ public static class BoardServer
         });
 
         var app = builder.Build();
+        // Open the store now: a wrong store name or an unreachable Redis stops the start, not the first upload.
+        app.Services.GetRequiredService<IBoardStore>();
         app.UseRateLimiter();
 
         app.MapPost(BoardProtocol.UploadPath, Upload).RequireRateLimiting(UploadPolicy);
