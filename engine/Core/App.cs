@@ -36,7 +36,9 @@ public sealed class App : IDisposable
         Audio = new AudioService(audio ?? new SilentAudioOutput(), () => Clock.Time);
         Http = new HttpService(options.HttpHandler, options.HttpTimeout, Log.Info);
         Resources = new ResourceRegistry(options.AssetsDirectory);
+        Saves = new SaveQueue(Log.Info);
         Prefs = new PreferencesStore(options.DataDirectory, Log.Info);
+        Prefs.WriteThrough(Saves);
         _current = this;
         Scenes = new SceneManager(this);
         Input = new InputSystem(this);
@@ -60,6 +62,9 @@ public sealed class App : IDisposable
     public HttpService Http { get; }
     public ResourceRegistry Resources { get; }
     public PreferencesStore Prefs { get; }
+
+    /// <summary>Every file the game saves goes through here: one batch a frame, written off the game thread.</summary>
+    public SaveQueue Saves { get; }
     public Random Random { get; set; }
     public string DataDirectory => Options.DataDirectory;
 
@@ -103,6 +108,7 @@ public sealed class App : IDisposable
     public void Frame(double realDelta)
     {
         _current = this;
+        Saves.Deferring = true;
         Clock.Advance(realDelta);
         Scenes.RunStarts();
         Input.BeginFrame(CanvasSize);
@@ -115,6 +121,11 @@ public sealed class App : IDisposable
         Scenes.EndFrame();
         Input.EndFrame();
         Audio.Update();
+
+        // Everything the frame saved goes to disk as one batch, off the game thread.
+        Prefs.CommitFlush();
+        Saves.Commit();
+        Saves.Deferring = false;
     }
 
     public void Draw(DrawContext ctx)
@@ -125,7 +136,9 @@ public sealed class App : IDisposable
 
     public void Dispose()
     {
+        Saves.Deferring = false;
         Prefs.Flush();
+        Saves.Dispose();
         Http.Dispose();
         if (_current == this) _current = null;
     }

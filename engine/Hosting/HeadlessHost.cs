@@ -30,9 +30,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Whether each frame is also drawn (off by default: tests rarely need it).</summary>
     public bool DrawFrames { get; set; }
 
+    /// <summary>Whether each frame waits for its saves to reach the disk, so a test can read the files at once.</summary>
+    public bool WaitForSaves { get; set; } = true;
+
     public void Frame(double seconds)
     {
         App.Frame(seconds);
+        if (WaitForSaves) App.Saves.Drain();
         if (DrawFrames)
         {
             Backend.BeginFrame();

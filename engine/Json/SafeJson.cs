@@ -59,7 +59,7 @@ public static class SafeJson
                 var obj = new JsonObject();
                 foreach (var member in element.EnumerateObject())
                 {
-                    obj.Remove(member.Name);
+                    // Setting a name again replaces its value in place: the last one wins.
                     obj[member.Name] = Copy(member.Value);
                 }
                 return obj;

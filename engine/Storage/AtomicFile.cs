@@ -33,6 +33,14 @@ public static class AtomicFile
         string fullPath = Path.GetFullPath(path);
         string directory = Path.GetDirectoryName(fullPath)
             ?? throw new ArgumentException("The path has no parent folder.", nameof(path));
+        WriteWithoutFolderSync(fullPath, directory, bytes);
+
+        // The rename itself lives in the folder's entry list; sync it so it survives a power cut.
+        SyncDirectory(directory);
+    }
+
+    private static void WriteWithoutFolderSync(string fullPath, string directory, ReadOnlySpan<byte> bytes)
+    {
         Directory.CreateDirectory(directory);
 
         // Same folder as the target: rename is only atomic within one file system.
@@ -54,9 +62,6 @@ public static class AtomicFile
             TryDelete(tempPath);
             throw;
         }
-
-        // The rename itself lives in the folder's entry list; sync it so it survives a power cut.
-        SyncDirectory(directory);
     }
 
     /// <summary>
@@ -106,7 +111,7 @@ public static class AtomicFile
     }
 
     /// <summary>The process id in a temporary name of ours ("name.tmp-PID-GUID"), or null for any other name.</summary>
-    internal static int? WriterOf(string fileName)
+    public static int? WriterOf(string fileName)
     {
         int marker = fileName.LastIndexOf(TempMarker, StringComparison.Ordinal);
         if (marker <= 0)
@@ -148,6 +153,37 @@ public static class AtomicFile
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// Replaces several files, each atomically as <see cref="WriteAllBytes"/> does, syncing each
+    /// folder once at the end. Returns each file's failure, or null where it was written.
+    /// </summary>
+    public static Exception?[] WriteBatch(IReadOnlyList<(string Path, byte[] Bytes)> files)
+    {
+        var failures = new Exception?[files.Count];
+        var folders = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < files.Count; i++)
+        {
+            try
+            {
+                string full = Path.GetFullPath(files[i].Path);
+                string directory = Path.GetDirectoryName(full)!;
+                WriteWithoutFolderSync(full, directory, files[i].Bytes);
+                folders.Add(directory);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                failures[i] = ex;
+            }
+        }
+
+        foreach (string folder in folders)
+        {
+            SyncDirectory(folder);
+        }
+
+        return failures;
     }
 
     /// <summary>True when <paramref name="fileName"/> looks like a temporary file written for <paramref name="targetFileName"/>.</summary>

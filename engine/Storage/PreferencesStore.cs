@@ -34,6 +34,9 @@ public sealed class PreferencesStore
     private readonly Action<string>? _log;
     private bool _dirty;
     private bool _badFilePending;
+    private SaveQueue? _queue;
+    private bool _flushAsked;
+    private volatile bool _lastWriteFailed;
 
     /// <summary>Opens the store in <paramref name="dataDirectory"/>; the folder is created on the first flush.</summary>
     public PreferencesStore(string dataDirectory, Action<string>? log = null)
@@ -111,37 +114,92 @@ public sealed class PreferencesStore
     }
 
     /// <summary>
-    /// Writes the values to disk if anything changed since the last flush. An I/O failure is
-    /// logged, not thrown; the values stay in memory and the next flush tries again.
+    /// From now on, while <paramref name="queue"/> is deferring (during a frame), <see cref="Flush"/>
+    /// only asks for a write, and <see cref="CommitFlush"/> (at the frame's end) hands the values
+    /// to the queue, which writes them off the game thread.
+    /// </summary>
+    public void WriteThrough(SaveQueue queue) => _queue = queue;
+
+    /// <summary>
+    /// Writes the values to disk if anything changed since the last flush (with a save queue: at
+    /// the end of the frame, in the background). An I/O failure is logged, not thrown; the values
+    /// stay in memory and the next flush tries again.
     /// </summary>
     public void Flush()
     {
-        if (!_dirty)
+        if (_queue is { Deferring: true })
+        {
+            _flushAsked = true;
+            return;
+        }
+
+        // A write still queued must not land after this one.
+        _queue?.Drain();
+        FlushNow();
+    }
+
+    /// <summary>Hands a flush asked for since the last call to the save queue.</summary>
+    public void CommitFlush()
+    {
+        if (!_flushAsked || _queue is null)
+        {
+            return;
+        }
+
+        _flushAsked = false;
+        if (!NeedsWrite || !TryClearTheWay())
+        {
+            return;
+        }
+
+        _dirty = false;
+        _lastWriteFailed = false;
+        _queue.Enqueue(_filePath, Serialize(), _ => _lastWriteFailed = true);
+    }
+
+    private bool NeedsWrite => _dirty || _lastWriteFailed;
+
+    private void FlushNow()
+    {
+        if (!NeedsWrite || !TryClearTheWay())
         {
             return;
         }
 
         try
         {
-            // The unreadable file must be out of the way before a new one replaces it.
-            if (_badFilePending)
-            {
-                if (Path.Exists(_filePath))
-                {
-                    MoveBadFileAside();
-                }
-                else
-                {
-                    _badFilePending = false;
-                }
-            }
-
             AtomicFile.WriteAllBytes(_filePath, Serialize());
             _dirty = false;
+            _lastWriteFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log?.Invoke($"Could not save preferences to {_filePath}: {ex.Message}");
+        }
+    }
+
+    /// <summary>The unreadable file must be out of the way before a new one replaces it.</summary>
+    private bool TryClearTheWay()
+    {
+        if (!_badFilePending)
+        {
+            return true;
+        }
+
+        try
+        {
+            if (Path.Exists(_filePath))
+            {
+                MoveBadFileAside();
+            }
+
+            _badFilePending = false;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log?.Invoke($"Could not save preferences to {_filePath}: {ex.Message}");
+            return false;
         }
     }
 

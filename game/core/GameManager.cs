@@ -111,18 +111,12 @@ public partial class GameManager : BaseGameManager
     /// <summary>Writes the sound switch and the older values; a failure keeps them in memory only.</summary>
     public void Save()
     {
-        try
-        {
-            data ??= new GameData();
-            data.hiScore = hiScore;
-            data.isMusicOn = isMusicOn;
-            data.isGameStartedFirstTime = isGameStartedFirstTime;
-            AtomicFile.WriteAllBytes(SavePath, data.ToBytes());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            App.Log.Info("save failed: " + e.Message);
-        }
+        data ??= new GameData();
+        data.hiScore = hiScore;
+        data.isMusicOn = isMusicOn;
+        data.isGameStartedFirstTime = isGameStartedFirstTime;
+        // Written with the frame's other saves, off the game thread; a failure is logged there.
+        App.Saves.Enqueue(SavePath, data.ToBytes());
     }
 
     /// <summary>

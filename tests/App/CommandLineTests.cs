@@ -64,6 +64,8 @@ public class CommandLineTests
         { ["--quit-after", "NaN"], "--quit-after must be a number of seconds" },
         { ["--quit-after", "1e400"], "--quit-after must be a number of seconds" },
         { ["--leaderboard-url", "ftp://host/x"], "--leaderboard-url must be an http or https address" },
+        { ["--leaderboard-url", "http://127.0.0.1:8080/board?x=1"], "--leaderboard-url must be a base address without" },
+        { ["--leaderboard-url", "http://127.0.0.1:8080/#top"], "--leaderboard-url must be a base address without" },
         { ["--promo-url", "not a url"], "--promo-url must be an http or https address" },
         { ["--promo-url", "file:///etc/passwd"], "--promo-url must be an http or https address" },
         { ["--play", "arcade"], "--play must be one of aracade, time, limit, master, mission, rally, not 'arcade'" },

@@ -75,6 +75,9 @@ public class StageListTests
         (Four(2, Set("given_tme", 20)), "stage 2 has an unknown field \"given_tme\""),
         (Four(2, Set("is_complete", true)), "stage 2 has an unknown field \"is_complete\""),
         ("{\"missions\": [{\"mission_id\": 1, \"mission_id\": 2}]}", "stage 1 gives a field twice"),
+        ("{\"missions\": " + new string('[', 5000) + new string(']', 5000) + "}", "not valid JSON (line 1, "),
+        ("{\"missions\": [{\"mission_id\": 1e400}]}", "stage 1 must give \"mission_id\" as a whole number"),
+        ("{\"missions\": [{\"mission_id\": 123456789012345678901234567890}]}", "stage 1 must give \"mission_id\" as a whole number"),
     ];
 
     public static TheoryData<string, int> BrokenCases()

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Numbra.Engine.Storage;
+using Numbra.Tests.Game;
+using Numbra.Tests.Text;
+
+namespace Numbra.Tests.Storage;
+
+/// <summary>A write killed half-way leaves a temporary file; the next start removes it, and only it.</summary>
+public sealed class LeftoverTests
+{
+    /// <summary>The id of a process that has ended.</summary>
+    private static int DeadPid()
+    {
+        using var p = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.Id;
+    }
+
+    private static string Temp(string target, int pid) => $"{target}{AtomicFile.TempMarker}{pid}-{Guid.NewGuid():N}";
+
+    [UnixFact]
+    public void The_next_start_removes_what_killed_writes_left_and_nothing_else()
+    {
+        using var dir = new TempDirectory();
+        using var outside = new TempDirectory();
+        int dead = DeadPid();
+        string[] leftovers =
+        [
+            dir.Combine(Temp("GameData.dat", dead)),
+            dir.Combine(Temp("prefs.json", dead)),
+            dir.Combine("cache", Temp("icon.png", dead)),
+        ];
+        string[] kept =
+        [
+            dir.Combine(Temp("GameData.dat", Environment.ProcessId)), // a write still running
+            dir.Combine("GameData.dat.tmp-notours"),
+            dir.Combine("notes.tmp-1-2"),
+        ];
+        Directory.CreateDirectory(dir.Combine("cache"));
+        foreach (var f in leftovers.Concat(kept)) File.WriteAllText(f, "half");
+        // A link out of the data folder is not followed.
+        string foreign = Path.Combine(outside.Path, Temp("theirs.dat", dead));
+        File.WriteAllText(foreign, "not ours");
+        Directory.CreateSymbolicLink(dir.Combine("elsewhere"), outside.Path);
+
+        using (var g = new GameHost(dir.Path)) g.Launch();
+
+        Assert.All(leftovers, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+        Assert.True(File.Exists(foreign));
+    }
+
+    [Fact]
+    public void A_temporary_name_is_recognised_only_in_the_exact_form_the_writer_uses()
+    {
+        string guid = Guid.NewGuid().ToString("N");
+        Assert.Equal(42, AtomicFile.WriterOf($"GameData.dat.tmp-42-{guid}"));
+        Assert.Null(AtomicFile.WriterOf($"GameData.dat.tmp-42-{guid}x"));
+        Assert.Null(AtomicFile.WriterOf($"GameData.dat.tmp-x-{guid}"));
+        Assert.Null(AtomicFile.WriterOf($".tmp-42-{guid}"));
+        Assert.Null(AtomicFile.WriterOf($"GameData.dat.tmp-42-{guid.ToUpperInvariant()}"));
+    }
+}
