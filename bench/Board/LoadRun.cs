@@ -45,6 +45,7 @@ public static class LoadRun
             var baseLat = new List<int>[o.Uploaders + o.Readers];
             var baseStop = DateTime.UtcNow.AddSeconds(3);
             var swBase = Stopwatch.StartNew();
+            var cpu0 = server.Cpu();
             await Task.WhenAll(Enumerable.Range(0, baseLat.Length).Select(w => Task.Run(async () =>
             {
                 var lat = baseLat[w] = new List<int>(1 << 16);
@@ -57,12 +58,14 @@ public static class LoadRun
             })));
             var bl = baseLat.SelectMany(l => l).ToArray();
             Array.Sort(bl);
-            Report(store, "http 404", bl.Length / swBase.Elapsed.TotalSeconds, bl, bl.Length, 0, "no store: the HTTP ceiling");
+            Report(store, "http 404", bl.Length / swBase.Elapsed.TotalSeconds, bl, bl.Length, 0, $"no store: the HTTP ceiling; server {PerRequest(server.Cpu() - cpu0, bl.Length)}");
 
             // Fill: every player once, so the board holds o.Players rows.
             var fillLat = new int[o.Players];
             long next = -1, errors = 0;
             var sw = Stopwatch.StartNew();
+            cpu0 = server.Cpu();
+            var redisCpu0 = redis?.Cpu() ?? TimeSpan.Zero;
             await Task.WhenAll(Enumerable.Range(0, o.Uploaders).Select(_ => Task.Run(async () =>
             {
                 long n;
@@ -76,7 +79,8 @@ public static class LoadRun
             double fillSeconds = sw.Elapsed.TotalSeconds;
             Array.Sort(fillLat);
             var rows = await client.GetStringAsync($"/Rank/Sable417/get_rank.php?mode_id={Mode}");
-            Report(store, "fill", o.Players / fillSeconds, fillLat, fillLat.Length, errors, $"{fillSeconds:F1} s");
+            Report(store, "fill", o.Players / fillSeconds, fillLat, fillLat.Length, errors,
+                $"{fillSeconds:F1} s; server {PerRequest(server.Cpu() - cpu0, o.Players)}" + (redis is null ? "" : $", redis {PerRequest(redis.Cpu() - redisCpu0, o.Players)}"));
             var (rssFill, _) = server.Memory();
 
             // Mixed: uploads by random players of the board beside board reads, for o.Seconds.
@@ -108,7 +112,11 @@ public static class LoadRun
                 }
             }));
             sw.Restart();
+            cpu0 = server.Cpu();
+            redisCpu0 = redis?.Cpu() ?? TimeSpan.Zero;
             await Task.WhenAll(uploads.Concat(reads));
+            var mixedCpu = server.Cpu() - cpu0;
+            var mixedRedisCpu = (redis?.Cpu() ?? TimeSpan.Zero) - redisCpu0;
             double mixed = sw.Elapsed.TotalSeconds;
             var up = upLat.SelectMany(l => l).ToArray();
             var rd = readLat.SelectMany(l => l).ToArray();
@@ -116,6 +124,8 @@ public static class LoadRun
             Array.Sort(rd);
             Report(store, "uploads", up.Length / mixed, up, up.Length, upErrors, "beside reads");
             Report(store, "reads", rd.Length / mixed, rd, rd.Length, readErrors, $"{Encoding.UTF8.GetByteCount(rows)} bytes a board");
+            Console.WriteLine($"  {store,-6} mixed: server {PerRequest(mixedCpu, up.Length + rd.Length)}" + (redis is null ? "" : $", redis {PerRequest(mixedRedisCpu, up.Length + rd.Length)}")
+                + $", {mixedCpu.TotalSeconds / mixed:F1} cores busy in the server");
             var (rss, peak) = server.Memory();
             var memory = string.Create(CultureInfo.InvariantCulture, $"  {store,-6} server memory: {rssFill:F0} MB after the fill, {rss:F0} MB now, {peak:F0} MB peak");
             if (redis is not null)
@@ -151,6 +161,9 @@ public static class LoadRun
             return false;
         }
     }
+
+    private static string PerRequest(TimeSpan cpu, int requests) =>
+        string.Create(CultureInfo.InvariantCulture, $"{cpu.TotalMilliseconds * 1000 / Math.Max(1, requests):F0} µs CPU a request");
 
     private static int Micros(long start) => (int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(start).Ticks / 10);
 

@@ -56,6 +56,16 @@ public sealed class ServerProcess : IDisposable
         return (Kb("VmRSS:"), Kb("VmHWM:"));
     }
 
+    /// <summary>CPU time the process has used so far (user and system), from /proc.</summary>
+    public TimeSpan Cpu()
+    {
+        var stat = File.ReadAllText($"/proc/{Pid}/stat");
+        // The fields after the command name, which sits in parentheses and may hold blanks.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return TimeSpan.FromSeconds(ticks / 100.0);
+    }
+
     public static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
