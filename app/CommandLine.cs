@@ -33,6 +33,9 @@ public static class CommandLine
         new("--leaderboard-url", "URL", "address of the leaderboard server (http or https); default: settings.json, else the game's own board"),
         new("--promo-url", "URL", "address of the promotion list (http or https); default: settings.json"),
         new("--play", string.Join('|', PlayModes), "start a mode directly"),
+        new("--stats", null, "open the statistics screen"),
+        new("--export-history", "FILE.csv", "write the answer history as CSV to FILE and exit"),
+        new("--date", "YYYY-MM-DD", "play as if it were this day (the daily run and the history)"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -184,6 +187,19 @@ public static class CommandLine
                 if (!PlayModes.Contains(value))
                     return $"--play must be one of {string.Join(", ", PlayModes)}, not '{value}'";
                 o = o with { Play = value };
+                return null;
+            case "--stats":
+                o = o with { Stats = true };
+                return null;
+            case "--export-history":
+                if (string.IsNullOrWhiteSpace(value))
+                    return "--export-history needs a file name";
+                o = o with { ExportHistory = value };
+                return null;
+            case "--date":
+                if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                    return $"--date must be a day as YYYY-MM-DD, e.g. 2026-12-24, not '{value}'";
+                o = o with { Date = day };
                 return null;
             default:
                 throw new InvalidOperationException($"option {name} is listed but not handled");

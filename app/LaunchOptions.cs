@@ -27,4 +27,13 @@ public sealed record LaunchOptions
 
     /// <summary>A mode to start directly: aracade, time, limit, master, mission or rally.</summary>
     public string? Play { get; init; }
+
+    /// <summary>Open the statistics screen at once.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Write the answer history as CSV to this file and exit, without a window.</summary>
+    public string? ExportHistory { get; init; }
+
+    /// <summary>The day to use instead of today (UTC), for the daily run and the history.</summary>
+    public DateOnly? Date { get; init; }
 }

@@ -24,6 +24,8 @@ internal static class Program
             Console.Error.WriteLine(CommandLine.HelpHint);
             return CommandLine.ExitUsage;
         }
+        if (parsed.Options!.ExportHistory is { } csv)
+            return HistoryExport.Run(parsed.Options, csv);
         try
         {
             return new GameWindow(parsed.Options!, Log).Run();

@@ -22,6 +22,12 @@ public sealed class GameOptions
     /// <summary>A direct start: aracade, time, limit, master, mission or rally.</summary>
     public string? Play { get; init; }
 
+    /// <summary>Opens the statistics screen once home is reached.</summary>
+    public bool OpenStats { get; init; }
+
+    /// <summary>The day the daily run and the history use instead of today (UTC).</summary>
+    public DateOnly? Date { get; init; }
+
     public Action<string>? LogSink { get; init; }
     public bool KeepLogLines { get; init; }
     public HttpMessageHandler? HttpHandler { get; init; }

@@ -28,10 +28,14 @@ public static class NumbraGame
         if (string.IsNullOrWhiteSpace(lb))
         {
             lb = LocalBoardHandler.BaseUrl;
-            handler = new LocalBoardHandler(Path.Combine(options.DataDirectory, LocalBoardHandler.FileName), handler ?? Numbra.Engine.Net.HttpService.NetworkHandler());
+            // The own board's "today" for the daily board is the game's, which --date may fix.
+            var time = options.Date is { } fixedDay ? new FixedDayTime(fixedDay) : null;
+            handler = new LocalBoardHandler(Path.Combine(options.DataDirectory, LocalBoardHandler.FileName),
+                handler ?? Numbra.Engine.Net.HttpService.NetworkHandler(), time: time);
         }
         settings[GameManager.LeaderboardSetting] = lb;
         if (promo.Length > 0) settings[GameSettings.PromoKey] = promo;
+        if (options.Date is { } day) settings[ProgressClock.DateSetting] = day.ToString(ProgressClock.DayFormat, System.Globalization.CultureInfo.InvariantCulture);
         var app = new App(new AppOptions
         {
             DataDirectory = options.DataDirectory,
@@ -51,6 +55,7 @@ public static class NumbraGame
             GameConfig.ValidateAssets();
             app.Scenes.Register(GameScene.Name, GameScene.Build);
             app.Scenes.LoadSceneNow(FirstScene);
+            ProgressFeatures.Attach(app, options.OpenStats);
             if (options.Play is { } p) new Node("DirectStart").AddComponent<DirectStart>().play = p;
             if (options.Mute) SoundManager.IsHostMuted = true;
         }
@@ -82,5 +87,6 @@ public static class NumbraGame
         foreach (var root in app.Scenes.Roots) root.GetComponentsInChildren(texts);
         foreach (var t in texts) yield return t.text;
         foreach (var s in GameTexts.All) yield return s;
+        foreach (var s in ProgressTexts.All) yield return s;
     }
 }

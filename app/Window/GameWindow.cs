@@ -46,6 +46,8 @@ internal sealed class GameWindow
             LeaderboardUrl = _options.LeaderboardUrl,
             PromoUrl = _options.PromoUrl,
             Play = _options.Play,
+            OpenStats = _options.Stats,
+            Date = _options.Date,
             LogSink = _log,
         };
 

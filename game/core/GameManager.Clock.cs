@@ -131,7 +131,7 @@ public partial class GameManager
         GameIO.Save();
         AnalyticsManager.Instance.SetUserProperty("PlayTime", total);
 
-        if (GameConfig.Instance.GameMode == GameConfig.Mode.Normal)
+        if (GameConfig.Instance.GameMode == GameConfig.Mode.Normal && SideRun.KeepsRecords)
         {
             var score = ScoreManager.Instance;
             if (score.WrongNum <= 0) score.SetNoWrong(_mode);

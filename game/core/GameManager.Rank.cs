@@ -14,7 +14,8 @@ public partial class GameManager
 
     /// <summary>One board per value: the free-play mode + 1, or 5 in the rally.</summary>
     public int RankModeId() =>
-        GameConfig.Instance.GameMode == GameConfig.Mode.Rally ? RallyRankModeId : (int)_mode + 1;
+        SideRun.IsDaily ? SideRun.DailyModeId
+        : GameConfig.Instance.GameMode == GameConfig.Mode.Rally ? RallyRankModeId : (int)_mode + 1;
 
     /// <summary>
     /// The score as the board keeps it: hundredths of a second in free-play Aracade (lower is
@@ -54,6 +55,7 @@ public partial class GameManager
     /// <summary>Uploads this game's score; <paramref name="callback"/> runs once the upload has gone through.</summary>
     public void UploadRank(Action? callback)
     {
+        if (SideRun.IsPractice) return;
         var url = LeaderboardAddress(RankUploadPath);
         if (url is null) return;
         var form = new List<KeyValuePair<string, string>>
@@ -64,6 +66,7 @@ public partial class GameManager
             new("play_time", Decimal(GameIO.GetInt("PlayTime", 0))),
             new("platform", PlatformName()),
         };
+        AddDailyField(form);
         StartCoroutine(Helper.UpLoadRank(url, form, callback));
     }
 
@@ -73,7 +76,8 @@ public partial class GameManager
     /// <summary>Fetches the board of the current mode; <paramref name="callback"/> gets the text and the board parsed once.</summary>
     public void GetRankBoard(Action<string, JsonNode>? callback)
     {
-        var path = string.Format(CultureInfo.InvariantCulture, RankBoardPath, Uri.EscapeDataString(Decimal(RankModeId())));
+        if (SideRun.IsPractice) return;
+        var path = string.Format(CultureInfo.InvariantCulture, RankBoardPath, Uri.EscapeDataString(Decimal(RankModeId()))) + DailyQuery();
         var url = LeaderboardAddress(path);
         if (url is null) return;
         StartCoroutine(Helper.GetRankBoard(url, callback));

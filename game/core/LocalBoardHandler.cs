@@ -16,13 +16,18 @@ public sealed class LocalBoardHandler : DelegatingHandler
     public const string BaseUrl = "http://" + Host;
     public const string FileName = "leaderboard.db";
 
-    private readonly Lazy<BoardProtocol> _board;
+    private readonly object _gate = new();
+    private readonly BoardLimits _limits;
+    private readonly TimeProvider? _time;
+    private BoardProtocol? _board;
+    private int _inFlight;
+    private bool _disposed;
 
-    public LocalBoardHandler(string databasePath, HttpMessageHandler inner, BoardLimits? limits = null) : base(inner)
+    public LocalBoardHandler(string databasePath, HttpMessageHandler inner, BoardLimits? limits = null, TimeProvider? time = null) : base(inner)
     {
         DatabasePath = databasePath;
-        _board = new Lazy<BoardProtocol>(() =>
-            new BoardProtocol(new SqliteBoardStore(databasePath, keepUploads: true), limits ?? new BoardLimits()), LazyThreadSafetyMode.ExecutionAndPublication);
+        _limits = limits ?? new BoardLimits();
+        _time = time;
     }
 
     public string DatabasePath { get; }
@@ -33,6 +38,30 @@ public sealed class LocalBoardHandler : DelegatingHandler
         if (uri is null || !uri.IsAbsoluteUri || !string.Equals(uri.Host, Host, StringComparison.OrdinalIgnoreCase))
             return await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
 
+        BoardProtocol board;
+        lock (_gate)
+        {
+            // Once the game has closed, nothing may touch the data folder any more.
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            board = _board ??= new BoardProtocol(new SqliteBoardStore(DatabasePath, keepUploads: true), _limits, _time);
+            _inFlight++;
+        }
+        try
+        {
+            return await Answer(board, request, uri, cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _inFlight--;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private static async Task<HttpResponseMessage> Answer(BoardProtocol board, HttpRequestMessage request, Uri uri, CancellationToken cancellationToken)
+    {
         BoardReply reply;
         var path = uri.AbsolutePath;
         if (path == BoardProtocol.UploadPath)
@@ -42,11 +71,11 @@ public sealed class LocalBoardHandler : DelegatingHandler
             {
                 var content = request.Content;
                 var body = content is null ? Array.Empty<byte>() : await content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(false);
-                reply = await _board.Value.UploadAsync(content?.Headers.ContentType?.ToString(), body, cancellationToken).ConfigureAwait(false);
+                reply = await board.UploadAsync(content?.Headers.ContentType?.ToString(), body, cancellationToken).ConfigureAwait(false);
             }
         }
         else if (path == BoardProtocol.BoardPath)
-            reply = request.Method != HttpMethod.Get ? NotAllowed() : await _board.Value.BoardAsync(uri.Query, cancellationToken).ConfigureAwait(false);
+            reply = request.Method != HttpMethod.Get ? NotAllowed() : await board.BoardAsync(uri.Query, cancellationToken).ConfigureAwait(false);
         else
             reply = new BoardReply(404, BoardReply.Plain, "no such endpoint\n"u8.ToArray());
 
@@ -63,7 +92,20 @@ public sealed class LocalBoardHandler : DelegatingHandler
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing && _board.IsValueCreated) _board.Value.Store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (disposing)
+        {
+            BoardProtocol? board;
+            lock (_gate)
+            {
+                _disposed = true;
+                // Requests still running end soon: they were cancelled with the client.
+                var until = DateTime.UtcNow.AddSeconds(5);
+                while (_inFlight > 0 && DateTime.UtcNow < until) Monitor.Wait(_gate, TimeSpan.FromMilliseconds(50));
+                board = _board;
+            }
+            // The writer finishes what it was given, then the files are closed.
+            board?.Store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
         base.Dispose(disposing);
     }
 }

@@ -28,6 +28,7 @@ public partial class GUIManager
 
     public void HomeIn(Action? callback)
     {
+        ProgressHome.Instance?.SlideIn();
         if (_homeTitle is not null)
         {
             _homeTitle.DOKill();
@@ -53,6 +54,7 @@ public partial class GUIManager
 
     public void HomeOut(Action? callback)
     {
+        ProgressHome.Instance?.SlideOut();
         if (_playBtn is not null)
         {
             _playBtn.node.DOKill();

@@ -194,7 +194,7 @@ public partial class GUIManager
         ToogleResultBtnEnable(true);
         yield return new WaitForSeconds(1.0f);
 
-        if (!IsLadder || StagePassed(mission))
+        if ((!IsLadder || StagePassed(mission)) && !SideRun.IsPractice)
         {
             int coins = gm.GetCoins();
             for (int i = 0; i <= coins; i++)

@@ -170,6 +170,7 @@ public partial class UIManager : Singleton<UIManager>
         if (is_question_move || click_num > 9) return;
         CancelInvoke(WrongCheck);
         click_num = click_num * 10 + id;
+        AnswerRecorder.OnDigit();
         answer_text = AnswerLabel();
         answer_text?.SetNumber(click_num);
         if (click_num == GetAnswer())
@@ -209,6 +210,7 @@ public partial class UIManager : Singleton<UIManager>
 
     public void OnRight()
     {
+        AnswerRecorder.OnVerdict(true, click_num);
         var sound = SoundManager.Instance;
         Helper.PlaySound(sound?.right_sound);
         Score.Score += 1;
@@ -269,6 +271,7 @@ public partial class UIManager : Singleton<UIManager>
 
     public void OnWrong()
     {
+        AnswerRecorder.OnVerdict(false, click_num);
         GM.StopCountDown();
         Helper.PlaySound(SoundManager.Instance?.wrong_sound);
         if (GM.GameMode == GameManager.Mode.Limit)

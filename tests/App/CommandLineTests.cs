@@ -25,6 +25,8 @@ public class CommandLineTests
         { ["--promo-url", "https://example.org/promo.json"], None with { PromoUrl = "https://example.org/promo.json" } },
         { ["--play", "aracade"], None with { Play = "aracade" } },
         { ["--play", "rally"], None with { Play = "rally" } },
+        { ["--stats", "--date", "2026-12-24"], None with { Stats = true, Date = new DateOnly(2026, 12, 24) } },
+        { ["--export-history", "out/h.csv"], None with { ExportHistory = "out/h.csv" } },
         {
             ["--data-dir", "d", "--lang", "en", "--seed", "1", "--play", "mission", "--quit-after", "0.5", "--window", "360x640"],
             None with { DataDirectory = "d", Language = "en", Seed = 1, Play = "mission", QuitAfter = 0.5, WindowSize = (360, 640) }
@@ -72,6 +74,10 @@ public class CommandLineTests
         { ["--mute=yes"], "--mute takes no value" },
         { ["--seed", "1", "--seed", "2"], "--seed is given more than once" },
         { ["--data-dir", ""], "--data-dir needs a folder name" },
+        { ["--date", "2026-13-01"], "--date must be a day as YYYY-MM-DD" },
+        { ["--date", "24.12.2026"], "--date must be a day as YYYY-MM-DD" },
+        { ["--export-history", " "], "--export-history needs a file name" },
+        { ["--stats=yes"], "--stats takes no value" },
     };
 
     [Theory]
@@ -98,7 +104,7 @@ public class CommandLineTests
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--stats", "--export-history", "--date", "--help",
     ];
 
     [Fact]

@@ -42,9 +42,42 @@ public sealed class SoundLibraryTests : IDisposable
     }
 
     [Fact]
-    public void Names_are_the_effects_then_the_manifest_voices()
+    public void The_library_answers_every_effect_the_game_plays_and_every_voice_its_manifest_lists()
     {
-        Assert.Equal(SoundNames.AllEffects.Concat(_shipped.Voices.Select(v => v.Name)), _shipped.Names);
+        string[] effects =
+        [
+            "right", "wrong", "click", "coin", "cheer", "time_out", "fireworks", "title", "typing",
+            "count_down_3", "count_down_2", "count_down_1",
+        ];
+        using var manifest = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(VoiceAssetTests.VoiceFolder, SoundLibrary.ManifestFileName)));
+        var voices = manifest.RootElement.GetProperty("voices").EnumerateArray().Select(v => v.GetProperty("name").GetString()!).ToArray();
+        Assert.NotEmpty(voices);
+
+        Assert.Equal(effects.Concat(voices).Order(StringComparer.Ordinal), _shipped.Names.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_pool_is_the_manifest_lines_of_that_pool_and_language_in_file_order()
+    {
+        foreach (var name in new[] { "b.wav", "a.wav", "c.wav", "d.wav", "e.wav" })
+            File.WriteAllBytes(Path.Combine(_scratch, name), Wav.Write(new AudioClip("x", [0.5f], 16000)));
+        WriteManifest("""
+            { "voices": [
+              { "name": "vo_b_en", "pool": "vo", "language": "en", "text": "B", "file": "b.wav" },
+              { "name": "vo_a_zh", "pool": "vo", "language": "zh", "text": "A", "file": "a.wav" },
+              { "name": "vo_a_en", "pool": "vo", "language": "en", "text": "A", "file": "a.wav" },
+              { "name": "bad_c_en", "pool": "bad", "language": "en", "text": "C", "file": "c.wav" },
+              { "name": "vo_d_en", "pool": "VO", "language": "EN", "text": "D", "file": "d.wav" },
+              { "name": "unlock_e_zh", "pool": "unlock", "language": "zh", "text": "E", "file": "e.wav" }
+            ] }
+            """);
+        var library = new SoundLibrary(_scratch);
+
+        Assert.Equal(["vo_b_en", "vo_a_en", "vo_d_en"], library.GetPool(VoicePools.Encouragement, VoicePools.English).Select(c => c.Name));
+        Assert.Equal(["vo_a_zh"], library.GetPool(VoicePools.Encouragement, VoicePools.Chinese).Select(c => c.Name));
+        Assert.Equal(["bad_c_en"], library.GetPool(VoicePools.Bad, VoicePools.English).Select(c => c.Name));
+        Assert.Empty(library.GetPool(VoicePools.Bad, VoicePools.Chinese));
+        Assert.Equal(["unlock_e_zh"], library.GetPool(VoicePools.Unlock, VoicePools.Chinese).Select(c => c.Name));
     }
 
     [Theory]
@@ -58,14 +91,16 @@ public sealed class SoundLibraryTests : IDisposable
     [InlineData(VoicePools.Bad, VoicePools.Chinese)]
     [InlineData(VoicePools.Unlock, VoicePools.English)]
     [InlineData(VoicePools.Unlock, VoicePools.Chinese)]
-    public void Pool_gives_the_manifest_clips_of_that_pool_and_language(string pool, string language)
+    public void Every_shipped_pool_has_spoken_lines_in_both_languages(string pool, string language)
     {
-        var expected = _shipped.Voices.Where(v => v.Pool == pool && v.Language == language).Select(v => v.Name);
-
         var clips = _shipped.GetPool(pool, language);
 
         Assert.NotEmpty(clips);
-        Assert.Equal(expected, clips.Select(c => c.Name));
+        Assert.All(clips, c =>
+        {
+            Assert.Matches($"^{pool}_[a-z_]+_{language}$", c.Name);
+            Assert.InRange(c.Length, 0.2, 3.0);
+        });
     }
 
     [Fact]

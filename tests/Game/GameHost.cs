@@ -15,7 +15,7 @@ public sealed class GameHost : IDisposable
     private readonly bool _ownsDirectory;
 
     public GameHost(string? dataDirectory = null, string language = "en", int seed = 1234, string? play = null,
-        Action<App>? beforeStart = null)
+        Action<App>? beforeStart = null, DateOnly? date = null, bool openStats = false, string? leaderboardUrl = null)
     {
         _ownsDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "numbra-test-" + Guid.NewGuid().ToString("N"));
@@ -25,6 +25,9 @@ public sealed class GameHost : IDisposable
             Language = language,
             Seed = seed,
             Play = play,
+            Date = date,
+            OpenStats = openStats,
+            LeaderboardUrl = leaderboardUrl,
             KeepLogLines = true,
         });
         beforeStart?.Invoke(app);
@@ -93,6 +96,24 @@ public sealed class GameHost : IDisposable
         int before = Score.WrongNum;
         Type(wrong);
         StepUntil(() => Score.WrongNum > before || State != BaseGameManager.State.LevelStart, 3, "the wrong verdict");
+    }
+
+    /// <summary>
+    /// Plays an Aracade level to its last question (wrong at the given 1-based question numbers,
+    /// right elsewhere), waits until the clock reads <paramref name="clock"/>, and answers the last
+    /// one right in that same frame, so the level ends with that time on the clock.
+    /// </summary>
+    public void AnswerAracadeWithClockAt(string clock, params int[] wrongAt)
+    {
+        for (int q = 1; q < Maths.QuesionLength; q++)
+        {
+            if (wrongAt.Contains(q)) AnswerWrong();
+            else AnswerRight();
+        }
+        StepUntil(() => !UI.IsQuestionMove, 2, "the rows to settle");
+        StepUntil(() => UI.time_text.text == clock, 60, "the clock to read " + clock);
+        foreach (var ch in Maths.GetAnswer().ToString(System.Globalization.CultureInfo.InvariantCulture))
+            PressDigit(ch - '0');
     }
 
     public string Text(string path) => Host.Text(path);

@@ -183,21 +183,19 @@ public class ModeTests
     {
         using var g = new GameHost();
         g.StartFreePlay(GameManager.Mode.Aracade);
-        for (int i = 0; i < 28; i++) g.AnswerRight();
-        g.AnswerWrong();
-        g.AnswerRight();
-        Assert.Equal(30, g.Score.RightNum + g.Score.WrongNum);
+        // 40.5 s on the clock and two wrong answers: an adjusted time of 50.5 s, kept as 5050.
+        g.AnswerAracadeWithClockAt("40.50", 10, 20);
+        Assert.Equal((28, 2), (g.Score.RightNum, g.Score.WrongNum));
         Assert.Equal(State.LevelStart, g.State);
         Assert.False(g.GM.IsCounting);
-        float adjusted = g.GM.GetAllTime();
-        Assert.Equal(g.GM.GameTime + 5, adjusted, 4);
         g.Step(1.45);
         Assert.Equal(State.LevelStart, g.State);
+        Assert.Equal("40.50", g.UI.time_text.text);
         g.Step(0.1);
         Assert.Equal(State.LevelFinish, g.State);
-        Assert.Equal((int)MathF.Floor(adjusted * 100), Pref(g, "game_mode_01"));
+        Assert.Equal(5050, Pref(g, "game_mode_01"));
         Assert.Equal(0, Pref(g, "no_wrong_mode_01"));
-        Assert.True(Pref(g, "PlayTime") >= (int)g.GM.GameTime);
+        Assert.True(Pref(g, "PlayTime") >= 40, $"PlayTime {Pref(g, "PlayTime")}");
     }
 
     [Fact]

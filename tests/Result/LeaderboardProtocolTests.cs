@@ -120,8 +120,8 @@ public class LeaderboardProtocolTests
         using var g = new ResultHost(address);
         g.FinishFreePlay(GameManager.Mode.Master, right: 3);
         if (server is not null) g.PumpUntil(() => server.BoardRequests == 1, "the board request");
-        Thread.Sleep(300);
-        g.Host.Frame(0);
+        // Every way of failing ends with a line in the log: wait for it, not for a guessed time.
+        g.PumpUntil(() => g.App.Log.Lines.Any(l => l.StartsWith("leaderboard:") || l.StartsWith("rank ")), "the failure to be logged");
         g.Step(7);
 
         Assert.Null(g.UI.RankInfo);
@@ -130,7 +130,6 @@ public class LeaderboardProtocolTests
         Assert.Equal(GUIManager.ResultHideY, g.Y(ResultHost.RankBtn));
         Assert.Equal("3", g.Text(ResultHost.Back + "/Master/Right"));
         Assert.True(g.Pressable(ResultHost.RestartBtn));
-        Assert.Contains(g.App.Log.Lines, l => l.StartsWith("leaderboard:") || l.StartsWith("rank "));
     }
 
     [Fact]

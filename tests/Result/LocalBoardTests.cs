@@ -65,4 +65,20 @@ public class LocalBoardTests
         Assert.Equal("1", g.Text(ResultHost.Back + "/Master/Rank"));
         Assert.True(File.Exists(Path.Combine(g.DataDirectory, "leaderboard.db")));
     }
+
+    [Fact]
+    public void A_daily_run_goes_to_the_own_boards_board_of_the_games_day_even_a_fixed_one()
+    {
+        var day = new DateOnly(2020, 5, 5);
+        using var g = new GameHost(date: day);
+        Numbra.Tests.Progress.ProgressHost.StartDaily(g);
+        // A player's pace: 30 answers cannot take less than 9 s on the board.
+        Numbra.Tests.Progress.ProgressHost.PlayOut(g, think: 0.5);
+        Numbra.Tests.Progress.ProgressHost.PumpUntil(g, () => g.UI.RankInfo is not null, "the day's board");
+        var id = NorvaLib.GameData.GetInstance().GetUserId();
+        var score = (int)MathF.Floor(g.GM.GetAllTime() * 100);
+        Assert.Equal($$"""[{"id":"{{id}}","score":{{score}},"rank":1}]""", g.UI.RankInfo!.ToJsonString());
+        g.Step(10);
+        Assert.Equal("1", g.Text(ResultHost.Back + "/Aracade/Rank"));
+    }
 }

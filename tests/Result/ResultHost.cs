@@ -156,6 +156,12 @@ public sealed class RankServer : IDisposable
     /// <summary>While reset, board replies wait (bounded by the server's life).</summary>
     public ManualResetEventSlim BoardGate { get; } = new(true);
 
+    /// <summary>While reset, the reply to the first board request waits; later requests are answered meanwhile.</summary>
+    public ManualResetEventSlim FirstBoardGate { get; } = new(true);
+
+    /// <summary>The board for every request after the first; <see cref="Board"/> when null.</summary>
+    public string? LaterBoard { get; set; }
+
     public IReadOnlyList<Request> Requests
     {
         get { lock (_requests) return _requests.ToList(); }
@@ -174,38 +180,57 @@ public sealed class RankServer : IDisposable
 
     private async Task Serve()
     {
+        var handlers = new List<Task>();
         for (int n = 0; n < MaxRequests && !_stop.IsCancellationRequested; n++)
         {
             HttpListenerContext ctx;
             try { ctx = await _listener.GetContextAsync().WaitAsync(_stop.Token); }
-            catch (Exception) { return; }
-            string body;
-            using (var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync();
-            var path = ctx.Request.Url!.PathAndQuery;
-            lock (_requests) _requests.Add(new Request(ctx.Request.HttpMethod, path, ctx.Request.ContentType ?? "", body));
-            string reply = "ok";
-            int status = 200;
-            if (path.Contains("get_rank.php"))
-            {
-                try { BoardGate.Wait(_stop.Token); } catch (OperationCanceledException) { }
-                reply = Board;
-            }
-            else status = UploadStatus;
+            catch (Exception) { break; }
+            // Each request on its own, so a held board reply does not hold up the others.
+            handlers.Add(Task.Run(() => Handle(ctx)));
+        }
+        await Task.WhenAll(handlers);
+    }
+
+    private async Task Handle(HttpListenerContext ctx)
+    {
+        string body;
+        using (var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync();
+        var path = ctx.Request.Url!.PathAndQuery;
+        int boardIndex;
+        lock (_requests)
+        {
+            _requests.Add(new Request(ctx.Request.HttpMethod, path, ctx.Request.ContentType ?? "", body));
+            boardIndex = _requests.Count(r => r.PathAndQuery.Contains("get_rank.php")) - 1;
+        }
+        string reply = "ok";
+        int status = 200;
+        if (path.Contains("get_rank.php"))
+        {
             try
             {
-                var bytes = Encoding.UTF8.GetBytes(reply);
-                ctx.Response.StatusCode = status;
-                ctx.Response.ContentType = "application/json";
-                await ctx.Response.OutputStream.WriteAsync(bytes);
-                ctx.Response.Close();
+                if (boardIndex == 0) FirstBoardGate.Wait(_stop.Token);
+                BoardGate.Wait(_stop.Token);
             }
-            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { }
+            catch (OperationCanceledException) { }
+            reply = boardIndex == 0 ? Board : LaterBoard ?? Board;
         }
+        else status = UploadStatus;
+        try
+        {
+            var bytes = Encoding.UTF8.GetBytes(reply);
+            ctx.Response.StatusCode = status;
+            ctx.Response.ContentType = "application/json";
+            await ctx.Response.OutputStream.WriteAsync(bytes);
+            ctx.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException) { }
     }
 
     public void Dispose()
     {
         BoardGate.Set();
+        FirstBoardGate.Set();
         _stop.Cancel();
         try { _loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _listener.Close();

@@ -66,6 +66,27 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void Voice_overs_come_in_a_new_random_order_each_pass()
+    {
+        using var h = new UiHarness("en", seed: 5);
+        var s = Start(h);
+        const int clips = 4, passes = 400;
+        s.random_vo = Enumerable.Range(0, clips).Select(i => Clip("vo" + i)).ToArray();
+        for (int i = 0; i < clips * passes; i++) s.RandomVO();
+        var heard = PlayedNames(h);
+
+        var orders = Enumerable.Range(0, passes).Select(p => string.Join(",", heard.Skip(p * clips).Take(clips))).ToArray();
+        // 24 orders are possible; a fair shuffle over 400 passes shows nearly all of them.
+        Assert.True(orders.Distinct().Count() >= 20, $"only {orders.Distinct().Count()} different orders");
+        // Every clip opens a pass about a quarter of the time, and closes one as often.
+        foreach (var name in s.random_vo.Select(c => c.Name))
+        {
+            Assert.InRange(orders.Count(o => o.StartsWith(name + ",", StringComparison.Ordinal)), 60, 140);
+            Assert.InRange(orders.Count(o => o.EndsWith("," + name, StringComparison.Ordinal)), 60, 140);
+        }
+    }
+
+    [Fact]
     public void Coin_sounds_asked_for_every_frame_never_overlap()
     {
         using var h = new UiHarness("en");

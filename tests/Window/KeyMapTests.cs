@@ -1,49 +1,113 @@
 using Numbra.App.Window;
 using Numbra.Engine.Input;
+using Numbra.Tests.Game;
+using NorvaLib;
 using Raylib_cs;
+using static MathsAndAnswerScript;
 
 namespace Numbra.Tests.Window;
 
+/// <summary>
+/// The keys a player presses at the window, as raylib reports them, do what the player means in
+/// the game: digits type, Backspace and Delete erase, Escape goes back, the focus keys move and
+/// press, and every other key does nothing.
+/// </summary>
 public class KeyMapTests
 {
-    public static TheoryData<KeyboardKey, Key> Keys => new()
+    /// <summary>A level whose question is 9 × 9, so any single digit stays on the answer line.</summary>
+    private static GameHost Level()
     {
-        { KeyboardKey.Zero, Key.D0 },
-        { KeyboardKey.Five, Key.D5 },
-        { KeyboardKey.Nine, Key.D9 },
-        { KeyboardKey.Kp0, Key.Keypad0 },
-        { KeyboardKey.Kp7, Key.Keypad7 },
-        { KeyboardKey.Kp9, Key.Keypad9 },
-        { KeyboardKey.Backspace, Key.Backspace },
-        { KeyboardKey.Delete, Key.Delete },
-        { KeyboardKey.Escape, Key.Escape },
-        { KeyboardKey.Enter, Key.Enter },
-        { KeyboardKey.KpEnter, Key.KeypadEnter },
-        { KeyboardKey.Space, Key.Space },
-        { KeyboardKey.Tab, Key.Tab },
-        { KeyboardKey.Up, Key.Up },
-        { KeyboardKey.Down, Key.Down },
-        { KeyboardKey.Left, Key.Left },
-        { KeyboardKey.Right, Key.Right },
-        // The window keeps F11 for full screen; keys the game ignores map to nothing.
-        { KeyboardKey.F11, Key.None },
-        { KeyboardKey.A, Key.None },
-        { KeyboardKey.KpDecimal, Key.None },
-        { KeyboardKey.LeftShift, Key.None },
-    };
+        var g = new GameHost();
+        g.StartFreePlay(GameManager.Mode.Time);
+        g.Maths.question_list[^1] = new Question(9, 9, MathsType.multiplication);
+        g.Maths.MathsProblem();
+        return g;
+    }
+
+    private static void Press(GameHost g, KeyboardKey key) => g.Host.Key(KeyMap.From(key));
+
+    private static string Answer(GameHost g) => g.Maths.GetTarget().Find("Ans/AnsText")!.GetComponent<Numbra.Engine.UI.Text>()!.text;
+
+    public static TheoryData<KeyboardKey, int> DigitKeys()
+    {
+        var keys = new TheoryData<KeyboardKey, int>();
+        int d = 0;
+        foreach (var k in new[] { KeyboardKey.Zero, KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four,
+                     KeyboardKey.Five, KeyboardKey.Six, KeyboardKey.Seven, KeyboardKey.Eight, KeyboardKey.Nine })
+            keys.Add(k, d++);
+        d = 0;
+        foreach (var k in new[] { KeyboardKey.Kp0, KeyboardKey.Kp1, KeyboardKey.Kp2, KeyboardKey.Kp3, KeyboardKey.Kp4,
+                     KeyboardKey.Kp5, KeyboardKey.Kp6, KeyboardKey.Kp7, KeyboardKey.Kp8, KeyboardKey.Kp9 })
+            keys.Add(k, d++);
+        return keys;
+    }
 
     [Theory]
-    [MemberData(nameof(Keys))]
-    public void Raylib_keys_reach_the_game_as_its_own_keys(KeyboardKey raylib, Key expected) =>
-        Assert.Equal(expected, KeyMap.From(raylib));
+    [MemberData(nameof(DigitKeys))]
+    public void A_digit_on_the_number_row_or_the_numpad_types_that_digit(KeyboardKey key, int digit)
+    {
+        using var g = Level();
+        Press(g, key);
+        Assert.Equal(digit.ToString(System.Globalization.CultureInfo.InvariantCulture), Answer(g));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Backspace)]
+    [InlineData(KeyboardKey.Delete)]
+    public void Backspace_and_delete_erase_the_answer(KeyboardKey key)
+    {
+        using var g = Level();
+        Press(g, KeyboardKey.Four);
+        Press(g, key);
+        Assert.Equal("?", Answer(g));
+        g.Step(1.5);
+        Assert.Equal(0, g.Score.WrongNum);
+    }
 
     [Fact]
-    public void Every_digit_key_gives_its_digit()
+    public void Escape_is_the_back_key()
     {
-        for (int d = 0; d <= 9; d++)
+        using var g = Level();
+        Press(g, KeyboardKey.Escape);
+        Assert.NotNull(NativeDialog.Current);
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Enter)]
+    [InlineData(KeyboardKey.KpEnter)]
+    [InlineData(KeyboardKey.Space)]
+    public void Tab_and_the_arrows_move_the_focus_and_enter_or_space_press_it(KeyboardKey press)
+    {
+        using var g = Level();
+        Press(g, KeyboardKey.Tab);
+        var first = g.App.Input.Focused;
+        Assert.NotNull(first);
+        foreach (var arrow in new[] { KeyboardKey.Right, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Up })
         {
-            Assert.Equal(d, KeyMap.From(KeyboardKey.Zero + d).Digit());
-            Assert.Equal(d, KeyMap.From(KeyboardKey.Kp0 + d).Digit());
+            var before = g.App.Input.Focused;
+            Press(g, arrow);
+            Assert.NotSame(before, g.App.Input.Focused);
         }
+        int presses = 0;
+        g.App.Input.Focused!.AddListener(() => presses++);
+        Press(g, press);
+        Assert.Equal(1, presses);
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.A)]
+    [InlineData(KeyboardKey.F11)] // the window keeps it for full screen
+    [InlineData(KeyboardKey.KpDecimal)]
+    [InlineData(KeyboardKey.Minus)]
+    [InlineData(KeyboardKey.LeftShift)]
+    public void Other_keys_do_nothing_in_the_game(KeyboardKey key)
+    {
+        using var g = Level();
+        Press(g, KeyboardKey.Four);
+        Press(g, key);
+        Assert.Equal("4", Answer(g));
+        Assert.Null(g.App.Input.Focused);
+        Assert.Null(NativeDialog.Current);
+        Assert.Equal(Key.None, KeyMap.From(key));
     }
 }

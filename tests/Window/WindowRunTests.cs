@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Numbra.Tests.Application;
+using Xunit.Abstractions;
 
 namespace Numbra.Tests.Window;
 
@@ -17,9 +18,12 @@ public sealed class WindowRunTests : IDisposable
     private readonly DisplayServer _display;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "numbra-window-" + Guid.NewGuid().ToString("N"));
 
-    public WindowRunTests(DisplayServer display)
+    private readonly ITestOutputHelper _output;
+
+    public WindowRunTests(DisplayServer display, ITestOutputHelper output)
     {
         _display = display;
+        _output = output;
         Directory.CreateDirectory(_dir);
     }
 
@@ -136,36 +140,69 @@ public sealed class WindowRunTests : IDisposable
     [WindowFact(Tool = "xdotool")]
     public void An_arcade_level_typed_on_the_keyboard_ends_after_thirty_verdicts_and_keeps_its_record()
     {
-        string ready = Path.Combine(ShotDir, "ready.png");
+        // The seeded game asks the same questions here, without a window, as it will in one.
+        const int Seed = 20261223;
+        var answers = SeededAracadeAnswers(Seed);
         using var process = NumbraProcess.Start(
-            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--play", "aracade", "--screenshot", ready, "--after", "3.5", "--quit-after", "110"], Env()),
+            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--seed", Seed.ToString(), "--play", "aracade", "--quit-after", "100"], Env()),
             out _, out var stderr);
-        WaitFor(() => File.Exists(ready) || process.HasExited, "the level to start");
-        Assert.False(process.HasExited, $"the game ended early\nstderr:\n{stderr}");
+        string Err() { lock (stderr) return stderr.ToString(); }
         string window = "";
-        WaitFor(() => (window = Xdotool("search", "--onlyvisible", "--pid", process.Id.ToString()).Trim()).Length > 0, "the game's window");
+        WaitFor(() => (window = Xdotool("search", "--onlyvisible", "--pid", process.Id.ToString()).Trim()).Length > 0 || process.HasExited, "the game's window");
+        Assert.False(process.HasExited, $"the game ended early\nstderr:\n{Err()}");
         window = window.Split('\n')[0];
         Xdotool("windowfocus", "--sync", window);
+        WaitFor(() => Err().Contains("event: Aracade", StringComparison.Ordinal) || process.HasExited, "the level to start");
+        Assert.False(process.HasExited, $"the game ended early\nstderr:\n{Err()}");
 
-        // "1" each time: right when the answer is 1, otherwise wrong a second later. Either way a
-        // verdict, so thirty of them end the level.
         string prefs = Path.Combine(Data, "prefs.json");
         bool Ended() => File.Exists(prefs) && File.ReadAllText(prefs).Contains("game_mode_01", StringComparison.Ordinal);
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(80);
+        var typing = System.Diagnostics.Stopwatch.StartNew();
+        foreach (int answer in answers)
+        {
+            // Both digits of an answer in one go; then room for the 0.15 s slide, which drops keys.
+            Xdotool(["key", "--window", window, "--delay", "10", .. answer.ToString().Select(c => c.ToString())]);
+            Thread.Sleep(AnswerGap);
+        }
+        double typed = typing.Elapsed.TotalSeconds;
+        // The level ends 1.5 s after its last verdict.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(6);
+        while (!Ended() && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        // A stalled machine can make the game take two answers in one frame and drop the second.
+        // Then "1" every 1.3 s still gives each remaining question its verdict, right or wrong.
+        deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        int extra = 0;
         while (!Ended() && DateTime.UtcNow < deadline)
         {
             Xdotool("key", "--window", window, "1");
+            extra++;
             Thread.Sleep(1300);
         }
-        Assert.True(Ended(), $"no record after typing for 80 s\nstderr:\n{stderr}");
+        Assert.True(Ended(), $"no record after typing\nstderr:\n{Err()}");
         Kill(process.Id, SigTerm);
         Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not close on SIGTERM");
 
-        // Thirty verdicts a second or more apart, five seconds added per wrong one, in hundredths.
+        // In hundredths of a second: at least the 29 slides between the answers, less the half
+        // second before the clock starts, and no more than the typing took unless a wrong verdict
+        // added its five seconds.
         int record = PrefInt("game_mode_01");
-        Assert.InRange(record, 30 * 100, 30 * 100 + 30 * 650);
-        Assert.True(PrefInt("PlayTime") >= 30, $"PlayTime {PrefInt("PlayTime")}");
-        Assert.Contains("event: Aracade", stderr.ToString());
+        bool clean = File.ReadAllText(Path.Combine(Data, "prefs.json")).Contains("\"no_wrong_mode_01\"", StringComparison.Ordinal)
+            && PrefInt("no_wrong_mode_01") == 1;
+        _output.WriteLine($"typed 30 answers in {typed:0.00} s; {extra} extra presses; record {record}; clean {clean}");
+        Assert.InRange(record, 29 * 15 - 50, clean ? (int)(typed * 100) + 100 : 100 * 100 + 30 * 500);
+        Assert.True(PrefInt("PlayTime") >= 4, $"PlayTime {PrefInt("PlayTime")}");
+    }
+
+    /// <summary>Time between two typed answers, over the 0.15 s slide.</summary>
+    private static readonly int AnswerGap = 200;
+
+    /// <summary>The answers of a directly started Aracade level with this seed, in the order asked.</summary>
+    private static int[] SeededAracadeAnswers(int seed)
+    {
+        using var g = new Numbra.Tests.Game.GameHost(seed: seed, play: "aracade");
+        g.StepUntil(() => g.State == NorvaLib.BaseGameManager.State.LevelStart, 6, "the level");
+        var list = g.Maths.question_list;
+        return Enumerable.Range(0, list.Count).Select(i => list[list.Count - 1 - i].GetAnswer()).ToArray();
     }
 
     private static void WaitFor(Func<bool> condition, string what)
@@ -178,7 +215,9 @@ public sealed class WindowRunTests : IDisposable
         }
     }
 
-    private string Xdotool(params string[] args)
+    private string Xdotool(params string[] args) => Xdotool((IEnumerable<string>)args);
+
+    private string Xdotool(IEnumerable<string> args)
     {
         var start = new System.Diagnostics.ProcessStartInfo("xdotool")
         {

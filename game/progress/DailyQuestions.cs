@@ -1,0 +1,59 @@
+using Question = MathsAndAnswerScript.Question;
+using MathsType = MathsAndAnswerScript.MathsType;
+
+/// <summary>
+/// The daily run's 30 questions, drawn from a seed made from the date alone, so every player
+/// and every machine gets the same ones on the same day.
+/// </summary>
+public static class DailyQuestions
+{
+    public const int Count = 30;
+
+    /// <summary>The day's seed: the date's digits mixed by SplitMix64 (no runtime hash, which differs per process).</summary>
+    public static ulong Seed(DateOnly day)
+    {
+        ulong z = (ulong)(day.Year * 10000 + day.Month * 100 + day.Day) + 0x9E3779B97F4A7C15UL;
+        return Mix(z);
+    }
+
+    private static ulong Mix(ulong z)
+    {
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>The day's questions, in the order they are asked.</summary>
+    public static List<Question> For(DateOnly day)
+    {
+        var rng = new Draw(Seed(day));
+        var list = new List<Question>(Count);
+        // The same draws as a free-play batch: type, two digits, and a divisor when the digit is 0.
+        for (int i = 0; i < Count; i++)
+        {
+            var type = (MathsType)rng.Next(4);
+            int x = rng.Next(10), y = rng.Next(10);
+            list.Add(type switch
+            {
+                MathsType.subtraction => new Question(Math.Max(x, y), Math.Min(x, y), type),
+                MathsType.division => Division(x, y == 0 ? 1 + rng.Next(9) : y),
+                _ => new Question(x, y, type),
+            });
+        }
+        return list;
+    }
+
+    private static Question Division(int quotient, int divisor) => new(quotient * divisor, divisor, MathsType.division);
+
+    /// <summary>A small generator of our own, so the sequence never changes with the runtime.</summary>
+    private sealed class Draw(ulong seed)
+    {
+        private ulong _state = seed;
+
+        public int Next(int bound)
+        {
+            _state += 0x9E3779B97F4A7C15UL;
+            return (int)(Mix(_state) % (ulong)bound);
+        }
+    }
+}

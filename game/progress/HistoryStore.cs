@@ -1,0 +1,332 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+/// <summary>
+/// The player's answer history in history.db (SQLite, WAL) in the data folder. Writes are
+/// queued to a worker, one transaction per level; a file that cannot be opened or is damaged
+/// is moved aside and started afresh. Nothing here ever stops the game: a failure is a log line.
+/// </summary>
+public sealed class HistoryStore : IDisposable
+{
+    public const string FileName = "history.db";
+    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+
+    private readonly string _path;
+    private readonly string _connection;
+    private readonly object _gate = new();
+    private readonly ConcurrentQueue<string> _lines = new();
+    private Task _tail = Task.CompletedTask;
+    private bool _disposed;
+
+    private HistoryStore(string directory)
+    {
+        _path = Path.Combine(directory, FileName);
+        // No pooling: a closed connection lets go of the file, so it can be moved aside.
+        _connection = new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString();
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+    }
+
+    /// <summary>Whether the file could be opened; when false every call does nothing.</summary>
+    public bool Available { get; private set; }
+
+    public string PathOnDisk => _path;
+
+    /// <summary>Opens (or makes) the history of <paramref name="directory"/>. Never throws.</summary>
+    public static HistoryStore Open(string directory)
+    {
+        var store = new HistoryStore(directory);
+        store.Available = store.TryPrepare(out var first) || store.Recover(first);
+        return store;
+    }
+
+    /// <summary>Log lines from the worker, handed to the main thread's log when it asks.</summary>
+    public void DrainLog(Action<string> log)
+    {
+        while (_lines.TryDequeue(out var line)) log(line);
+    }
+
+    private bool TryPrepare(out string? problem)
+    {
+        problem = null;
+        try
+        {
+            using var db = Connect();
+            Exec(db, "PRAGMA journal_mode=WAL;");
+            using (var check = db.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check;";
+                var verdict = check.ExecuteScalar() as string;
+                if (verdict != "ok")
+                {
+                    problem = "quick_check says " + verdict;
+                    return false;
+                }
+            }
+            Exec(db, """
+                CREATE TABLE IF NOT EXISTS answers(
+                    id INTEGER PRIMARY KEY, time_utc TEXT NOT NULL, mode TEXT NOT NULL, stage INTEGER NOT NULL,
+                    a INTEGER NOT NULL, op TEXT NOT NULL, b INTEGER NOT NULL, answer INTEGER NOT NULL,
+                    typed INTEGER NOT NULL, correct INTEGER NOT NULL, think_ms INTEGER NOT NULL, type_ms INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS levels(
+                    id INTEGER PRIMARY KEY, time_utc TEXT NOT NULL, mode TEXT NOT NULL, stage INTEGER NOT NULL,
+                    right INTEGER NOT NULL, wrong INTEGER NOT NULL, result INTEGER NOT NULL, age INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS daily(
+                    day TEXT PRIMARY KEY, score INTEGER NOT NULL, time_utc TEXT NOT NULL);
+                """);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private bool Recover(string? problem)
+    {
+        string aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            if (File.Exists(_path)) File.Move(_path, aside, overwrite: true);
+            foreach (var side in new[] { "-wal", "-shm" })
+                if (File.Exists(_path + side)) File.Move(_path + side, aside + side, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _lines.Enqueue($"history: {FileName} cannot be opened ({problem}) nor moved aside ({e.Message}); answers are not kept");
+            return false;
+        }
+        if (TryPrepare(out var again))
+        {
+            _lines.Enqueue($"history: {FileName} was damaged ({problem}); moved aside to {Path.GetFileName(aside)}, starting afresh");
+            return true;
+        }
+        _lines.Enqueue($"history: {FileName} cannot be opened ({again}); answers are not kept");
+        return false;
+    }
+
+    private SqliteConnection Connect()
+    {
+        var db = new SqliteConnection(_connection);
+        db.Open();
+        return db;
+    }
+
+    private static void Exec(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    public static string FormatTime(long ticks) => new DateTime(ticks, DateTimeKind.Utc).ToString(TimeFormat, CultureInfo.InvariantCulture);
+
+    private static long ParseTime(string text) =>
+        DateTime.ParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal).Ticks;
+
+    // Writing -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Queues one level for the worker: its answers, its result and, for a daily run, the day's
+    /// first score. The caller's arrays are its own to reuse once this returns.
+    /// </summary>
+    public void Append(LevelRecord level, ReadOnlySpan<AnswerRecord> answers, string? dailyDay = null)
+    {
+        if (!Available) return;
+        var copy = answers.ToArray();
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _tail = _tail.ContinueWith(_ => Write(level, copy, dailyDay), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    private void Write(LevelRecord level, AnswerRecord[] answers, string? dailyDay)
+    {
+        try
+        {
+            using var db = Connect();
+            using var tx = db.BeginTransaction();
+            using (var cmd = db.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandText = """
+                    INSERT INTO answers(time_utc, mode, stage, a, op, b, answer, typed, correct, think_ms, type_ms)
+                    VALUES($t, $mode, $stage, $a, $op, $b, $answer, $typed, $correct, $think, $type);
+                    """;
+                var t = cmd.Parameters.Add("$t", SqliteType.Text);
+                var mode = cmd.Parameters.Add("$mode", SqliteType.Text);
+                var stage = cmd.Parameters.Add("$stage", SqliteType.Integer);
+                var a = cmd.Parameters.Add("$a", SqliteType.Integer);
+                var op = cmd.Parameters.Add("$op", SqliteType.Text);
+                var b = cmd.Parameters.Add("$b", SqliteType.Integer);
+                var answer = cmd.Parameters.Add("$answer", SqliteType.Integer);
+                var typed = cmd.Parameters.Add("$typed", SqliteType.Integer);
+                var correct = cmd.Parameters.Add("$correct", SqliteType.Integer);
+                var think = cmd.Parameters.Add("$think", SqliteType.Integer);
+                var type = cmd.Parameters.Add("$type", SqliteType.Integer);
+                foreach (var r in answers)
+                {
+                    t.Value = FormatTime(r.time_utc);
+                    mode.Value = r.mode;
+                    stage.Value = r.stage;
+                    a.Value = r.a;
+                    op.Value = AnswerRecord.OpChar(r.op).ToString();
+                    b.Value = r.b;
+                    answer.Value = r.answer;
+                    typed.Value = r.typed;
+                    correct.Value = r.correct ? 1 : 0;
+                    think.Value = r.think_ms;
+                    type.Value = r.type_ms;
+                    cmd.ExecuteNonQuery();
+                }
+            }
+            using (var cmd = db.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandText = """
+                    INSERT INTO levels(time_utc, mode, stage, right, wrong, result, age)
+                    VALUES($t, $mode, $stage, $right, $wrong, $result, $age);
+                    """;
+                cmd.Parameters.AddWithValue("$t", FormatTime(level.time_utc));
+                cmd.Parameters.AddWithValue("$mode", level.mode);
+                cmd.Parameters.AddWithValue("$stage", level.stage);
+                cmd.Parameters.AddWithValue("$right", level.right);
+                cmd.Parameters.AddWithValue("$wrong", level.wrong);
+                cmd.Parameters.AddWithValue("$result", level.result);
+                cmd.Parameters.AddWithValue("$age", level.age);
+                cmd.ExecuteNonQuery();
+            }
+            if (dailyDay is not null)
+            {
+                using var cmd = db.CreateCommand();
+                cmd.Transaction = tx;
+                // The first run of a day stays the day's entry.
+                cmd.CommandText = "INSERT OR IGNORE INTO daily(day, score, time_utc) VALUES($day, $score, $t);";
+                cmd.Parameters.AddWithValue("$day", dailyDay);
+                cmd.Parameters.AddWithValue("$score", level.result);
+                cmd.Parameters.AddWithValue("$t", FormatTime(level.time_utc));
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            _lines.Enqueue("history: a level's answers were not kept: " + e.Message);
+        }
+    }
+
+    /// <summary>Waits until every queued level is on disk (or failed).</summary>
+    public void WaitPending(TimeSpan? limit = null)
+    {
+        Task tail;
+        lock (_gate) tail = _tail;
+        tail.Wait(limit ?? TimeSpan.FromSeconds(10));
+    }
+
+    // Reading (any thread; the queued writes go first) ---------------------------------------
+
+    public List<AnswerRecord> ReadAnswers()
+    {
+        var list = new List<AnswerRecord>();
+        if (!Available) return list;
+        WaitPending();
+        try
+        {
+            using var db = Connect();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT time_utc, mode, stage, a, op, b, answer, typed, correct, think_ms, type_ms FROM answers ORDER BY time_utc, id;";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                if (AnswerRecord.OpFromChar(r.GetString(4) is { Length: 1 } s ? s[0] : '?') is not { } op) continue;
+                list.Add(new AnswerRecord
+                {
+                    time_utc = ParseTime(r.GetString(0)),
+                    mode = r.GetString(1),
+                    stage = r.GetInt32(2),
+                    a = r.GetInt32(3),
+                    op = op,
+                    b = r.GetInt32(5),
+                    answer = r.GetInt32(6),
+                    typed = r.GetInt32(7),
+                    correct = r.GetInt32(8) != 0,
+                    think_ms = r.GetInt32(9),
+                    type_ms = r.GetInt32(10),
+                });
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or FormatException or InvalidOperationException)
+        {
+            _lines.Enqueue("history: could not read the answers: " + e.Message);
+        }
+        return list;
+    }
+
+    public List<LevelRecord> ReadLevels()
+    {
+        var list = new List<LevelRecord>();
+        if (!Available) return list;
+        WaitPending();
+        try
+        {
+            using var db = Connect();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT time_utc, mode, stage, right, wrong, result, age FROM levels ORDER BY time_utc, id;";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                list.Add(new LevelRecord
+                {
+                    time_utc = ParseTime(r.GetString(0)),
+                    mode = r.GetString(1),
+                    stage = r.GetInt32(2),
+                    right = r.GetInt32(3),
+                    wrong = r.GetInt32(4),
+                    result = r.GetInt32(5),
+                    age = r.GetInt32(6),
+                });
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or FormatException or InvalidOperationException)
+        {
+            _lines.Enqueue("history: could not read the levels: " + e.Message);
+        }
+        return list;
+    }
+
+    /// <summary>The first daily score of <paramref name="day"/> (YYYY-MM-DD), or null.</summary>
+    public int? DailyScore(string day)
+    {
+        if (!Available) return null;
+        WaitPending();
+        try
+        {
+            using var db = Connect();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT score FROM daily WHERE day = $day;";
+            cmd.Parameters.AddWithValue("$day", day);
+            return cmd.ExecuteScalar() is long v ? (int)v : null;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            _lines.Enqueue("history: could not read the daily board: " + e.Message);
+            return null;
+        }
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e) => WaitPending(TimeSpan.FromSeconds(3));
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+        }
+        WaitPending();
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+    }
+}

@@ -1,0 +1,15 @@
+/// <summary>One finished level, kept beside its answers for the charts over days.</summary>
+public struct LevelRecord
+{
+    public long time_utc;
+    public string mode;
+    public int stage;
+    public int right;
+    public int wrong;
+
+    /// <summary>The mode's own result: hundredths of a second in Arcade and the daily run, else right answers.</summary>
+    public int result;
+    public int age;
+
+    public readonly DateTime TimeUtc => new(time_utc, DateTimeKind.Utc);
+}

@@ -1,0 +1,28 @@
+using Numbra.Engine;
+using Numbra.Engine.Scene;
+using Numbra.Engine.UI;
+
+/// <summary>
+/// Puts the progress features into a built game: the answer history, the daily run and
+/// practice, the statistics screen and its buttons on the home and result screens.
+/// </summary>
+public static class ProgressFeatures
+{
+    public static void Attach(App app, bool openStats)
+    {
+        var store = HistoryStore.Open(app.DataDirectory);
+        store.DrainLog(app.Log.Info);
+        var root = new Node("Progress");
+        // The recorder first: at a level's end it hands the level to the store before the runs read it back.
+        root.AddComponent<AnswerRecorder>().Store = store;
+        root.AddComponent<SideRun>().Store = store;
+
+        var gui = GUIManager.Instance ?? throw new InvalidOperationException("the game scene has no screens");
+        ProgressPanels.BuildHome(gui.homeMenu);
+        // On the always-active root, so it hears the level end that first shows the result panel.
+        ProgressPanels.BuildResult(gui.gameSuccessMenu, root.AddComponent<ProgressResult>());
+        var stats = ProgressPanels.BuildStats(gui.node);
+        stats.Store = store;
+        if (openStats) root.AddComponent<OpenStatsAtHome>();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Numbra.Engine;
+using Numbra.Engine.Scene;
+using Numbra.Engine.UI;
+using NorvaLib;
+
+/// <summary>The statistics screen's frame, the home screen's Stats and Daily buttons, and the result screen's additions.</summary>
+public static class ProgressPanels
+{
+    private static readonly Sprite ChartIcon = new("charticon",
+        ShapeOp.Rect(0.12f, 0.55f, 0.3f, 0.9f), ShapeOp.Rect(0.41f, 0.3f, 0.59f, 0.9f), ShapeOp.Rect(0.7f, 0.1f, 0.88f, 0.9f));
+
+    private static readonly Sprite CalendarIcon = new("calendaricon",
+        ShapeOp.RoundRect(0.08f, 0.18f, 0.92f, 0.92f, 0.15f),
+        ShapeOp.Rect(0.08f, 0.18f, 0.92f, 0.4f, Palette.Coral),
+        ShapeOp.Line(0.3f, 0.06f, 0.3f, 0.28f, 0.1f, Palette.Ink),
+        ShapeOp.Line(0.7f, 0.06f, 0.7f, 0.28f, 0.1f, Palette.Ink));
+
+    private static Button PillButton(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color cap, Color shade,
+        string label, Sprite? icon, float textSize = 34)
+    {
+        var n = Ui.Box(name, parent, anchor, pos, size);
+        var button = Ui.Button(n, Art.KeyCap(cap, shade), Color.white);
+        float textX = 0;
+        if (icon is not null)
+        {
+            Ui.Image(Ui.Box("Icon", n, Ui.Center, new Vector2(-size.X / 2 + 42, 4), new Vector2(40, 40)), icon, Color.white);
+            textX = 22;
+        }
+        Ui.Label(Ui.Box("Label", n, Ui.Center, new Vector2(textX, 4), new Vector2(size.X - 60, size.Y - 10)), label, textSize, Color.white, bold: true);
+        return button;
+    }
+
+    /// <summary>Stats and Daily on the home panel, below the play button, parked below the screen until the home items come in.</summary>
+    public static ProgressHome BuildHome(Node homeMenu)
+    {
+        var home = homeMenu.AddComponent<ProgressHome>();
+        home.stats_btn = PillButton(homeMenu, "StatsBtn", Ui.Bottom, new Vector2(-150, ProgressHome.OutY), new Vector2(270, 96),
+            Palette.Key, Palette.KeyShade, Helper.Lanugage("统计", "Stats"), ChartIcon);
+        home.stats_btn.AddListener(home.OnClickStats);
+        home.daily_btn = PillButton(homeMenu, "DailyBtn", Ui.Bottom, new Vector2(150, ProgressHome.OutY), new Vector2(270, 96),
+            Palette.Operator, Color.Hex("#C2601F"), Helper.Lanugage("每日挑战", "Daily"), CalendarIcon, 32);
+        home.daily_btn.AddListener(home.OnClickDaily);
+        var date = Ui.Box("Date", home.daily_btn.node, Ui.Bottom, new Vector2(22, 16), new Vector2(200, 22));
+        home.daily_date = Ui.Label(date, "", 18, Color.white.WithAlpha(0.85f));
+        home.daily_btn.node.Find("Label")!.AnchoredY = 14;
+        return home;
+    }
+
+    /// <summary>The statistics screen, hidden until opened: a backdrop that takes every tap, its title, Back, Practice and Export.</summary>
+    public static StatsScreen BuildStats(Node gui)
+    {
+        var menu = Ui.Fill("StatsMenu", gui);
+        Ui.Image(menu, null, Palette.NightDeep, taps: true);
+        menu.AddComponent<FocusScope>();
+        var screen = menu.AddComponent<StatsScreen>();
+
+        var title = Ui.Box("Title", menu, Ui.Top, new Vector2(0, -58), new Vector2(360, 70));
+        Ui.Label(title, Helper.Lanugage("统计", "Stats"), 52, Color.white, bold: true).outline = Palette.Key;
+        screen.back_btn = PillButton(menu, "BackBtn", Ui.Top, new Vector2(-262, -58), new Vector2(170, 72),
+            Palette.Key, Palette.KeyShade, Helper.Lanugage("返回", "Back"), null, 32);
+        screen.back_btn.AddListener(screen.Close);
+
+        screen.content = Ui.Fill("Content", menu);
+        var loading = Ui.Box("Loading", menu, Ui.Center, new Vector2(0, 80), new Vector2(600, 60));
+        screen.loading = Ui.Label(loading, Helper.Lanugage("读取中…", "Reading…"), 30, Color.white.WithAlpha(0.7f));
+
+        var status = Ui.Box("Status", menu, Ui.Bottom, new Vector2(0, 128), new Vector2(700, 30));
+        screen.status = Ui.Label(status, "", 20, Palette.Mint);
+        screen.practice_btn = PillButton(menu, "PracticeBtn", Ui.Bottom, new Vector2(-150, 60), new Vector2(270, 84),
+            Palette.Mint, Color.Hex("#24A07A"), Helper.Lanugage("练习", "Practice"), null);
+        screen.practice_btn.AddListener(screen.OnClickPractice);
+        screen.export_btn = PillButton(menu, "ExportBtn", Ui.Bottom, new Vector2(150, 60), new Vector2(270, 84),
+            Palette.Key, Palette.KeyShade, Helper.Lanugage("导出 CSV", "Export CSV"), null);
+        screen.export_btn.AddListener(screen.OnClickExport);
+        menu.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>The result screen's Stats button (top left), the daily run's date line and the practice report.</summary>
+    public static void BuildResult(Node resultMenu, ProgressResult extra)
+    {
+        extra.gameSuccessMenu = resultMenu;
+        extra.stats_btn = PillButton(resultMenu, "StatsBtn", Ui.Top, new Vector2(-250, -44), new Vector2(180, 64),
+            Palette.Key, Palette.KeyShade, Helper.Lanugage("统计", "Stats"), ChartIcon, 28);
+        extra.stats_btn.AddListener(extra.OnClickStats);
+
+        // The daily run's date takes the header's place, so a screenshot of the result shows the day.
+        var header = resultMenu.Find("Header")!;
+        var date = Ui.Box("DailyDate", resultMenu, Ui.Top, header.AnchoredPosition, header.SizeDelta);
+        extra.date_line = date;
+        extra.date_text = Ui.Label(Ui.Fill("Day", date), "", 48, Color.white, bold: true);
+        extra.date_text.outline = Palette.Key;
+        date.SetActive(false);
+
+        var card = resultMenu.Find("ScoreBackImage")!;
+        var first = Ui.Box("DailyFirst", card, Ui.Center, new Vector2(0, -276), new Vector2(560, 28));
+        extra.first_text = Ui.Label(first, "", 22, Palette.InkSoft, bold: true);
+        var box = Ui.Box("PracticeReport", card, Ui.Center, new Vector2(0, -236), new Vector2(560, 96));
+        extra.practice_box = box;
+        extra.practice_right = Ui.Label(Ui.Box("Right", box, Ui.Center, new Vector2(0, 22), new Vector2(560, 40)), "", 28, Palette.Mint, bold: true);
+        extra.practice_faster = Ui.Label(Ui.Box("Faster", box, Ui.Center, new Vector2(0, -22), new Vector2(560, 40)), "", 26, Palette.Key, bold: true);
+        box.SetActive(false);
+    }
+}

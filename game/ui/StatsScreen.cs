@@ -1,0 +1,164 @@
+using System.Collections;
+using Numbra.Engine;
+using Numbra.Engine.Scene;
+using Numbra.Engine.Timing;
+using Numbra.Engine.UI;
+using NorvaLib;
+using State = NorvaLib.BaseGameManager.State;
+
+/// <summary>
+/// The statistics screen over the home or result screen: heat maps and charts of the history,
+/// practice, and the CSV export. The history is read and summed off the main thread.
+/// </summary>
+public sealed class StatsScreen : Component
+{
+    private static readonly PerApp<StatsScreen> _instance = new();
+
+    public Node content = null!;
+    public Text status = null!;
+    public Text loading = null!;
+    public Button back_btn = null!, practice_btn = null!, export_btn = null!;
+    public HistoryStore? Store { get; set; }
+
+    private Task<HistoryStats>? _reading;
+    private HistoryStats? _stats;
+    private Button? _returnFocus;
+    private State _openedIn;
+
+    public static StatsScreen? Instance => _instance.Value;
+
+    /// <summary>The numbers now shown; null while they are being read.</summary>
+    public HistoryStats? Stats => _stats;
+
+    public bool IsOpen => node.ActiveSelf;
+
+    /// <summary>The latest work off the main thread (reading the history, writing the CSV), for a test to wait on.</summary>
+    public Task? Background { get; private set; }
+
+    protected override void Awake() => _instance.Value = this;
+
+    protected override void OnDestroy()
+    {
+        if (_instance.Value == this) _instance.Value = null;
+    }
+
+    public void Open(Button? returnFocus)
+    {
+        if (IsOpen) return;
+        _returnFocus = returnFocus;
+        _openedIn = GameManager.singleton!.GameState;
+        node.SetActive(true);
+        node.SetAsLastSibling();
+        status.text = "";
+        Clear();
+        loading.node.SetActive(true);
+        _stats = null;
+        practice_btn.interactable = false;
+        export_btn.interactable = Store is { Available: true };
+        GetComponent<FocusScope>()!.defaultFocus = back_btn;
+        App.Input.SetFocus(back_btn);
+        Utilities.AddBackKeyHandler(this, Close);
+        var store = Store;
+        var today = ProgressClock.Today();
+        _reading = Task.Run(() => store is null
+            ? HistoryStats.Build([], [], today)
+            : HistoryStats.Build(store.ReadAnswers(), store.ReadLevels(), today));
+        Background = _reading;
+        StartCoroutine(ShowWhenRead(), nameof(ShowWhenRead));
+    }
+
+    private IEnumerator ShowWhenRead()
+    {
+        var reading = _reading!;
+        yield return new WaitUntil(() => reading.IsCompleted);
+        loading.node.SetActive(false);
+        _stats = reading.IsCompletedSuccessfully ? reading.Result : HistoryStats.Build([], [], ProgressClock.Today());
+        Store?.DrainLog(App.Log.Info);
+        StatsCharts.Build(content, _stats);
+        practice_btn.interactable = true;
+    }
+
+    private void Clear()
+    {
+        for (int i = content.ChildCount - 1; i >= 0; i--)
+        {
+            var child = content.GetChild(i);
+            child.SetParent(null);
+            child.Destroy();
+        }
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        SoundManager.Instance?.PlayClickSound();
+        StopCoroutine(nameof(ShowWhenRead));
+        Utilities.RemoveBackKeyHandler(this);
+        node.SetActive(false);
+        Clear();
+        if (_returnFocus is { IsPressable: true }) App.Input.SetFocus(_returnFocus);
+    }
+
+    /// <summary>Practice on the weakest facts, from the screen the statistics were opened over.</summary>
+    public void OnClickPractice()
+    {
+        if (_stats is null) return;
+        var stats = _stats;
+        SoundManager.Instance?.PlayClickSound();
+        practice_btn.interactable = false;
+        var gm = GameManager.singleton!;
+        var gui = GUIManager.Instance!;
+        var from = _openedIn;
+        Close();
+        SideRun.Instance!.BeginPractice(stats);
+        if (from == State.LevelFinish)
+        {
+            gui.ToogleResultBtnEnable(false);
+            ScoreManager.Instance.Save();
+            gm.ResetLevelScore();
+            gui.StartCoroutine(gui.ResultOutAnimation(() =>
+            {
+                gm.isGameOver = false;
+                gm.GameState = State.PreStart;
+            }));
+            return;
+        }
+        ProgressHome.Instance?.SetInteractable(false);
+        gui.HomeOut(() =>
+        {
+            gui.homeMenu.SetActive(false);
+            gm.GameState = State.PreStart;
+        });
+    }
+
+    /// <summary>Writes the history as CSV into the data folder, off the main thread, and says where.</summary>
+    public void OnClickExport()
+    {
+        var store = Store;
+        if (store is null) return;
+        SoundManager.Instance?.PlayClickSound();
+        export_btn.interactable = false;
+        string path = Path.Combine(App.DataDirectory, HistoryCsv.ExportName);
+        status.text = Helper.Lanugage("正在导出…", "Exporting…");
+        var writing = Task.Run(() => HistoryCsv.Export(store, path));
+        Background = writing;
+        StartCoroutine(SayWhenWritten(writing, path), nameof(SayWhenWritten));
+    }
+
+    private IEnumerator SayWhenWritten(Task<int> writing, string path)
+    {
+        yield return new WaitUntil(() => writing.IsCompleted);
+        export_btn.interactable = true;
+        if (writing.IsCompletedSuccessfully)
+        {
+            status.text = Helper.Lanugage("已导出 ", "Exported ") + writing.Result.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + Helper.Lanugage(" 条到 ", " answers to ") + path;
+            App.Log.Info("history: exported to " + path);
+        }
+        else
+        {
+            status.text = Helper.Lanugage("导出失败", "Export failed");
+            App.Log.Info("history: export failed: " + writing.Exception?.GetBaseException().Message);
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using MathsType = MathsAndAnswerScript.MathsType;
+
+namespace Numbra.Tests.Progress;
+
+/// <summary>The numbers of the statistics screen, from the small fixed history.</summary>
+public sealed class HistoryStatsTests
+{
+    private static HistoryStats Stats(DateOnly today) => HistoryStats.Build(HistoryFixture.Answers(), HistoryFixture.Levels(), today);
+
+    [Fact]
+    public void Each_fact_has_its_accuracy_and_median_time()
+    {
+        var stats = Stats(HistoryFixture.Day3);
+        var seven = stats.Facts[HistoryFixture.SevenEights];
+        Assert.Equal((3, 0, 4000), (seven.Attempts, seven.Right, seven.MedianMs));
+        var six = stats.Facts[HistoryFixture.SixNine];
+        Assert.Equal((3, 2, 2700), (six.Attempts, six.Right, six.MedianMs));
+        Assert.Equal(2f / 3, six.Accuracy, 3);
+        Assert.True(seven.MissedToday);
+        Assert.False(six.MissedToday); // its miss was on the first day
+        Assert.Equal(3 * 24, stats.AnswerCount);
+    }
+
+    [Theory]
+    [InlineData(new[] { 5 }, 5)]
+    [InlineData(new[] { 9, 1, 5 }, 5)]
+    [InlineData(new[] { 4, 1, 3, 2 }, 2)] // even count: the mean of the middle two, rounded down
+    public void The_median_is_the_middle_time(int[] values, int median) =>
+        Assert.Equal(median, HistoryStats.Median(values.ToList()));
+
+    [Fact]
+    public void Days_count_answers_split_thinking_from_typing_and_carry_each_record()
+    {
+        var days = Stats(HistoryFixture.Day3).Days;
+        Assert.Equal(new[] { HistoryFixture.Day1, HistoryFixture.Day2, HistoryFixture.Day3 }, days.Select(d => d.Day));
+        Assert.All(days, d => Assert.Equal(24, d.Answers));
+        // Day 1: 10 × 500 + 10 × 600 + 3000 + 2500 + 4200 + 400 over 24 answers.
+        Assert.Equal((5000 + 6000 + 3000 + 2500 + 4200 + 400) / 24, days[0].MeanThinkMs);
+        Assert.Equal((1000 + 1500 + 1000 + 200 + 300 + 100) / 24, days[0].MeanTypeMs);
+        Assert.Equal(new[] { 40, 33, 28 }, days.Select(d => d.BestAge));
+        // Arcade keeps the lower time, the others the higher count; practice is no mode's record.
+        Assert.Equal(new[] { 4510, 20, 0, 0 }, days[0].Records);
+        Assert.Equal(new[] { 3980, 20, 0, 0 }, days[1].Records);
+        Assert.Equal(new[] { 3980, 20, 0, 30 }, days[2].Records);
+    }
+
+    [Fact]
+    public void The_weakest_facts_come_first_by_accuracy_then_slowness()
+    {
+        var weakest = Stats(HistoryFixture.Day3).Weakest().Take(3).Select(f => f.Key);
+        Assert.Equal(new[] { HistoryFixture.SevenEights, HistoryFixture.SixNine, HistoryFixture.FortyTwoBySix }, weakest);
+        var slowest = Stats(HistoryFixture.Day3).Slowest(2).Select(f => f.Key);
+        Assert.Equal(new[] { HistoryFixture.FortyTwoBySix, HistoryFixture.SevenEights }, slowest);
+    }
+
+    [Theory]
+    [InlineData(MathsType.addition, 6, 9, 6, 9)]
+    [InlineData(MathsType.subtraction, 9, 4, 9, 4)]
+    [InlineData(MathsType.multiplication, 7, 8, 7, 8)]
+    [InlineData(MathsType.division, 42, 6, 6, 7)] // by divisor and quotient
+    [InlineData(MathsType.division, 0, 3, 3, 0)]
+    public void A_fact_sits_in_its_operators_map_by_operands_or_divisor_and_quotient(MathsType op, int a, int b, int row, int col) =>
+        Assert.Equal((row, col), new FactKey(op, a, b).Cell);
+
+    [Fact]
+    public void Cells_go_from_red_to_green_with_accuracy_and_darken_when_slow()
+    {
+        var stats = Stats(HistoryFixture.Day3);
+        var quickRight = StatsCharts.CellColor(stats.Facts[new FactKey(MathsType.addition, 3, 1)]);
+        var alwaysWrong = StatsCharts.CellColor(stats.Facts[HistoryFixture.SevenEights]);
+        var slowRight = StatsCharts.CellColor(stats.Facts[HistoryFixture.FortyTwoBySix]);
+        Assert.Equal((Palette.Mint.r, Palette.Mint.g, Palette.Mint.b), (quickRight.r, quickRight.g, quickRight.b), new ColorClose());
+        Assert.True(alwaysWrong.r > alwaysWrong.g, "a fact never answered right is red");
+        Assert.True(slowRight.g > slowRight.r && slowRight.g < quickRight.g, "a right but slow fact is a darker green");
+    }
+
+    private sealed class ColorClose : IEqualityComparer<(float, float, float)>
+    {
+        public bool Equals((float, float, float) x, (float, float, float) y) =>
+            MathF.Abs(x.Item1 - y.Item1) < 1e-4 && MathF.Abs(x.Item2 - y.Item2) < 1e-4 && MathF.Abs(x.Item3 - y.Item3) < 1e-4;
+
+        public int GetHashCode((float, float, float) obj) => 0;
+    }
+}

@@ -1,0 +1,80 @@
+using Numbra.Tests.Game;
+using Numbra.Tests.Result;
+using State = NorvaLib.BaseGameManager.State;
+
+namespace Numbra.Tests.Progress;
+
+/// <summary>Practice: untimed, from the weakest facts, missed facts back a few questions later, nothing paid or recorded.</summary>
+public sealed class PracticeTests
+{
+    private static readonly FactKey[] Weak =
+        { HistoryFixture.SevenEights, HistoryFixture.SixNine, HistoryFixture.FortyTwoBySix };
+
+    [Fact]
+    public void The_plan_draws_mostly_from_the_weak_facts_with_todays_misses_first()
+    {
+        var stats = HistoryStats.Build(HistoryFixture.Answers(), HistoryFixture.Levels(), HistoryFixture.Day3);
+        var plan = PracticePlan.Build(stats, new Random(5));
+        Assert.Equal(30, plan.Count);
+        var keys = plan.Select(q => new FactKey(q.math_type, q.num_a, q.num_b)).ToList();
+        // 7×8 was missed today: it leads.
+        Assert.Equal(HistoryFixture.SevenEights, keys[0]);
+        // The fixture has 3 weak facts among 24: they are asked far more than their share.
+        int weak = keys.Count(Weak.Contains);
+        Assert.InRange(weak, 6, 30);
+        var pool = stats.Weakest().Take(PracticePlan.PoolSize).Select(f => f.Key).ToHashSet();
+        Assert.True(keys.Count(pool.Contains) >= 24, "four of five questions come from the weakest facts");
+    }
+
+    [Fact]
+    public void An_empty_history_still_gives_thirty_fair_questions()
+    {
+        var plan = PracticePlan.Build(HistoryStats.Build([], [], HistoryFixture.Day3), new Random(1));
+        Assert.Equal(30, plan.Count);
+        Assert.All(plan, q => Assert.InRange(q.GetAnswer(), 0, 81));
+    }
+
+    [Fact]
+    public void A_practice_run_from_the_statistics_screen_asks_the_weak_facts_and_brings_a_miss_back()
+    {
+        using var server = new RankServer();
+        string dir = Path.Combine(Path.GetTempPath(), "numbra-practice-" + Guid.NewGuid().ToString("N"));
+        HistoryFixture.Write(dir);
+        using var host = new GameHost(dataDirectory: dir, date: HistoryFixture.Day3, leaderboardUrl: server.BaseUrl);
+        int coins = host.Score.Coin;
+        ProgressHost.Home(host);
+        host.Host.Tap(ProgressHost.HomeStats);
+        ProgressHost.WaitShown(host);
+        host.Host.Tap(ProgressHost.StatsMenu + "/PracticeBtn");
+        host.StepUntil(() => host.State == State.LevelStart, 6, "practice to start");
+
+        Assert.Equal("Practice", host.Text("Canvas/HUD/ModeLabel/Text"));
+        Assert.False(host.Host.IsActive("Canvas/HUD/Time"), "practice is untimed: no clock is shown");
+        var asked = ProgressHost.Questions(host);
+        Assert.Equal((7, 8, MathsAndAnswerScript.MathsType.multiplication), asked[0]);
+
+        // Miss 7×8: it comes back three questions later.
+        int before = host.Score.WrongNum;
+        ProgressHost.Answer(host, 0.3, 55);
+        host.StepUntil(() => host.Score.WrongNum > before, 3, "the wrong verdict");
+        var next = ProgressHost.Questions(host);
+        Assert.Equal((7, 8, MathsAndAnswerScript.MathsType.multiplication), next[PracticePlan.ComeBackAfter - 1]);
+
+        // The rest right and quickly: 7×8 is now right and the slow facts got faster.
+        ProgressHost.PlayOut(host, think: 0.2);
+        host.Step(10);
+        Assert.Equal(coins, host.Score.Coin);
+        Assert.Equal(0, host.Score.GetHighScore(GameManager.Mode.Aracade));
+        Assert.False(host.Score.IsNoWrong(GameManager.Mode.Aracade));
+        Assert.Empty(server.Requests);
+        Assert.False(host.Host.IsActive("Canvas/GUI/GameSuccessMenu/DailyDate"));
+        Assert.Equal("Practice", host.Text("Canvas/GUI/GameSuccessMenu/Header"));
+        Assert.True(host.Host.IsActive(ResultHost.Back + "/PracticeReport"));
+        Assert.Contains("7×8", host.Text(ResultHost.Back + "/PracticeReport/Right"));
+        Assert.StartsWith("Faster: 42÷6 4.5→", host.Text(ResultHost.Back + "/PracticeReport/Faster"));
+
+        var rows = ProgressHost.Answers(host).Where(r => r.mode == "practice").ToList();
+        Assert.Equal(30, rows.Count);
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,117 @@
+using Numbra.Engine.Input;
+using Numbra.Engine.UI;
+using Numbra.Tests.Game;
+using State = NorvaLib.BaseGameManager.State;
+
+namespace Numbra.Tests.Progress;
+
+/// <summary>The statistics screen from home and from the result screen, by mouse and keyboard, in both languages.</summary>
+public sealed class StatsScreenTests
+{
+    private const string Menu = ProgressHost.StatsMenu;
+    private const string Content = ProgressHost.StatsContent;
+    private const string HomeStats = ProgressHost.HomeStats;
+
+    private static GameHost WithFixture(string language = "en")
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "numbra-stats-" + Guid.NewGuid().ToString("N"));
+        HistoryFixture.Write(dir);
+        return new GameHost(dataDirectory: dir, language: language, date: HistoryFixture.Day3);
+    }
+
+    [Theory]
+    [InlineData("en", "No history yet: play a game and your progress shows here.")]
+    [InlineData("zh", "还没有记录：玩一局，这里就会出现你的进步。")]
+    public void A_fresh_install_shows_one_plain_line_and_no_charts(string language, string line)
+    {
+        using var host = new GameHost(language: language);
+        ProgressHost.Home(host);
+        host.Host.Tap(HomeStats);
+        ProgressHost.WaitShown(host);
+        Assert.True(host.Host.IsActive(Menu));
+        Assert.Equal(line, host.Text(Content + "/Empty"));
+        Assert.Single(host.Host.Node(Content).Children);
+    }
+
+    [Theory]
+    [InlineData("en", "Slowest: 42÷6: 4.5 s", "Brain age (best of each day)")]
+    [InlineData("zh", "最慢：42÷6：4.5秒", "大脑年龄（每天最佳）")]
+    public void A_history_shows_four_heat_maps_the_slowest_facts_and_the_charts_over_days(string language, string slowest, string ageTitle)
+    {
+        using var host = WithFixture(language);
+        ProgressHost.Home(host);
+        host.Host.Tap(HomeStats);
+        ProgressHost.WaitShown(host);
+        foreach (var name in new[] { "Heat0", "Heat1", "Heat2", "Heat3", "BrainAge", "Record0", "Record3", "AnswersPerDay", "ThinkType" })
+            Assert.True(host.Host.IsActive(Content + "/" + name), name + " is shown");
+        Assert.StartsWith(slowest, host.Text(Content + "/Slowest"));
+        Assert.Equal(ageTitle, host.Text(Content + "/BrainAge/Title"));
+        // One dot per day with a free-play game; the axis is labelled with the first and last day.
+        Assert.Equal(3, host.Host.Node(Content + "/BrainAge/Plot/Line").ChildCount);
+        Assert.Equal(("12-01", "12-04"), (host.Text(Content + "/BrainAge/Plot/First"), host.Text(Content + "/BrainAge/Plot/Last")));
+        // The multiplication map has a cell per fact: 100 cells, 7×8 red.
+        var cells = host.Host.Node(Content + "/Heat2/Plot/Cells").GetComponent<Image>()!.sprite!.Shapes;
+        Assert.Equal(100, cells.Count);
+        var seven = cells[7 * 10 + 8].Tint;
+        Assert.True(seven.r > seven.g, "7×8, never right, is red");
+        Assert.Equal(ChartKit.EmptyCell, cells[9 * 10 + 9].Tint);
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_stats_and_daily_on_home_and_escape_closes_the_screen()
+    {
+        using var host = WithFixture();
+        ProgressHost.Home(host);
+        var input = host.App.Input;
+        var reached = new HashSet<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            host.Host.Key(Key.Tab);
+            if (input.Focused is { } f) reached.Add(f.node.Name);
+        }
+        Assert.Contains("StatsBtn", reached);
+        Assert.Contains("DailyBtn", reached);
+        while (input.Focused?.node.Name != "StatsBtn") host.Host.Key(Key.Tab);
+        host.Host.Key(Key.Enter);
+        ProgressHost.WaitShown(host);
+        // The screen keeps the keyboard to itself.
+        host.Host.Key(Key.Tab);
+        Assert.StartsWith(Menu, input.Focused!.node.Path);
+        host.Host.Key(Key.Escape);
+        host.Host.Frames(2);
+        Assert.False(host.Host.IsActive(Menu));
+        Assert.Equal(State.Home, host.State);
+        Assert.Null(host.App.Scenes.FindWithTag("Canvas")!.Find("AlertPopUp"));
+        Assert.Equal("StatsBtn", input.Focused?.node.Name);
+    }
+
+    [Fact]
+    public void The_result_screen_opens_the_statistics_of_the_game_just_played_and_back_returns_to_it()
+    {
+        using var host = new GameHost();
+        host.StartFreePlay(GameManager.Mode.Aracade);
+        ProgressHost.PlayOut(host);
+        host.Step(1);
+        host.Host.Press("Canvas/GUI/GameSuccessMenu/StatsBtn");
+        ProgressHost.WaitShown(host);
+        Assert.True(host.Host.IsActive(Content + "/Heat0"));
+        Assert.Equal(30, StatsScreen.Instance!.Stats!.AnswerCount);
+        host.Host.Tap(Menu + "/BackBtn");
+        Assert.False(host.Host.IsActive(Menu));
+        Assert.Equal(State.LevelFinish, host.State);
+    }
+
+    [Fact]
+    public void Export_writes_the_csv_into_the_data_folder_and_says_where()
+    {
+        using var host = WithFixture();
+        ProgressHost.Home(host);
+        host.Host.Tap(HomeStats);
+        ProgressHost.WaitShown(host);
+        host.Host.Tap(Menu + "/ExportBtn");
+        string path = Path.Combine(host.DataDirectory, "history.csv");
+        ProgressHost.WaitBackground(host);
+        Assert.Equal("Exported 72 answers to " + path, host.Text(Menu + "/Status"));
+        Assert.Equal(73, File.ReadAllLines(path).Length);
+    }
+}
