@@ -14,6 +14,9 @@ public static class CommandLine
     public static readonly IReadOnlyList<string> Languages = ["zh", "en"];
     public static readonly IReadOnlyList<string> PlayModes = ["aracade", "time", "limit", "master", "mission", "rally"];
 
+    /// <summary>The whole-screen looks --look offers.</summary>
+    public static readonly IReadOnlyList<string> Looks = ["normal", "gray", "yellow", "dark", "pencil"];
+
     private const int MinWindowSide = 100;
     private const int MaxWindowSide = 16384;
 
@@ -36,6 +39,7 @@ public static class CommandLine
         new("--stats", null, "open the statistics screen"),
         new("--export-history", "FILE.csv", "write the answer history as CSV to FILE and exit"),
         new("--date", "YYYY-MM-DD", "play as if it were this day (the daily run and the history)"),
+        new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -200,6 +204,11 @@ public static class CommandLine
                 if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
                     return $"--date must be a day as YYYY-MM-DD, e.g. 2026-12-24, not '{value}'";
                 o = o with { Date = day };
+                return null;
+            case "--look":
+                if (!Looks.Contains(value))
+                    return $"--look must be one of {string.Join(", ", Looks)}, not '{value}'";
+                o = o with { Look = value };
                 return null;
             default:
                 throw new InvalidOperationException($"option {name} is listed but not handled");

@@ -36,4 +36,6 @@ public sealed record LaunchOptions
 
     /// <summary>The day to use instead of today (UTC), for the daily run and the history.</summary>
     public DateOnly? Date { get; init; }
+    /// <summary>A whole-screen look to show from the start: normal, gray, yellow, dark or pencil.</summary>
+    public string? Look { get; init; }
 }

@@ -27,6 +27,8 @@ public sealed class GameOptions
 
     /// <summary>The day the daily run and the history use instead of today (UTC).</summary>
     public DateOnly? Date { get; init; }
+    /// <summary>A whole-screen look from the start (normal, gray, yellow, dark, pencil); null for none.</summary>
+    public string? Look { get; init; }
 
     public Action<string>? LogSink { get; init; }
     public bool KeepLogLines { get; init; }

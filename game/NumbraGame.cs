@@ -36,6 +36,7 @@ public static class NumbraGame
         settings[GameManager.LeaderboardSetting] = lb;
         if (promo.Length > 0) settings[GameSettings.PromoKey] = promo;
         if (options.Date is { } day) settings[ProgressClock.DateSetting] = day.ToString(ProgressClock.DayFormat, System.Globalization.CultureInfo.InvariantCulture);
+        if (options.Look is { } look) settings[CameraRig.LookSetting] = look;
         var app = new App(new AppOptions
         {
             DataDirectory = options.DataDirectory,

@@ -48,6 +48,7 @@ internal sealed class GameWindow
             Play = _options.Play,
             OpenStats = _options.Stats,
             Date = _options.Date,
+            Look = _options.Look,
             LogSink = _log,
         };
 
@@ -73,6 +74,7 @@ internal sealed class GameWindow
         var fonts = new WindowFonts(() => FontSource.ForSystem().Resolve(), _log);
         fonts.Start(creating.ContinueWith(t => t.Result.Texts, TaskContinuationOptions.OnlyOnRanToCompletion));
         EngineApp? app = null;
+        var passes = new EffectPasses(_log);
         try
         {
             OpenWindow();
@@ -86,9 +88,10 @@ internal sealed class GameWindow
             if (_options.Mute) app.Audio.ListenerVolume = 0;
             app.UrlOpener = url => UrlLauncher.Open(url, _log);
             app.TextureLoader = RaylibTexture.Load;
+            app.Shaders.Check = passes.Compile;
             var backend = new RaylibDrawBackend(fonts);
             var draw = new DrawContext(backend, app.CanvasSize);
-            return Loop(app, audio, fonts, backend, draw, figures);
+            return Loop(app, audio, fonts, backend, draw, figures, passes);
         }
         finally
         {
@@ -97,6 +100,7 @@ internal sealed class GameWindow
             else if (creating.IsCompletedSuccessfully) creating.Result.App.Dispose();
             audio.Dispose();
             fonts.Dispose();
+            if (Raylib.IsWindowReady()) passes.Dispose();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
     }
@@ -140,8 +144,9 @@ internal sealed class GameWindow
     }
 
     private int Loop(EngineApp app, RaylibAudioOutput audio, WindowFonts fonts, RaylibDrawBackend backend,
-        DrawContext draw, StartupFigures? figures)
+        DrawContext draw, StartupFigures? figures, EffectPasses passes)
     {
+        var post = new PostFrame();
         var taps = new PointerTaps(p => app.Input.HitTest(p), p => app.Input.QueueClick(p));
         int fps = app.TargetFrameRate;
         Raylib.SetTargetFPS(fps);
@@ -172,13 +177,16 @@ internal sealed class GameWindow
             }
 
             Raylib.BeginDrawing();
+            Camera.Collect(app, post);
+            passes.Begin(post, layout);
             Raylib.ClearBackground(BarColor);
             backend.BeginFrame(layout);
-            Raylib.BeginMode2D(new Camera2D(layout.Offset, Vector2.Zero, 0, layout.Scale));
+            Raylib.BeginMode2D(new Camera2D(layout.Offset + post.ShakeOffset * layout.Scale, Vector2.Zero, 0, layout.Scale));
             Raylib.DrawRectangleRec(new Rectangle(0, 0, app.CanvasSize.X, app.CanvasSize.Y), CanvasColor);
             app.Draw(draw);
             backend.EndFrame();
             Raylib.EndMode2D();
+            passes.RunPasses(post);
             DrawBars(layout);
 
             figures?.FrameCost(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);

@@ -37,6 +37,7 @@ public sealed class App : IDisposable
         Http = new HttpService(options.HttpHandler, options.HttpTimeout, Log.Info);
         Resources = new ResourceRegistry(options.AssetsDirectory);
         Saves = new SaveQueue(Log.Info);
+        Shaders = new ShaderLibrary(options.AssetsDirectory);
         Prefs = new PreferencesStore(options.DataDirectory, Log.Info);
         Prefs.WriteThrough(Saves);
         _current = this;
@@ -61,6 +62,7 @@ public sealed class App : IDisposable
     public AudioService Audio { get; }
     public HttpService Http { get; }
     public ResourceRegistry Resources { get; }
+    public ShaderLibrary Shaders { get; }
     public PreferencesStore Prefs { get; }
 
     /// <summary>Every file the game saves goes through here: one batch a frame, written off the game thread.</summary>

@@ -5,11 +5,24 @@ using Numbra.Engine.UI;
 namespace Numbra.Engine.Hosting;
 
 /// <summary>Draws nothing; counts calls and keeps the texts of the last frame for tests.</summary>
-public sealed class HeadlessDrawBackend : IDrawBackend
+public sealed class HeadlessDrawBackend : IDrawBackend, IPostPassBackend
 {
     public int Calls { get; private set; }
     public List<string> TextsDrawn { get; } = new();
     public bool KeepTexts { get; set; }
+
+    /// <summary>The shaders of the full-screen passes the last frame would have run, in order.</summary>
+    public List<string> PassesRun { get; } = new();
+
+    /// <summary>The shake offset the last frame would have drawn with.</summary>
+    public Vector2 ShakeOffset { get; private set; }
+
+    public void RunPasses(PostFrame frame)
+    {
+        PassesRun.Clear();
+        foreach (var m in frame.Passes) PassesRun.Add(m.shader!.Name);
+        ShakeOffset = frame.ShakeOffset;
+    }
 
     public void BeginFrame()
     {

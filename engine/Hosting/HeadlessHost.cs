@@ -27,6 +27,9 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessDrawBackend Backend { get; }
     public DrawContext Draw { get; }
 
+    /// <summary>The passes of the last frame drawn (see <see cref="HeadlessDrawBackend.PassesRun"/>).</summary>
+    public PostFrame Post { get; } = new();
+
     /// <summary>Whether each frame is also drawn (off by default: tests rarely need it).</summary>
     public bool DrawFrames { get; set; }
 
@@ -40,7 +43,9 @@ public sealed class HeadlessHost : IDisposable
         if (DrawFrames)
         {
             Backend.BeginFrame();
+            Camera.Collect(App, Post);
             App.Draw(Draw);
+            Backend.RunPasses(Post);
         }
     }
 

@@ -47,6 +47,10 @@ public sealed class InputSystem
     /// <summary>A tap at a canvas point (y down, as the window sees it).</summary>
     public void QueueClick(Vector2 canvasPoint) => _queuedClicks.Add(canvasPoint);
 
+    /// <summary>Whether a tap landed this frame, and where (canvas units, y down).</summary>
+    public bool PointerDownThisFrame { get; private set; }
+    public Vector2 PointerDownPosition { get; private set; }
+
     public bool GetKeyDown(Key key) => _frameKeys.Contains(key);
 
     public bool AnyKeyDown => _frameKeys.Count > 0;
@@ -67,6 +71,8 @@ public sealed class InputSystem
         _frameShifts.AddRange(_queuedShifts);
         _queuedShifts.Clear();
 
+        PointerDownThisFrame = _queuedClicks.Count > 0;
+        if (PointerDownThisFrame) PointerDownPosition = _queuedClicks[^1];
         foreach (var p in _queuedClicks) Tap(p, canvasSize);
         _queuedClicks.Clear();
 

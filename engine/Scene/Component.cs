@@ -76,6 +76,9 @@ public abstract class Component
         node.RemoveComponent(this);
     }
 
+    /// <summary>Removes this component from its node at the end of the frame.</summary>
+    public void Destroy() => App.Scenes.QueueDestroy(this);
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected internal virtual void Start() { }

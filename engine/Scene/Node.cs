@@ -40,6 +40,12 @@ public sealed class Node
     public Vector2 SizeDelta { get; set; } = new(100, 100);
     public Vector2 LocalScale { get; set; } = Vector2.One;
 
+    /// <summary>Depth of an object of the sprite world; drawing ignores it, it is kept as set.</summary>
+    public float LocalZ { get; set; }
+
+    /// <summary>Turn about the z axis, in degrees (kept for what faces its way; shapes draw unturned).</summary>
+    public float LocalRotation { get; set; }
+
     public float AnchoredX { get => AnchoredPosition.X; set => AnchoredPosition = AnchoredPosition with { X = value }; }
     public float AnchoredY { get => AnchoredPosition.Y; set => AnchoredPosition = AnchoredPosition with { Y = value }; }
 

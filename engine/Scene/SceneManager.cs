@@ -11,6 +11,7 @@ public sealed class SceneManager
     private readonly List<Component> _tracked = new();
     private readonly HashSet<Component> _trackedSet = new();
     private readonly List<Node> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
     private readonly Dictionary<string, Action<App>> _builders = new();
     private string? _pendingLoad;
 
@@ -104,8 +105,22 @@ public sealed class SceneManager
         }
     }
 
+    internal void QueueDestroy(Component c)
+    {
+        if (!_componentDestroyQueue.Contains(c)) _componentDestroyQueue.Add(c);
+    }
+
     internal void EndFrame()
     {
+        if (_componentDestroyQueue.Count > 0)
+        {
+            for (int i = 0; i < _componentDestroyQueue.Count; i++)
+            {
+                var c = _componentDestroyQueue[i];
+                if (!c.IsDestroyed && !c.node.IsDestroyed) c.DestroyNow(c.isActiveAndEnabled);
+            }
+            _componentDestroyQueue.Clear();
+        }
         if (_destroyQueue.Count > 0)
         {
             for (int i = 0; i < _destroyQueue.Count; i++) _destroyQueue[i].DestroyNow();

@@ -23,6 +23,7 @@ public static class GameScene
 
     public static void Build(App app)
     {
+        CameraRig.Build(app);
         var gmNode = new Node("GameManager");
         var gm = gmNode.AddComponent<GameManager>();
 
@@ -52,6 +53,7 @@ public static class GameScene
         var screens = guiNode.AddComponent<GUIManager>();
         MenuPanels.Build(guiNode, screens, ui);
         ResultPanel.Build(guiNode, screens, ui);
+        CoinBurst.Build(screens.gameSuccessMenu, canvas.GetComponent<Canvas>()!, ui.FinishTopContain.Find("Icon") ?? ui.FinishTopContain);
         screens.home_effect_contain = Ui.Fill("HomeEffectContain", guiNode);
 
         var fade = Ui.Fill("Fade", canvas);

@@ -202,6 +202,7 @@ public static class MenuPanels
 
         var des = Ui.Box("Des", card, Ui.Center, new Vector2(0, -110), new Vector2(500, 260));
         screens.mission_des = Ui.Label(des, "", 40, Palette.Ink, bold: true);
+        TypeWriter.On(des);
 
         var start = Ui.Box("StartBtn", panel, Ui.Center, new Vector2(0, GUIManager.MissionStartOutY), new Vector2(380, 120));
         Ui.Button(start, Art.KeyCap(Palette.Mint, Color.Hex("#22A37A")), Color.white).AddListener(screens.OnClickMissionStart);

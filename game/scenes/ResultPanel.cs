@@ -157,6 +157,7 @@ public static class ResultPanel
         var c = Container(card, "Mission");
         var title = Ui.Box("MissionText", c, Ui.Center, new Vector2(0, 196), new Vector2(560, 110));
         Ui.Label(title, "", 76, Palette.Mint, bold: true).outline = Palette.Ink.WithAlpha(0.25f);
+        TypeWriter.On(title);
         Rule(c, 118);
         ValueRow(c, "Score", Helper.Lanugage("得分", "Score"), 20, 130, Palette.Key, 150);
         RankRow(c, -226);

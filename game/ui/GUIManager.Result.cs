@@ -197,6 +197,7 @@ public partial class GUIManager
         if ((!IsLadder || StagePassed(mission)) && !SideRun.IsPractice)
         {
             int coins = gm.GetCoins();
+            BurstCoins(coins);
             for (int i = 0; i <= coins; i++)
             {
                 score.Coin = Saturating.Add(score.Coin, 1);
@@ -236,6 +237,14 @@ public partial class GUIManager
         }
         FocusResultButton(came);
         score.Save();
+    }
+
+    /// <summary>Coins fly from the panel to the counter while it counts them.</summary>
+    private static void BurstCoins(int coins)
+    {
+        if (coins <= 0 || CoinFlyController.Instance is not { } fly) return;
+        if (fly.Pool.Count == 0) fly.Init();
+        fly.FlyCoin(coins);
     }
 
     private static void PopIn(Node n, float time)

@@ -27,6 +27,8 @@ public class CommandLineTests
         { ["--play", "rally"], None with { Play = "rally" } },
         { ["--stats", "--date", "2026-12-24"], None with { Stats = true, Date = new DateOnly(2026, 12, 24) } },
         { ["--export-history", "out/h.csv"], None with { ExportHistory = "out/h.csv" } },
+        { ["--look", "gray"], None with { Look = "gray" } },
+        { ["--look", "pencil"], None with { Look = "pencil" } },
         {
             ["--data-dir", "d", "--lang", "en", "--seed", "1", "--play", "mission", "--quit-after", "0.5", "--window", "360x640"],
             None with { DataDirectory = "d", Language = "en", Seed = 1, Play = "mission", QuitAfter = 0.5, WindowSize = (360, 640) }
@@ -71,6 +73,7 @@ public class CommandLineTests
         { ["--promo-url", "not a url"], "--promo-url must be an http or https address" },
         { ["--promo-url", "file:///etc/passwd"], "--promo-url must be an http or https address" },
         { ["--play", "arcade"], "--play must be one of aracade, time, limit, master, mission, rally, not 'arcade'" },
+        { ["--look", "grey"], "--look must be one of normal, gray, yellow, dark, pencil, not 'grey'" },
         { ["--mute=yes"], "--mute takes no value" },
         { ["--seed", "1", "--seed", "2"], "--seed is given more than once" },
         { ["--data-dir", ""], "--data-dir needs a folder name" },
@@ -104,7 +107,7 @@ public class CommandLineTests
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--stats", "--export-history", "--date", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--stats", "--export-history", "--date", "--look", "--help",
     ];
 
     [Fact]

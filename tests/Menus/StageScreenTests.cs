@@ -25,11 +25,11 @@ public class StageScreenTests
         var stage = ladder == GameConfig.Mode.Mission ? config.Mission! : config.RallyMission!;
         Assert.Equal(title, g.Text(MenuHost.Mission + "/Title"));
         Assert.Equal("0", g.Text(MenuHost.Mission + "/Panel/Card/Count"));
-        Assert.Equal(stage.english_des, g.Text(MenuHost.Mission + "/Panel/Card/Des").Replace('\n', ' '));
         Assert.Equal("Start", g.Text(MenuHost.StartBtn + "/Text"));
 
-        // Nothing is pressable while the items come in (1.6 s).
+        // Nothing is pressable while the items come in (1.6 s); the description types in meanwhile.
         g.Step(1.5);
+        Assert.Equal(stage.english_des, g.Text(MenuHost.Mission + "/Panel/Card/Des").Replace('\n', ' '));
         Assert.False(g.Host.Press(MenuHost.StartBtn));
         Assert.False(g.Host.Press(MenuHost.BackBtn));
         g.Step(0.15);
@@ -67,8 +67,8 @@ public class StageScreenTests
         Assert.False(g.Host.IsActive(MenuHost.Mission + "/Title"));
         Assert.False(g.Host.IsActive(MenuHost.Mission + "/Panel/Card/Count"));
         Assert.Equal("Back", g.Text(MenuHost.StartBtn + "/Text"));
-        Assert.Equal("Congratulation!!!You Finish All Missions!!!", g.Text(MenuHost.Mission + "/Panel/Card/Des").Replace('\n', ' '));
         g.StepUntil(() => g.Pressable(MenuHost.StartBtn), 2, "the start button");
+        Assert.Equal("Congratulation!!!You Finish All Missions!!!", g.Text(MenuHost.Mission + "/Panel/Card/Des").Replace('\n', ' '));
         Assert.True(g.Host.Press(MenuHost.StartBtn));
         g.StepUntil(() => g.State != State.MissionSelect, 2, "the next screen");
         Assert.Equal(State.ModeSelect, g.State);

@@ -1,0 +1,33 @@
+#version 330
+
+// One full-screen pass over the frame: texture0 is the frame as drawn, fragTexCoord runs
+// 0..1 over it with y up. _CanvasRect is where the game canvas lies in it (x, y, width,
+// height in texture coordinates) and _TexelSize one texel, both set by the window.
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 _CanvasRect;
+uniform vec2 _TexelSize;
+out vec4 finalColor;
+
+vec2 toCanvas(vec2 uv) { return (uv - _CanvasRect.xy) / _CanvasRect.zw; }
+vec2 fromCanvas(vec2 c) { return _CanvasRect.xy + c * _CanvasRect.zw; }
+vec2 canvasPixels() { return _CanvasRect.zw / _TexelSize; }
+
+// Each value is how much of the picture remains toward that edge; 1 leaves that side whole.
+// What is clipped is black. The cut lands on whole pixels of the canvas as shown.
+uniform float _ClipLeft;
+uniform float _ClipRight;
+uniform float _ClipUp;
+uniform float _ClipDown;
+
+void main()
+{
+    vec2 c = toCanvas(fragTexCoord);
+    vec2 px = max(canvasPixels(), vec2(1.0));
+    vec2 snap = floor(c * px) / px;
+    bool keep = snap.x >= 1.0 - _ClipLeft - 0.5 / px.x && snap.x <= _ClipRight
+             && snap.y <= _ClipUp && snap.y >= 1.0 - _ClipDown - 0.5 / px.y;
+    vec3 col = texture(texture0, fragTexCoord).rgb;
+    finalColor = vec4(keep ? col : vec3(0.0), 1.0);
+}

@@ -1,0 +1,29 @@
+#version 330
+
+// One full-screen pass over the frame: texture0 is the frame as drawn, fragTexCoord runs
+// 0..1 over it with y up. _CanvasRect is where the game canvas lies in it (x, y, width,
+// height in texture coordinates) and _TexelSize one texel, both set by the window.
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 _CanvasRect;
+uniform vec2 _TexelSize;
+out vec4 finalColor;
+
+vec2 toCanvas(vec2 uv) { return (uv - _CanvasRect.xy) / _CanvasRect.zw; }
+vec2 fromCanvas(vec2 c) { return _CanvasRect.xy + c * _CanvasRect.zw; }
+vec2 canvasPixels() { return _CanvasRect.zw / _TexelSize; }
+
+// A radial blur out from the canvas centre: at _Strength 10 each pixel smears a fifth of
+// the way toward the centre.
+uniform float _Strength;
+
+void main()
+{
+    vec2 c = toCanvas(fragTexCoord);
+    vec2 toCentre = (vec2(0.5) - c) * max(_Strength, 0.0) * 0.02;
+    vec3 sum = vec3(0.0);
+    for (int i = 0; i < 12; i++)
+        sum += texture(texture0, fromCanvas(c + toCentre * (float(i) / 11.0))).rgb;
+    finalColor = vec4(sum / 12.0, 1.0);
+}

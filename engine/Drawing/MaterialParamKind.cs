@@ -1,0 +1,4 @@
+namespace Numbra.Engine.Drawing;
+
+/// <summary>What a material parameter holds.</summary>
+public enum MaterialParamKind { Float, Int, Texture }

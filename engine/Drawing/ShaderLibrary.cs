@@ -1,0 +1,46 @@
+namespace Numbra.Engine.Drawing;
+
+/// <summary>
+/// Shaders by name, read from "shaders/NAME.fs" under the assets folder and kept once read.
+/// A missing file is remembered as missing, so a pass never touches the disk twice.
+/// </summary>
+public sealed class ShaderLibrary
+{
+    public const string Folder = "shaders";
+    public const string Extension = ".fs";
+
+    private readonly string _root;
+    private readonly Dictionary<string, Shader?> _byName = new(StringComparer.Ordinal);
+
+    public ShaderLibrary(string assetsDirectory) => _root = Path.Combine(assetsDirectory, Folder);
+
+    /// <summary>Whether full-screen passes can run at all (a window without render textures can't).</summary>
+    public bool SupportsImageEffects { get; set; } = true;
+
+    /// <summary>Compiles or otherwise checks a shader; the window sets a real compiler.</summary>
+    public Func<Shader, bool> Check { get; set; } = s => s.Source.Length > 0;
+
+    public bool Supports(Shader shader) => SupportsImageEffects && Check(shader);
+
+    public Shader? Find(string name)
+    {
+        if (_byName.TryGetValue(name, out var known)) return known;
+        Shader? shader = null;
+        // Names are ours ("Norva/GrayEffect"); anything that could leave the folder is no shader.
+        if (name.Length > 0 && !name.Contains("..", StringComparison.Ordinal) && !name.Contains('\\') && !Path.IsPathRooted(name))
+        {
+            var path = Path.Combine(_root, name + Extension);
+            if (File.Exists(path)) shader = new Shader(name, File.ReadAllText(path));
+        }
+        _byName[name] = shader;
+        return shader;
+    }
+
+    /// <summary>Registers a shader from source (tests, and passes the game builds itself).</summary>
+    public Shader Add(string name, string source)
+    {
+        var shader = new Shader(name, source);
+        _byName[name] = shader;
+        return shader;
+    }
+}
