@@ -84,8 +84,9 @@ public sealed class SqliteBoardStore : IBoardStore
         _write = Open();
         using (var cmd = _write.CreateCommand())
         {
-            // A million rows and their index stay in memory; checkpoints come less often and in bigger steps.
-            cmd.CommandText = "PRAGMA cache_size = -131072; PRAGMA wal_autocheckpoint = 10000;";
+            // A million rows and their index stay in memory. Checkpoints stay at SQLite's 1000 pages:
+            // larger ones stalled the writer for longer than they saved (measured in bench/Board).
+            cmd.CommandText = "PRAGMA cache_size = -131072;";
             cmd.ExecuteNonQuery();
             cmd.CommandText = Schema;
             cmd.ExecuteNonQuery();
