@@ -13,6 +13,7 @@ public static class CommandLine
 
     public static readonly IReadOnlyList<string> Languages = ["zh", "en"];
     public static readonly IReadOnlyList<string> PlayModes = ["aracade", "time", "limit", "master", "mission", "rally"];
+    public static readonly IReadOnlyList<string> Scenes = ["MainMenu", "ModeSelector"];
 
     /// <summary>The whole-screen looks --look offers.</summary>
     public static readonly IReadOnlyList<string> Looks = ["normal", "gray", "yellow", "dark", "pencil"];
@@ -40,6 +41,7 @@ public static class CommandLine
         new("--export-history", "FILE.csv", "write the answer history as CSV to FILE and exit"),
         new("--date", "YYYY-MM-DD", "play as if it were this day (the daily run and the history)"),
         new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
+        new("--scene", string.Join('|', Scenes), "open one of the older menu scenes instead of the logo and home screen"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -209,6 +211,11 @@ public static class CommandLine
                 if (!Looks.Contains(value))
                     return $"--look must be one of {string.Join(", ", Looks)}, not '{value}'";
                 o = o with { Look = value };
+                return null;
+            case "--scene":
+                if (!Scenes.Contains(value))
+                    return $"--scene must be one of {string.Join(", ", Scenes)}, not '{value}'";
+                o = o with { Scene = value };
                 return null;
             default:
                 throw new InvalidOperationException($"option {name} is listed but not handled");

@@ -25,6 +25,9 @@ public sealed record LaunchOptions
     public string? LeaderboardUrl { get; init; }
     public string? PromoUrl { get; init; }
 
+    /// <summary>An older menu scene to open instead of the logo: MainMenu or ModeSelector.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>A mode to start directly: aracade, time, limit, master, mission or rally.</summary>
     public string? Play { get; init; }
 

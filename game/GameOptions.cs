@@ -22,6 +22,15 @@ public sealed class GameOptions
     /// <summary>A direct start: aracade, time, limit, master, mission or rally.</summary>
     public string? Play { get; init; }
 
+    /// <summary>A scene to open instead of the usual start: "MainMenu" or "ModeSelector" (the older menus).</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Whether the run starts with the logo screen (the window's start); tests go straight to the game.</summary>
+    public bool ShowLogo { get; init; }
+
+    /// <summary>Seconds after which the run throws on purpose (a check of the crash reports); null never.</summary>
+    public double? CrashAfter { get; init; }
+
     /// <summary>Opens the statistics screen once home is reached.</summary>
     public bool OpenStats { get; init; }
 

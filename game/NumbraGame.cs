@@ -9,6 +9,9 @@ public static class NumbraGame
 {
     public const string FirstScene = GameScene.Name;
 
+    /// <summary>The scenes <see cref="GameOptions.Scene"/> may name.</summary>
+    public static readonly string[] StartScenes = { MainMenuScene.Name, ModeSelectorScene.Name };
+
     /// <summary>
     /// Builds a running game: the app, its resources and scenes, and the first scene. A broken
     /// asset stops here with a <see cref="GameStartException"/> that names the file.
@@ -17,6 +20,8 @@ public static class NumbraGame
     {
         if (options.Play is { } play && Array.IndexOf(DirectStart.Choices, play) < 0)
             throw new GameStartException($"Unknown mode \"{play}\" to play; choose one of {string.Join(", ", DirectStart.Choices)}.");
+        if (options.Scene is { } scene && Array.IndexOf(StartScenes, scene) < 0)
+            throw new GameStartException($"Unknown scene \"{scene}\"; choose one of {string.Join(", ", StartScenes)}.");
 
         // settings.json, then the command line over it; no leaderboard address plays on the game's own board.
         var notes = new List<string>();
@@ -52,12 +57,39 @@ public static class NumbraGame
         try
         {
             RegisterResources(app);
-            NorvaLib.AppInfo.Load();
+            var info = NorvaLib.AppInfo.Load();
             GameConfig.ValidateAssets();
-            app.Scenes.Register(GameScene.Name, GameScene.Build);
-            app.Scenes.LoadSceneNow(FirstScene);
-            ProgressFeatures.Attach(app, options.OpenStats);
+            PlayerSettings.ApplyAtStart(app, options.Language is not null);
+            // The game scene may come after the logo or the older menus: what goes into it is built with it.
+            bool openStats = options.OpenStats;
+            void BuildGame(App a)
+            {
+                GameScene.Build(a);
+                ProgressFeatures.Attach(a, openStats);
+                openStats = false;
+            }
+            app.Scenes.Register(GameScene.Name, BuildGame);
+            app.Scenes.Register(LogoScene.Name, LogoScene.Build);
+            app.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+            app.Scenes.Register(ModeSelectorScene.Name, ModeSelectorScene.Build);
+            app.Scenes.Register(ModeMenuManager.GamePlayScene, a =>
+            {
+                LegacyMenus.ReleaseController();
+                BuildGame(a);
+            });
+            if (!app.Scenes.IsRegistered(info.first_scene_name))
+                throw new GameStartException($"The app profile's first scene \"{info.first_scene_name}\" does not exist.");
+            // A start that names where to go (a mode, a screen, an older scene) goes there without the logo.
+            bool logo = options.ShowLogo && options.Scene is null && options.Play is null && !options.OpenStats;
+            if (!logo && options.ShowLogo) StartCrashReports(info);
+            app.Scenes.LoadSceneNow(options.Scene ?? (logo ? LogoScene.Name : FirstScene));
             if (options.Play is { } p) new Node("DirectStart").AddComponent<DirectStart>().play = p;
+            if (options.CrashAfter is { } crash)
+            {
+                var node = new Node("ForcedCrash");
+                node.AddComponent<ForcedCrash>().after = crash;
+                app.Scenes.DontDestroyOnLoad(node);
+            }
             if (options.Mute) SoundManager.IsHostMuted = true;
         }
         catch (Exception e) when (e is not GameStartException)
@@ -71,6 +103,15 @@ public static class NumbraGame
             throw;
         }
         return app;
+    }
+
+    /// <summary>A start that skips the logo still reports crashes, as the logo would have arranged.</summary>
+    private static void StartCrashReports(NorvaLib.AppInfo info)
+    {
+        var crash = NorvaLib.CrashReporter.GetInstance();
+        crash.SetDebug(false);
+        crash.Init(info.crash_reporter_android_id);
+        crash.EnableExceptionHandler();
     }
 
     private static void RegisterResources(App app)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Numbra.Engine;
@@ -23,6 +24,42 @@ public sealed class AppInfo
     public string crash_reporter_android_id { get; set; } = "";
     public string WEIBO_LINK { get; set; } = "";
     public AndroidStore androidStore { get; set; } = AndroidStore.Google;
+
+    // Store and social links, built afresh at every read; ids go in as they are.
+
+    public string APPLE_URL => "https://" + StoreSettings.AppleStoreHost + "/app/id" + apple_id;
+
+    public string APPLE_STORE_URL => "itms-apps://" + StoreSettings.AppleStoreHost + "/app/id" + apple_id;
+
+    public string GP_URL => "https://" + StoreSettings.PlayStoreHost + "/store/apps/details?id=" + package_name;
+
+    public string PLAYSTORE_LINK => androidStore == AndroidStore.Amazon ? AMAZON_URL : "market://details?id=" + package_name;
+
+    public string AMAZON_URL => AmazonLink(package_name);
+
+    public string TAPTAP_STORE_URL => "https://" + StoreSettings.TapTapStoreHost + string.Format(CultureInfo.InvariantCulture, "/app/{0}", taptap_id);
+
+    public string SHARE_URL
+    {
+        get
+        {
+            if (androidStore == AndroidStore.Amazon) return AMAZON_URL;
+            var taptap = TAPTAP_STORE_URL;
+            var play = GP_URL;
+            return Helper.IsChina() ? taptap : play;
+        }
+    }
+
+    public string SOCIAL_LINK => Helper.IsChina() ? WEIBO_LINK : StoreSettings.SocialPage;
+
+    /// <summary>The store's own web page for rating on a desktop, where the store apps' schemes do not open.</summary>
+    public string RateWebLink => androidStore == AndroidStore.Amazon ? AMAZON_URL : GP_URL;
+
+    /// <summary>The Amazon app store's Android link for a package.</summary>
+    public static string AmazonLink(string package) => "https://" + StoreSettings.AmazonStoreHost + "/gp/mas/dl/android?p=" + package;
+
+    /// <summary>Kept for the editor's apply button; it changes nothing while the game runs.</summary>
+    public void Apply() { }
 
     private static readonly JsonSerializerOptions Json = new()
     {

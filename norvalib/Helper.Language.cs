@@ -8,7 +8,7 @@ public static partial class Helper
     /// Whether the system language is Chinese (any variant: simplified, traditional, a region).
     /// Read afresh on every call, so texts made after a change follow the new language.
     /// </summary>
-    public static bool IsChina() => IsChineseTag(App.CurrentOrNull?.Options.SystemLanguage);
+    public static bool IsChina() => IsChineseTag(App.CurrentOrNull?.SystemLanguage);
 
     /// <summary>The Chinese string on a Chinese system, the English one on any other.</summary>
     public static string Lanugage(string chinese_str, string english_str) => IsChina() ? chinese_str : english_str;

@@ -26,6 +26,7 @@ internal sealed class GameWindow
     private readonly LaunchOptions _options;
     private readonly Action<string> _log;
     private volatile bool _stopRequested;
+    private bool _fullScreen;
 
     public GameWindow(LaunchOptions options, Action<string> log)
     {
@@ -46,6 +47,9 @@ internal sealed class GameWindow
             LeaderboardUrl = _options.LeaderboardUrl,
             PromoUrl = _options.PromoUrl,
             Play = _options.Play,
+            Scene = _options.Scene,
+            ShowLogo = true,
+            CrashAfter = CrashAfterFromEnvironment(),
             OpenStats = _options.Stats,
             Date = _options.Date,
             Look = _options.Look,
@@ -86,12 +90,16 @@ internal sealed class GameWindow
             if (closed) return 0;
             app.MakeCurrent();
             if (_options.Mute) app.Audio.ListenerVolume = 0;
+            if (_options.Fullscreen) app.FullScreen = true;
             app.UrlOpener = url => UrlLauncher.Open(url, _log);
             app.TextureLoader = RaylibTexture.Load;
             app.Shaders.Check = passes.Compile;
+            var capture = new CanvasCapture();
+            app.ScreenCapture = capture;
+            app.ClipboardWriter = Raylib.SetClipboardText;
             var backend = new RaylibDrawBackend(fonts);
             var draw = new DrawContext(backend, app.CanvasSize);
-            return Loop(app, audio, fonts, backend, draw, figures, passes);
+            return Loop(app, audio, fonts, backend, draw, figures, passes, capture);
         }
         finally
         {
@@ -104,6 +112,12 @@ internal sealed class GameWindow
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
     }
+
+    public const string CrashVariable = "NUMBRA_CRASH_AFTER";
+
+    private static double? CrashAfterFromEnvironment() =>
+        double.TryParse(Environment.GetEnvironmentVariable(CrashVariable), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s >= 0 ? s : null;
 
     private void OnSignal(PosixSignalContext context)
     {
@@ -140,11 +154,15 @@ internal sealed class GameWindow
                 Raylib.SetWindowPosition((int)at.X + (mw - fw) / 2, (int)at.Y + (mh - fh) / 2);
             }
         }
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (_options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _fullScreen = true;
+        }
     }
 
     private int Loop(EngineApp app, RaylibAudioOutput audio, WindowFonts fonts, RaylibDrawBackend backend,
-        DrawContext draw, StartupFigures? figures, EffectPasses passes)
+        DrawContext draw, StartupFigures? figures, EffectPasses passes, CanvasCapture capture)
     {
         var post = new PostFrame();
         var taps = new PointerTaps(p => app.Input.HitTest(p), p => app.Input.QueueClick(p));
@@ -170,6 +188,11 @@ internal sealed class GameWindow
                 Raylib.SetTargetFPS(fps = app.TargetFrameRate);
 
             app.Frame(dt);
+            if (app.FullScreen != _fullScreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                _fullScreen = app.FullScreen;
+            }
             if (app.QuitRequested)
             {
                 figures?.ReportFrameCosts(frame);
@@ -189,6 +212,8 @@ internal sealed class GameWindow
             passes.RunPasses(post);
             DrawBars(layout);
 
+            capture.Layout = layout;
+            app.ServeCaptures();
             figures?.FrameCost(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (shotPending && now >= _options.ScreenshotAfter)
             {
@@ -262,11 +287,13 @@ internal sealed class GameWindow
             var key = (KeyboardKey)code;
             if (key == KeyboardKey.F11)
             {
-                Raylib.ToggleBorderlessWindowed();
+                // The loop follows the app's wish, so the settings panel shows what F11 did.
+                app.FullScreen = !app.FullScreen;
                 continue;
             }
             var mapped = KeyMap.From(key);
             if (mapped != Key.None) app.Input.QueueKey(mapped, shift);
+            else app.Input.QueueOtherKey();
         }
         // Held Backspace keeps erasing, as in a text field.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) app.Input.QueueKey(Key.Backspace);

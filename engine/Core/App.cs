@@ -40,6 +40,8 @@ public sealed class App : IDisposable
         Shaders = new ShaderLibrary(options.AssetsDirectory);
         Prefs = new PreferencesStore(options.DataDirectory, Log.Info);
         Prefs.WriteThrough(Saves);
+        SystemLanguage = options.SystemLanguage;
+        ScreenCapture = new BlankCanvasCapture((int)CanvasSize.X, (int)CanvasSize.Y);
         _current = this;
         Scenes = new SceneManager(this);
         Input = new InputSystem(this);
@@ -88,17 +90,89 @@ public sealed class App : IDisposable
     public string Setting(string name, string fallback = "") =>
         Options.Settings.TryGetValue(name, out var v) ? v : fallback;
 
+    /// <summary>The global named-event broadcaster.</summary>
+    public EventBroadcaster Events { get; } = new();
+
+    /// <summary>The language tag texts follow; starts as the options' and may be changed before a scene is built.</summary>
+    public string SystemLanguage { get; set; }
+
+    /// <summary>Whether the window should fill the screen; the window follows it.</summary>
+    public bool FullScreen { get; set; }
+
+    /// <summary>How the host puts text on the clipboard; the last text is kept for tests.</summary>
+    public Action<string>? ClipboardWriter { get; set; }
+    public string? ClipboardText { get; private set; }
+
+    public void SetClipboard(string text)
+    {
+        ClipboardText = text;
+        ClipboardWriter?.Invoke(text);
+    }
+
+    /// <summary>Writes captures asked for in a frame; the window replaces the blank one of a headless run.</summary>
+    public IScreenCapture ScreenCapture { get; set; }
+    private readonly List<CaptureRequest> _captures = new();
+
+    /// <summary>Asks for the canvas to be written to <paramref name="path"/> once this frame is drawn.</summary>
+    public CaptureRequest RequestCapture(string path)
+    {
+        var request = new CaptureRequest(path);
+        _captures.Add(request);
+        return request;
+    }
+
+    /// <summary>Called by the host after drawing a frame, before presenting it.</summary>
+    public void ServeCaptures()
+    {
+        if (_captures.Count == 0) return;
+        foreach (var request in _captures.ToArray())
+        {
+            string? error = null;
+            try { ScreenCapture.WriteCanvasPng(request.Path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error = e.Message;
+            }
+            request.Finish(error);
+        }
+        _captures.Clear();
+    }
+
+    /// <summary>
+    /// Sees every exception that escapes a frame before it leaves the app (the crash reporter);
+    /// it never catches one.
+    /// </summary>
+    public Action<Exception>? UnhandledException { get; set; }
+
+    private bool ReportUnhandled(Exception e)
+    {
+        try { UnhandledException?.Invoke(e); }
+        catch (Exception inner) when (inner is IOException or UnauthorizedAccessException) { }
+        return false;
+    }
+
     public void Quit(int exitCode = 0)
     {
         QuitRequested = true;
         ExitCode = exitCode;
     }
 
+    /// <summary>Opens a web link; any other scheme (a phone store's own) is refused and logged.</summary>
     public void OpenUrl(string url)
     {
+        if (!IsWebLink(url))
+        {
+            Log.Info("not opening \"" + url + "\": only http and https links are opened");
+            return;
+        }
         OpenedUrls.Add(url);
         UrlOpener?.Invoke(url);
     }
+
+    public static bool IsWebLink(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
 
     /// <summary>Makes this the app of the calling thread (a host that moves threads calls this).</summary>
     public void MakeCurrent() => _current = this;
@@ -110,6 +184,18 @@ public sealed class App : IDisposable
     public void Frame(double realDelta)
     {
         _current = this;
+        try
+        {
+            RunFrame(realDelta);
+        }
+        catch (Exception e) when (ReportUnhandled(e))
+        {
+            throw;
+        }
+    }
+
+    private void RunFrame(double realDelta)
+    {
         Saves.Deferring = true;
         Clock.Advance(realDelta);
         Scenes.RunStarts();
@@ -132,12 +218,24 @@ public sealed class App : IDisposable
 
     public void Draw(DrawContext ctx)
     {
-        ctx.DrawScene(Scenes);
-        Input.DrawFocus(ctx);
+        try
+        {
+            ctx.DrawScene(Scenes);
+            Input.DrawFocus(ctx);
+        }
+        catch (Exception e) when (ReportUnhandled(e))
+        {
+            throw;
+        }
     }
+
+    /// <summary>Raised first thing when the app is disposed: stores with work in flight finish it here.</summary>
+    public event Action? Disposing;
 
     public void Dispose()
     {
+        Disposing?.Invoke();
+        Disposing = null;
         Saves.Deferring = false;
         Prefs.Flush();
         Saves.Dispose();

@@ -47,6 +47,7 @@ public sealed class HeadlessHost : IDisposable
             App.Draw(Draw);
             Backend.RunPasses(Post);
         }
+        App.ServeCaptures();
     }
 
     /// <summary>Runs frames until exactly <paramref name="seconds"/> of real time have passed.</summary>

@@ -53,7 +53,13 @@ public sealed class InputSystem
 
     public bool GetKeyDown(Key key) => _frameKeys.Contains(key);
 
-    public bool AnyKeyDown => _frameKeys.Count > 0;
+    /// <summary>Any key this frame, including keys the game has no use for (letters, F-keys).</summary>
+    public bool AnyKeyDown => _frameKeys.Count > 0 || _frameOtherKey;
+
+    private bool _queuedOtherKey, _frameOtherKey;
+
+    /// <summary>A key the game has no name for: it counts only for <see cref="AnyKeyDown"/>.</summary>
+    public void QueueOtherKey() => _queuedOtherKey = true;
 
     public IReadOnlyList<Key> KeysThisFrame => _frameKeys;
 
@@ -67,6 +73,8 @@ public sealed class InputSystem
         _frameKeys.Clear();
         _frameKeys.AddRange(_queuedKeys);
         _queuedKeys.Clear();
+        _frameOtherKey = _queuedOtherKey;
+        _queuedOtherKey = false;
         _frameShifts.Clear();
         _frameShifts.AddRange(_queuedShifts);
         _queuedShifts.Clear();

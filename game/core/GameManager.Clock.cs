@@ -92,7 +92,7 @@ public partial class GameManager
     public override void OnLevelStart()
     {
         base.OnLevelStart();
-        AnalyticsManager.Instance.LogEvent(_mode.ToString());
+        AnalyticsManager.GetInstance().Log(_mode.ToString());
         continue_right_num = 0;
 
         var config = GameConfig.Instance;
@@ -129,7 +129,7 @@ public partial class GameManager
         int total = Saturating.Add(GameIO.GetInt("PlayTime", 0), Math.Max(played, 0));
         GameIO.SetInt("PlayTime", total);
         GameIO.Save();
-        AnalyticsManager.Instance.SetUserProperty("PlayTime", total);
+        AnalyticsManager.GetInstance().SetUserProperty("PlayTime", total);
 
         if (GameConfig.Instance.GameMode == GameConfig.Mode.Normal && SideRun.KeepsRecords)
         {
@@ -186,7 +186,7 @@ public partial class GameManager
         ui?.ToogleTimeOutText(false);
         OnReward();
         ui?.UpdateGameTime();
-        AnalyticsManager.Instance.LogEvent("ClickAds");
+        AnalyticsManager.GetInstance().Log("ClickAds");
         if (ui is not null) StartCoroutine(ui.Count(OnContinue, new Color(0, 0, 0, 0.8f)), "ContinueCount");
         else OnContinue();
     }

@@ -81,7 +81,7 @@ public partial class GameManager : BaseGameManager
         int open = Saturating.Add(GameIO.GetInt("OpenTimes", 0), 1);
         GameIO.SetInt("OpenTimes", open);
         GameIO.Save();
-        AnalyticsManager.Instance.SetUserProperty("OpenTimes", open);
+        AnalyticsManager.GetInstance().SetUserProperty("OpenTimes", open);
     }
 
     protected override void Start()
@@ -94,7 +94,8 @@ public partial class GameManager : BaseGameManager
     private IEnumerator OnStartGame()
     {
         yield return WaitForEndOfFrame.Instance;
-        UIManager.Instance!.FadeIn(1.0f, () => GameState = State.Home);
+        // The older menu scenes have no play screen: the controller waits there in None.
+        if (UIManager.Instance is { } ui) ui.FadeIn(1.0f, () => GameState = State.Home);
     }
 
     protected override void Update() => Utilities.CheckShowQuit();

@@ -68,7 +68,7 @@ public class ScoreManager
     {
         GameIO.SetInt("Coin", normal_coin);
         GameIO.Save();
-        AnalyticsManager.Instance.SetUserProperty("Coin", normal_coin.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AnalyticsManager.GetInstance().SetUserProperty("Coin", normal_coin.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void LoadScore()

@@ -15,7 +15,14 @@ public static class ProgressFeatures
         var root = new Node("Progress");
         // The recorder first: at a level's end it hands the level to the store before the runs read it back.
         root.AddComponent<AnswerRecorder>().Store = store;
-        root.AddComponent<SideRun>().Store = store;
+        var side = root.AddComponent<SideRun>();
+        side.Store = store;
+        // The app can end without its scene being destroyed: reads and writes in flight finish first.
+        app.Disposing += () =>
+        {
+            side.WaitLookUps();
+            store.Dispose();
+        };
 
         var gui = GUIManager.Instance ?? throw new InvalidOperationException("the game scene has no screens");
         ProgressPanels.BuildHome(gui.homeMenu);

@@ -58,6 +58,16 @@ public sealed class SideRun : Component
         return _lookUp is { IsCompletedSuccessfully: true, Result: not null };
     }
 
+    /// <summary>Waits (bounded) for the history reads running off the main thread, so none outlives the app.</summary>
+    public void WaitLookUps()
+    {
+        foreach (var task in new Task?[] { _lookUp, _nextStats })
+        {
+            try { task?.Wait(TimeSpan.FromSeconds(5)); }
+            catch (AggregateException) { }
+        }
+    }
+
     /// <summary>Whether <see cref="PlayedToday"/> has its answer (no look-up running).</summary>
     public bool PlayedTodayKnown => _lookUp is null || _lookUp.IsCompleted;
 

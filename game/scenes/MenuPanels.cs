@@ -27,6 +27,7 @@ public static class MenuPanels
         screens.bg = BuildBackdrop(gui, "Bg");
         screens.bg.SetActive(false);
         BuildHome(gui, screens);
+        SettingsPanel.Build(gui, screens.homeMenu);
         BuildModeSelect(gui, screens, ui);
         BuildMissionSelect(gui, screens);
     }
@@ -137,6 +138,7 @@ public static class MenuPanels
         var homeLabel = Ui.Box("Label", homeBtn, Ui.Center, new Vector2(26, 4), new Vector2(140, 60));
         Ui.Label(homeLabel, Helper.Lanugage("主页", "Home"), 38, Color.white, bold: true);
         ui.bottomBtns = bottom;
+        MoreGameButton.Build(menu);
 
         menu.SetActive(false);
     }

@@ -92,11 +92,12 @@ public partial class GUIManager
         }));
     }
 
-    /// <summary>The rate button: the store-rating service is not there yet, so it only clicks.</summary>
+    /// <summary>The rate button opens the store page to rate the game.</summary>
     public void OnClickRate()
     {
         SoundManager.Instance?.PlayClickSound();
         if (_rateTran is not null) ShowShadow(_rateTran);
+        Utilities.RateApp();
     }
 
     /// <summary>There is no separate mode selector scene: the back way leads home.</summary>

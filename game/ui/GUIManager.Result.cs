@@ -433,8 +433,8 @@ public partial class GUIManager
     }
 
     /// <summary>
-    /// The desktop has no share sheet: after the press the brag line goes to the debug log and
-    /// shows as a notice, so the player can see what would be shared.
+    /// Saves a picture of the result and shares it with the brag line and the share link (on the
+    /// desktop: the text to the clipboard, and a notice naming the picture).
     /// </summary>
     public void ShareButton()
     {
@@ -445,8 +445,12 @@ public partial class GUIManager
             ToogleResultBtnEnable(true);
             var line = ShareLine();
             LastShareText = line;
-            App.Log.Info("share: " + Helper.Lanugage("Numbra", "Vexmoor ") + " | " + line);
-            Utilities.ShowToast(line);
+            StartCoroutine(Utilities.ShareScreenshot(path =>
+            {
+                var info = AppInfo.Load();
+                var share_url = info.SHARE_URL;
+                Utilities.Share(path, share_url, info.game_title, line + " " + share_url);
+            }), "ShareScreenshot");
         });
     }
 
@@ -491,10 +495,10 @@ public partial class GUIManager
 
     public void OnClickRankInfo() => Utilities.ShowToast(Helper.Lanugage("当前最好成绩排行榜", "Best Rank Info"));
 
-    /// <summary>There is no store to open on the desktop: the click, and a line in the debug log.</summary>
+    /// <summary>Opens the store page to rate the game.</summary>
     public void RateButton()
     {
         SoundManager.Instance?.PlayClickSound();
-        Helper.DelayCall(0.2f, () => App.Log.Info("rate: no store on this platform"));
+        Helper.DelayCall(0.2f, Utilities.RateApp);
     }
 }

@@ -25,6 +25,8 @@ public class CommandLineTests
         { ["--promo-url", "https://example.org/promo.json"], None with { PromoUrl = "https://example.org/promo.json" } },
         { ["--play", "aracade"], None with { Play = "aracade" } },
         { ["--play", "rally"], None with { Play = "rally" } },
+        { ["--scene", "MainMenu"], None with { Scene = "MainMenu" } },
+        { ["--scene=ModeSelector"], None with { Scene = "ModeSelector" } },
         { ["--stats", "--date", "2026-12-24"], None with { Stats = true, Date = new DateOnly(2026, 12, 24) } },
         { ["--export-history", "out/h.csv"], None with { ExportHistory = "out/h.csv" } },
         { ["--look", "gray"], None with { Look = "gray" } },
@@ -74,6 +76,8 @@ public class CommandLineTests
         { ["--promo-url", "file:///etc/passwd"], "--promo-url must be an http or https address" },
         { ["--play", "arcade"], "--play must be one of aracade, time, limit, master, mission, rally, not 'arcade'" },
         { ["--look", "grey"], "--look must be one of normal, gray, yellow, dark, pencil, not 'grey'" },
+        { ["--scene", "mainmenu"], "--scene must be one of MainMenu, ModeSelector, not 'mainmenu'" },
+        { ["--scene", "Game"], "--scene must be one of MainMenu, ModeSelector, not 'Game'" },
         { ["--mute=yes"], "--mute takes no value" },
         { ["--seed", "1", "--seed", "2"], "--seed is given more than once" },
         { ["--data-dir", ""], "--data-dir needs a folder name" },
@@ -107,7 +111,7 @@ public class CommandLineTests
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--stats", "--export-history", "--date", "--look", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--stats", "--export-history", "--date", "--look", "--help",
     ];
 
     [Fact]

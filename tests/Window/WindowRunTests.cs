@@ -85,8 +85,9 @@ public sealed class WindowRunTests : IDisposable
     [WindowFact]
     public void Starting_twice_with_one_data_folder_counts_two_opens()
     {
-        Run("--quit-after", "1");
-        Run("--quit-after", "1");
+        // The game scene (which counts the open) follows the logo's 1.3 s.
+        Run("--quit-after", "2");
+        Run("--quit-after", "2");
         Assert.Equal(2, PrefInt("OpenTimes"));
     }
 
@@ -95,12 +96,12 @@ public sealed class WindowRunTests : IDisposable
     {
         string ready = Path.Combine(ShotDir, "ready.png");
         using var process = NumbraProcess.Start(
-            NumbraProcess.StartInfo(["--data-dir", Data, "--screenshot", ready, "--after", "1"], Env()),
+            NumbraProcess.StartInfo(["--data-dir", Data, "--screenshot", ready, "--after", "2"], Env()),
             out _, out var stderr);
         var deadline = DateTime.UtcNow + Limit;
         while (!File.Exists(ready) && !process.HasExited && DateTime.UtcNow < deadline)
             Thread.Sleep(50);
-        Assert.True(File.Exists(ready), $"the game never drew its first second\nstderr:\n{stderr}");
+        Assert.True(File.Exists(ready), $"the game never drew its first two seconds\nstderr:\n{stderr}");
 
         Assert.Equal(0, Kill(process.Id, SigTerm));
         Assert.True(process.WaitForExit(Limit), "the game did not exit after SIGTERM");
@@ -114,9 +115,9 @@ public sealed class WindowRunTests : IDisposable
     {
         string ready = Path.Combine(ShotDir, "ready.png");
         using var process = NumbraProcess.Start(
-            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--screenshot", ready, "--after", "2", "--quit-after", "90"], Env()),
+            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--screenshot", ready, "--after", "3", "--quit-after", "90"], Env()),
             out _, out var stderr);
-        WaitFor(() => File.Exists(ready) || process.HasExited, "the game's first two seconds");
+        WaitFor(() => File.Exists(ready) || process.HasExited, "the game's first three seconds");
         Assert.False(process.HasExited, $"the game ended early\nstderr:\n{stderr}");
 
         string window = "";

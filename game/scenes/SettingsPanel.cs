@@ -1,0 +1,95 @@
+using System.Numerics;
+using Numbra.Engine;
+using Numbra.Engine.Scene;
+using Numbra.Engine.UI;
+using NorvaLib;
+
+/// <summary>The gear button in the home panel's top-right corner and the settings panel it opens.</summary>
+public static class SettingsPanel
+{
+    public const string GearName = "SettingsBtn";
+    public const string PanelName = "SettingsPanel";
+
+    private static readonly Color Dim = new(0, 0, 0, 0.6f);
+
+    public static readonly Sprite Gear = new("gear", GearShape(), ShapeOp.Circle(0.5f, 0.5f, 0.16f, Palette.NightDeep));
+
+    private static ShapeOp GearShape()
+    {
+        const int teeth = 8;
+        var points = new Vector2[teeth * 4];
+        for (int i = 0; i < teeth; i++)
+        {
+            float a = MathF.Tau * i / teeth;
+            float step = MathF.Tau / teeth;
+            // Each tooth: rise, two outer corners, fall.
+            float[] angles = { a - step * 0.30f, a - step * 0.17f, a + step * 0.17f, a + step * 0.30f };
+            float[] radii = { 0.34f, 0.48f, 0.48f, 0.34f };
+            for (int k = 0; k < 4; k++)
+                points[i * 4 + k] = new Vector2(0.5f + radii[k] * MathF.Cos(angles[k]), 0.5f + radii[k] * MathF.Sin(angles[k]));
+        }
+        return ShapeOp.Polygon(null, points);
+    }
+
+    /// <summary>Builds the gear into <paramref name="home"/> and the panel on top of <paramref name="gui"/>.</summary>
+    public static SettingsPanelController Build(Node gui, Node home)
+    {
+        var root = Ui.Fill(PanelName, gui);
+        var controller = gui.AddComponent<SettingsPanelController>();
+        root.AddComponent<FocusScope>();
+        Ui.Image(Ui.Fill("Mask", root), null, Dim, taps: true);
+
+        var card = Ui.Box("Card", root, Ui.Center, Vector2.Zero, new Vector2(620, 800));
+        Ui.Image(card, new Sprite("settings_card", ShapeOp.RoundRect(0, 0, 1, 1, 0.06f)), Palette.Night, taps: true);
+        Ui.Label(Ui.Box("Title", card, Ui.Top, new Vector2(0, -70), new Vector2(560, 80)), Helper.Lanugage("设置", "Settings"), 52, Color.white, bold: true);
+
+        Row(card, "Sound", -190, Helper.Lanugage("声音", "Sound"));
+        var sound = Toggle(card, "SoundBtn", -190, out controller.sound_text);
+        sound.AddListener(controller.ToggleSound);
+
+        Row(card, "Language", -320, Helper.Lanugage("语言", "Language"));
+        var choices = new[] { Helper.Lanugage("跟随系统", "System"), "中文", "English" };
+        controller.language_marks = new Image[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            var n = Ui.Box("Lang" + i, card, Ui.Top, new Vector2(-190 + i * 190, -410), new Vector2(176, 76));
+            var b = Ui.Button(n, Art.Pill, Color.white);
+            controller.language_marks[i] = n.GetComponent<Image>()!;
+            Ui.ChildLabel(n, "Text", choices[i], 32, Color.white, bold: true);
+            var choice = PlayerSettings.LanguageChoices[i];
+            b.AddListener(() => controller.ChooseLanguage(choice));
+        }
+        var note = Ui.Box("RestartNote", card, Ui.Top, new Vector2(0, -480), new Vector2(560, 44));
+        controller.restart_note = Ui.Label(note, Helper.Lanugage("重新启动后生效", "Takes effect at the next start"), 28, Palette.Sky);
+
+        Row(card, "FullScreen", -560, Helper.Lanugage("全屏", "Full screen"));
+        var full = Toggle(card, "FullScreenBtn", -560, out controller.full_screen_text);
+        full.AddListener(controller.ToggleFullScreen);
+
+        var close = Ui.Box("CloseBtn", card, Ui.Bottom, new Vector2(0, 80), new Vector2(260, 84));
+        Ui.Button(close, Art.KeyCap(Palette.Key, Palette.KeyShade), Color.white).AddListener(controller.Close);
+        Ui.ChildLabel(close, "Text", Helper.Lanugage("完成", "Done"), 38, Color.white, bold: true);
+
+        controller.panel = root;
+        controller.first_button = sound;
+        root.SetActive(false);
+
+        var gear = Ui.Box(GearName, home, new Vector2(1, 1), new Vector2(-64, -64), new Vector2(80, 80));
+        Ui.Button(gear, Gear, new Color(1, 1, 1, 0.85f)).AddListener(controller.Open);
+        return controller;
+    }
+
+    private static void Row(Node card, string name, float y, string label)
+    {
+        var n = Ui.Box(name, card, Ui.Top, new Vector2(-120, y), new Vector2(300, 70));
+        Ui.Label(n, label, 40, Color.white, TextAnchor.MiddleLeft);
+    }
+
+    private static Button Toggle(Node card, string name, float y, out Text? text)
+    {
+        var n = Ui.Box(name, card, Ui.Top, new Vector2(180, y), new Vector2(180, 76));
+        var b = Ui.Button(n, Art.Pill, Palette.Key);
+        text = Ui.ChildLabel(n, "Text", "", 36, Color.white, bold: true);
+        return b;
+    }
+}

@@ -1,0 +1,276 @@
+using System.Collections;
+using System.Numerics;
+using Numbra.Engine;
+using Numbra.Engine.Storage;
+using Numbra.Engine.Timing;
+using Numbra.Engine.UI;
+
+namespace NorvaLib;
+
+/// <summary>
+/// The cross-promotion button: fetches the maker's list of other games and their icons (kept in
+/// the data folder for offline starts), then shows one icon after another, growing in, holding,
+/// shrinking out. A tap opens the shown game's store page. Hidden until its list and icons are
+/// ready, and for good when no promotion server is set.
+/// </summary>
+public class MoreGame : Numbra.Engine.Scene.Component
+{
+    public const string ListFileName = "moregame.json";
+    public const string ListPath = "moregame/moregame.json";
+
+    /// <summary>The icons' folder in the data folder; nothing from the list is written anywhere else.</summary>
+    public const string IconFolder = "moregame";
+
+    public const int MaxListBytes = 64 * 1024;
+    public const int MaxIconBytes = 2 * 1024 * 1024;
+
+    private static readonly PerApp<MoreGame> _instance = new();
+
+    public static MoreGame? Instance => _instance.Value;
+
+    public MoreGameConfig? more_config;
+    public float icon_scale = 1f;
+    public readonly Dictionary<string, Sprite> load_sprites = new();
+    public Image? img;
+    public Button? button;
+    public int index;
+    public string open_url = "";
+
+    /// <summary>The promotion server's address ("" when none is set), ending with "/".</summary>
+    public static string BaseUrl
+    {
+        get
+        {
+            var url = App.CurrentOrNull?.Setting("promo_url").Trim() ?? "";
+            if (url.Length == 0 || !App.IsWebLink(url)) return "";
+            return url.EndsWith('/') ? url : url + "/";
+        }
+    }
+
+    protected override void Awake()
+    {
+        _instance.Value = this;
+        img = GetComponent<Image>();
+        button = GetComponent<Button>();
+        load_sprites.Clear();
+        open_url = StoreSettings.GamesPage;
+    }
+
+    protected override void OnEnable()
+    {
+        node.LocalScale = Vector2.Zero;
+        AppInfo? info = null;
+        try { info = AppInfo.Load(); }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException) { }
+        if (info is null || !info.no_use_moregame) Invoke(nameof(StartLoadImage), 0.4f, StartLoadImage);
+    }
+
+    protected override void OnDisable()
+    {
+        CancelInvoke(nameof(StartLoadImage));
+        StopCoroutine(nameof(LoadMoreGameImage));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance.Value == this) _instance.Value = null;
+    }
+
+    public void StartLoadImage()
+    {
+        StopCoroutine(nameof(LoadMoreGameImage));
+        if (node.ActiveInHierarchy) StartCoroutine(LoadMoreGameImage(), nameof(LoadMoreGameImage));
+    }
+
+    public void OnClickBtn()
+    {
+        AnalyticsManager.GetInstance().Log("ClickMoreGame");
+        App.OpenUrl(open_url);
+    }
+
+    /// <summary>Where an entry's icon is kept, or null when its path would leave the icon folder.</summary>
+    public static string? LocalPath(string url)
+    {
+        if (!MoreGameConfig.IsSafeIconPath(url)) return null;
+        var root = Path.GetFullPath(Path.Combine(App.Current.DataDirectory, IconFolder));
+        var full = Path.GetFullPath(Path.Combine(root, url));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    private string CachedListPath => Path.Combine(App.DataDirectory, ListFileName);
+
+    public IEnumerator LoadMoreGameImage()
+    {
+        var base_url = BaseUrl;
+        if (base_url.Length == 0) yield break; // no promotion server: the button stays hidden
+        var request = App.Http.Get(base_url + ListPath, MaxListBytes);
+        yield return request;
+
+        MoreGameConfig? config = null;
+        if (!request.IsError)
+        {
+            var text = request.Text;
+            config = MoreGameConfig.Parse(text, App.Log.Info);
+            if (config is not null) Keep(CachedListPath, () => AtomicFile.WriteAllText(CachedListPath, text));
+            else App.Log.Info("moregame: the reply is not a promotion list; it is ignored");
+        }
+        if (!string.IsNullOrEmpty(request.Error)) App.Log.Info("moregame: " + request.Error);
+        if (config is null && SafeFile.TryReadAllText(CachedListPath, MaxListBytes) is { } saved)
+            config = MoreGameConfig.Parse(saved, App.Log.Info);
+        if (config is null) yield break;
+        more_config = config;
+
+        yield return DownLoadMoreGameFile(config);
+        yield return WaitForEndOfFrame.Instance;
+        var urls = new List<string>(config.all_parts.Length);
+        foreach (var part in config.all_parts) urls.Add(part.url);
+        StartCoroutine(LoadSpritesAsny(urls, OnIconsLoaded), nameof(LoadSpritesAsny));
+    }
+
+    private void OnIconsLoaded()
+    {
+        if (button is not null)
+        {
+            // One binding however often the list loads.
+            button.RemoveAllListeners();
+            button.AddListener(OnClickBtn);
+        }
+        StopCoroutine(nameof(MoreGameAni));
+        StartCoroutine(MoreGameAni(), nameof(MoreGameAni));
+    }
+
+    public IEnumerator DownLoadMoreGameFile(MoreGameConfig config)
+    {
+        var base_url = BaseUrl;
+        foreach (var part in config.all_parts)
+        {
+            var local = LocalPath(part.url);
+            if (local is null) continue;
+            if (File.Exists(local))
+            {
+                yield return null;
+                continue;
+            }
+            var request = App.Http.Get(base_url + part.url, MaxIconBytes);
+            yield return request;
+            if (request.IsError)
+            {
+                App.Log.Info("moregame: icon " + part.url + ": " + request.Error);
+                continue;
+            }
+            if (!LooksLikePicture(request.Bytes))
+            {
+                App.Log.Info("moregame: icon " + part.url + " is not a picture; it is ignored");
+                continue;
+            }
+            bool kept = Keep(local, () =>
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(local)!);
+                AtomicFile.WriteAllBytes(local, request.Bytes);
+            });
+            if (kept) App.Log.Info("downloaded at :" + local);
+            yield return null;
+        }
+    }
+
+    public IEnumerator LoadSpritesAsny(IReadOnlyList<string> urls, Action? callback)
+    {
+        yield return null;
+        foreach (var url in urls)
+        {
+            if (load_sprites.ContainsKey(url) || LocalPath(url) is not { } local) continue;
+            yield return LoadSpriteAsny(url, local, null);
+        }
+        callback?.Invoke();
+        yield return null;
+    }
+
+    public IEnumerator LoadSpriteAsny(string key, string url, Action? callback)
+    {
+        var status = SafeFile.TryReadAllBytes(url, MaxIconBytes, out var bytes, out var problem);
+        if (status == FileReadStatus.Ok && LooksLikePicture(bytes) && App.TextureLoader(bytes) is { } texture)
+        {
+            if (!load_sprites.ContainsKey(key)) load_sprites[key] = Sprite.FromTexture(key, texture);
+        }
+        else if (status != FileReadStatus.Missing)
+        {
+            App.Log.Info("moregame: icon " + key + " not loaded" + (problem is null ? "" : ": " + problem));
+        }
+        callback?.Invoke();
+        yield return null;
+    }
+
+    public IEnumerator MoreGameAni()
+    {
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            var parts = more_config?.all_parts ?? Array.Empty<MorePart>();
+            AppInfo? info = null;
+            try { info = AppInfo.Load(); }
+            catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException) { }
+            var own = info?.apple_id ?? "";
+            var store = info?.androidStore ?? AppInfo.AndroidStore.Google;
+
+            // This game's own entry is skipped, and so is one whose icon never arrived.
+            int shown = -1;
+            for (int tries = 0; tries < parts.Length; tries++)
+            {
+                if (index >= parts.Length) index = 0;
+                var candidate = parts[index];
+                if (candidate.apple_id != own && load_sprites.ContainsKey(candidate.url))
+                {
+                    shown = index;
+                    break;
+                }
+                index++;
+            }
+            if (shown < 0) yield break;
+
+            var part = parts[shown];
+            open_url = part.WebLink(store);
+            if (img is not null) img.sprite = load_sprites[part.url];
+            index = shown + 1 >= parts.Length ? 0 : shown + 1;
+            yield return ScaleBig(0.3f);
+            yield return new WaitForSeconds(3f);
+            yield return ScaleSmall(0.3f);
+            yield return new WaitForSeconds(0.5f);
+        }
+    }
+
+    public IEnumerator ScaleBig(float scale_time) => Scale(scale_time, 0, icon_scale);
+
+    public IEnumerator ScaleSmall(float scale_time) => Scale(scale_time, icon_scale, 0);
+
+    private IEnumerator Scale(float scale_time, float from, float to)
+    {
+        float elapsed = 0;
+        while (elapsed < scale_time)
+        {
+            elapsed += App.Clock.DeltaTime;
+            float factor = Math.Min(elapsed / scale_time, 1f);
+            float s = from + (to - from) * factor;
+            node.LocalScale = new Vector2(s, s);
+            yield return null;
+        }
+    }
+
+    /// <summary>PNG or JPEG by their first bytes; nothing else is a picture here.</summary>
+    public static bool LooksLikePicture(ReadOnlySpan<byte> bytes) =>
+        bytes.Length > 8 && (bytes[..8].SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A })
+            || bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF);
+
+    private bool Keep(string path, Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            App.Log.Info("moregame: could not keep " + path + ": " + e.Message);
+            return false;
+        }
+    }
+}

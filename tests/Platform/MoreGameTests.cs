@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Numbra.Engine.Drawing;
+using NorvaLib;
+using State = NorvaLib.BaseGameManager.State;
+
+namespace Numbra.Tests.Platform;
+
+/// <summary>The cross-promotion button of the mode screen against a promotion server on 127.0.0.1.</summary>
+public sealed class MoreGameTests : IDisposable
+{
+    private const string Button = "Canvas/GUI/ModelSelectMenu/MoreGame";
+    private static readonly byte[] Icon = PngWriter.Solid(8, 8, 200, 40, 40);
+    private static readonly byte[] OtherIcon = PngWriter.Solid(6, 6, 40, 200, 40);
+
+    // The game's own profile has an empty apple_id: entries with an empty one count as its own.
+    private const string GoodEntry = "{ \"url\": \"icons/good.png\", \"apple_id\": \"111\", \"package_name\": \"org.example.good\" }";
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "numbra-promo-" + Guid.NewGuid().ToString("N"));
+    private string Data => Path.Combine(_root, "data");
+
+    private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+
+    private BootHost OpenModeScreen(string? promoUrl, string? assets = null)
+    {
+        var g = new BootHost(Data, logo: false, promoUrl: promoUrl, assets: assets);
+        g.ReachHome();
+        g.GM.GameState = State.ModeSelect;
+        return g;
+    }
+
+    private static float Scale(BootHost g) => g.Host.Node(Button).LocalScale.X;
+
+    /// <summary>Steps the game (in frames of real time, so replies from the network can come) until the condition holds.</summary>
+    private static void Until(BootHost g, Func<bool> condition, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed.TotalSeconds > 10) throw new TimeoutException("still waiting for " + what);
+            g.Host.Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void Without_a_promotion_server_nothing_is_asked_and_the_button_stays_hidden()
+    {
+        using var g = OpenModeScreen(null);
+        g.Step(3);
+        Assert.Equal(0f, Scale(g));
+        Assert.False(File.Exists(Path.Combine(Data, "moregame.json")));
+    }
+
+    [Fact]
+    public void With_promotion_switched_off_in_the_profile_no_request_is_made()
+    {
+        var assets = Path.Combine(_root, "assets");
+        Directory.CreateDirectory(assets);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets")))
+            File.Copy(f, Path.Combine(assets, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(assets, "AppInfo.json"),
+            File.ReadAllText(Path.Combine(assets, "AppInfo.json")).Replace("\"no_use_moregame\": false", "\"no_use_moregame\": true"));
+        using var server = new PromoServer();
+        server.Files["moregame/moregame.json"] = Utf8("{ \"all_parts\": [" + GoodEntry + "] }");
+        using var g = OpenModeScreen(server.BaseUrl, assets);
+        g.Step(1);
+        Thread.Sleep(200);
+        g.Step(1);
+        Assert.Empty(server.Paths);
+        Assert.Equal(0f, Scale(g));
+    }
+
+    [Fact]
+    public void A_good_entry_is_cached_and_cycles_while_entries_that_try_to_leave_the_folder_are_skipped()
+    {
+        using var server = new PromoServer();
+        server.Files["moregame/moregame.json"] = Utf8("""
+            { "all_parts": [
+              { "url": "../evil.png", "apple_id": "1", "package_name": "x" },
+              { "url": "/tmp/evil.png", "apple_id": "2", "package_name": "x" },
+              { "url": "icons\\evil.png", "apple_id": "3", "package_name": "x" },
+              { "url": "icons/../../evil.png", "apple_id": "4", "package_name": "x" },
+              { "url": "icons/%2e%2e/evil.png", "apple_id": "5", "package_name": "x" },
+              { "url": 7, "apple_id": "6" },
+              "not an entry",
+            """ + GoodEntry + """
+            ,
+              { "url": "icons/own.png", "apple_id": "", "package_name": "org.numbra.game" }
+            ], "unknown": 1 }
+            """);
+        server.Files["icons/good.png"] = Icon;
+        server.Files["icons/own.png"] = OtherIcon;
+        server.Files["evil.png"] = Icon;
+
+        using (var g = OpenModeScreen(server.BaseUrl))
+        {
+            Until(g, () => Scale(g) > 0, "the button to grow in");
+            Until(g, () => Scale(g) >= 1f, "the full size");
+            Assert.Equal(Vector2.One, g.Host.Node(Button).LocalScale);
+            Assert.Equal("https://play.google.com/store/apps/details?id=org.example.good", MoreGame.Instance!.open_url);
+
+            // Held 3 s, then 0.3 s to shrink.
+            g.Step(2.9);
+            Assert.Equal(1f, Scale(g));
+            g.Step(0.45);
+            Assert.Equal(0f, Scale(g));
+            // The pause, then the only foreign entry again.
+            g.Step(0.45);
+            Assert.Equal(0f, Scale(g));
+            g.Step(0.4);
+            Assert.True(Scale(g) > 0);
+            Assert.Equal("https://play.google.com/store/apps/details?id=org.example.good", MoreGame.Instance!.open_url);
+
+            Assert.True(g.Host.Press(Button));
+            Assert.Equal(["https://play.google.com/store/apps/details?id=org.example.good"], g.App.OpenedUrls);
+            Assert.Contains("ClickMoreGame", AnalyticsLine.ReadAll(Data).Select(l => l.Name));
+            Assert.Equal(6, g.App.Log.Lines.Count(l => l.StartsWith("moregame: skipped the entry", StringComparison.Ordinal)));
+        }
+
+        Assert.Equal(new[] { "moregame/moregame.json", "icons/good.png", "icons/own.png" }, server.Paths);
+        Assert.Equal(Icon, File.ReadAllBytes(Path.Combine(Data, "moregame", "icons", "good.png")));
+        // Nothing outside the data folder, and nothing from the list outside its own folder.
+        Assert.Equal(new[] { "data" }, Directory.GetFileSystemEntries(_root).Select(Path.GetFileName));
+        Assert.Empty(Directory.GetFiles(_root, "evil*", SearchOption.AllDirectories));
+        var fromList = Directory.GetFiles(Path.Combine(Data, "moregame"), "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(Data, p).Replace('\\', '/')).Order();
+        Assert.Equal(new[] { "moregame/icons/good.png", "moregame/icons/own.png" }, fromList);
+    }
+
+    [Fact]
+    public void The_next_start_without_network_uses_the_saved_list_and_icons()
+    {
+        using (var server = new PromoServer())
+        {
+            server.Files["moregame/moregame.json"] = Utf8("{ \"all_parts\": [" + GoodEntry + "] }");
+            server.Files["icons/good.png"] = Icon;
+            using var g = OpenModeScreen(server.BaseUrl);
+            Until(g, () => Scale(g) > 0, "the first start's button");
+        }
+        var gone = "http://127.0.0.1:1/"; // nothing listens on port 1
+        using var offline = OpenModeScreen(gone);
+        Until(offline, () => Scale(offline) > 0, "the button from the cache");
+        Assert.Equal("https://play.google.com/store/apps/details?id=org.example.good", MoreGame.Instance!.open_url);
+    }
+
+    [Fact]
+    public void With_an_icon_scale_of_one_point_two_each_grow_ends_at_that_scale_on_both_axes()
+    {
+        using var server = new PromoServer();
+        server.Files["moregame/moregame.json"] = Utf8("{ \"all_parts\": [" + GoodEntry + "] }");
+        server.Files["icons/good.png"] = Icon;
+        using var g = OpenModeScreen(server.BaseUrl);
+        MoreGame.Instance!.icon_scale = 1.2f;
+        Until(g, () => Scale(g) > 0, "the button to grow in");
+        g.Step(0.35);
+        Assert.Equal(new Vector2(1.2f, 1.2f), g.Host.Node(Button).LocalScale);
+        g.Step(3 + 0.35 + 0.5 + 0.35);
+        Assert.Equal(new Vector2(1.2f, 1.2f), g.Host.Node(Button).LocalScale);
+    }
+
+    public static TheoryData<string, string> BadLists => new()
+    {
+        { "not json", "<html>hello</html>" },
+        { "an array", "[1, 2]" },
+        { "no parts", "{ \"parts\": [] }" },
+        { "parts not an array", "{ \"all_parts\": \"icons/good.png\" }" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLists))]
+    public void A_reply_that_is_not_a_list_is_ignored_and_the_saved_list_kept(string what, string reply)
+    {
+        Directory.CreateDirectory(Path.Combine(Data, "moregame", "icons"));
+        var saved = "{ \"all_parts\": [" + GoodEntry + "] }";
+        File.WriteAllText(Path.Combine(Data, "moregame.json"), saved);
+        File.WriteAllBytes(Path.Combine(Data, "moregame", "icons", "good.png"), Icon);
+        using var server = new PromoServer();
+        server.Files["moregame/moregame.json"] = Utf8(reply);
+        using var g = OpenModeScreen(server.BaseUrl);
+        Until(g, () => Scale(g) > 0, "the button from the saved list");
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(Data, "moregame.json")));
+        Assert.Contains(g.App.Log.Lines, l => l.Contains("not a promotion list", StringComparison.Ordinal));
+        _ = what;
+    }
+
+    [Fact]
+    public void An_icon_that_is_no_picture_or_too_big_is_not_kept_and_the_button_stays_hidden()
+    {
+        using var server = new PromoServer();
+        server.Files["moregame/moregame.json"] = Utf8("""
+            { "all_parts": [
+              { "url": "icons/text.png", "apple_id": "1", "package_name": "a" },
+              { "url": "icons/huge.png", "apple_id": "2", "package_name": "b" }
+            ] }
+            """);
+        server.Files["icons/text.png"] = Utf8("#!/bin/sh\necho not a picture\n");
+        var huge = new byte[MoreGame.MaxIconBytes + 1024];
+        Icon.CopyTo(huge, 0);
+        server.Files["icons/huge.png"] = huge;
+        using var g = OpenModeScreen(server.BaseUrl);
+        Until(g, () => server.Paths.Count == 3, "both icon requests");
+        g.Step(1);
+        Until(g, () => g.App.Log.Lines.Any(l => l.Contains("icons/huge.png", StringComparison.Ordinal)), "the oversized icon's verdict");
+        g.Step(1);
+        Assert.Equal(0f, Scale(g));
+        Assert.False(Directory.Exists(Path.Combine(Data, "moregame", "icons")) && Directory.GetFiles(Path.Combine(Data, "moregame", "icons")).Length > 0);
+        Assert.Equal(State.ModeSelect, g.GM.GameState);
+    }
+
+    [Fact]
+    public void A_list_ending_with_this_game_goes_from_the_entry_before_it_back_to_the_first()
+    {
+        using var server = new PromoServer();
+        server.Files["moregame/moregame.json"] = Utf8("""
+            { "all_parts": [
+              { "url": "a.png", "apple_id": "1", "package_name": "org.example.a" },
+              { "url": "b.png", "apple_id": "2", "package_name": "org.example.b" },
+              { "url": "own.png", "apple_id": "", "package_name": "org.numbra.game" }
+            ] }
+            """);
+        server.Files["a.png"] = Icon;
+        server.Files["b.png"] = OtherIcon;
+        server.Files["own.png"] = Icon;
+        using var g = OpenModeScreen(server.BaseUrl);
+        Until(g, () => Scale(g) > 0, "the first icon");
+        var shown = new List<string>();
+        for (int f = 0; f < 60 * 14 && shown.Count < 4; f++)
+        {
+            var url = MoreGame.Instance!.open_url;
+            if (shown.Count == 0 || shown[^1] != url) shown.Add(url);
+            g.Host.Frames(1);
+        }
+        Assert.Equal(new[] { "org.example.a", "org.example.b", "org.example.a", "org.example.b" },
+            shown.Select(u => u[(u.IndexOf("id=", StringComparison.Ordinal) + 3)..]));
+    }
+
+    [Theory]
+    [InlineData("icons/good.png", true)]
+    [InlineData("a.png", true)]
+    [InlineData("deep/er/icon-1_2.jpg", true)]
+    [InlineData("", false)]
+    [InlineData("../x.png", false)]
+    [InlineData("a/../x.png", false)]
+    [InlineData("a..b.png", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("a//b.png", false)]
+    [InlineData("a\\b.png", false)]
+    [InlineData("C:x.png", false)]
+    [InlineData("./x.png", false)]
+    [InlineData("a/b/", false)]
+    [InlineData("%2e%2e/x.png", false)]
+    [InlineData("x.png?y=1", false)]
+    [InlineData("ico n.png", false)]
+    public void An_icon_path_must_stay_inside_the_icon_folder(string url, bool safe) =>
+        Assert.Equal(safe, MoreGameConfig.IsSafeIconPath(url));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+}

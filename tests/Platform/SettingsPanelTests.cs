@@ -1,0 +1,123 @@
+using System.Formats.Nrbf;
+using System.Text.Json.Nodes;
+using Numbra.Engine.Input;
+using NorvaLib;
+
+namespace Numbra.Tests.Platform;
+
+/// <summary>The home screen's settings panel: sound, language and full screen, kept across restarts.</summary>
+public sealed class SettingsPanelTests : IDisposable
+{
+    private const string Gear = "Canvas/GUI/HomeMenu/SettingsBtn";
+    private const string Panel = "Canvas/GUI/SettingsPanel";
+    private const string Card = Panel + "/Card";
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "numbra-settings-" + Guid.NewGuid().ToString("N"));
+
+    private BootHost Start(string? language = null, string system = "en")
+    {
+        var g = new BootHost(_dir, logo: false, language: language, systemLanguage: system);
+        g.ReachHome();
+        g.Step(2);
+        return g;
+    }
+
+    private static void Open(BootHost g)
+    {
+        Assert.True(g.Host.Press(Gear));
+        Assert.True(g.Host.IsActive(Panel));
+    }
+
+    private JsonObject Prefs => JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, "prefs.json")))!.AsObject();
+
+    [Fact]
+    public void Sound_switched_off_in_the_settings_stays_off_after_a_restart_and_the_save_file_says_so()
+    {
+        using (var g = Start())
+        {
+            Open(g);
+            Assert.Equal("On", g.Host.Text(Card + "/SoundBtn/Text"));
+            g.Host.Press(Card + "/SoundBtn");
+            Assert.Equal("Off", g.Host.Text(Card + "/SoundBtn/Text"));
+            Assert.Equal(0f, g.App.Audio.ListenerVolume);
+        }
+        using (var file = File.OpenRead(Path.Combine(_dir, "GameData.dat")))
+            Assert.False(((ClassRecord)NrbfDecoder.Decode(file)).GetBoolean("isMusicOn"));
+        using (var g = Start())
+        {
+            Assert.False(g.GM.isMusicOn);
+            Assert.Equal(0f, g.App.Audio.ListenerVolume);
+            Open(g);
+            Assert.Equal("Off", g.Host.Text(Card + "/SoundBtn/Text"));
+            g.Host.Press(Card + "/SoundBtn");
+            Assert.Equal(1f, g.App.Audio.ListenerVolume);
+        }
+    }
+
+    [Fact]
+    public void A_chosen_language_is_used_from_the_next_start_and_the_command_line_still_wins()
+    {
+        using (var g = Start(system: "en_US.UTF-8"))
+        {
+            Open(g);
+            Assert.False(g.Host.IsActive(Card + "/RestartNote"));
+            g.Host.Press(Card + "/Lang1"); // 中文
+            Assert.True(g.Host.IsActive(Card + "/RestartNote"));
+            Assert.Equal("zh", (string)Prefs["language"]!);
+            Assert.False(Helper.IsChina());
+        }
+        using (var g = Start(system: "en_US.UTF-8"))
+        {
+            Assert.True(Helper.IsChina());
+            Assert.Equal("脑力口算", g.Host.Text("Canvas/GUI/HomeMenu/Title/Tagline"));
+        }
+        using (var g = Start(language: "en", system: "en_US.UTF-8"))
+            Assert.False(Helper.IsChina());
+        using (var g = Start(system: "zh_CN.UTF-8"))
+        {
+            Open(g);
+            g.Host.Press(Card + "/Lang0"); // follow the system
+            Assert.Equal("system", (string)Prefs["language"]!);
+        }
+        using (var g = Start(system: "en"))
+            Assert.False(Helper.IsChina());
+    }
+
+    [Fact]
+    public void Full_screen_is_asked_of_the_window_at_once_and_again_at_the_next_start()
+    {
+        using (var g = Start())
+        {
+            Assert.False(g.App.FullScreen);
+            Open(g);
+            g.Host.Press(Card + "/FullScreenBtn");
+            Assert.True(g.App.FullScreen);
+            Assert.Equal("On", g.Host.Text(Card + "/FullScreenBtn/Text"));
+            Assert.Equal(1, (int)Prefs["full_screen"]!);
+        }
+        using (var g = Start())
+            Assert.True(g.App.FullScreen);
+    }
+
+    [Fact]
+    public void The_panel_is_modal_and_done_or_the_back_key_closes_it_without_the_quit_question()
+    {
+        using var g = Start();
+        Open(g);
+        g.Host.Tap("Canvas/GUI/HomeMenu/PlayBtn");
+        g.Step(2);
+        Assert.Equal(BaseGameManager.State.Home, g.GM.GameState); // the tap met the panel, not the play button
+        g.Host.Key(Key.Escape);
+        Assert.False(g.Host.IsActive(Panel));
+        Assert.Null(NativeDialog.Current);
+        Open(g);
+        g.Host.Press(Card + "/CloseBtn");
+        Assert.False(g.Host.IsActive(Panel));
+        Assert.True(g.Host.Press("Canvas/GUI/HomeMenu/PlayBtn"));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
