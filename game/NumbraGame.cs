@@ -23,9 +23,23 @@ public static class NumbraGame
         if (options.Scene is { } scene && Array.IndexOf(StartScenes, scene) < 0)
             throw new GameStartException($"Unknown scene \"{scene}\"; choose one of {string.Join(", ", StartScenes)}.");
 
+        // settings.json, then the command line over it; no leaderboard address plays on the game's own board.
+        var notes = new List<string>();
+        var file = GameSettings.Load(options.DataDirectory, notes.Add);
         var settings = new Dictionary<string, string>();
-        if (options.LeaderboardUrl is { } lb) settings["leaderboard_url"] = lb;
-        if (options.PromoUrl is { } promo) settings["promo_url"] = promo;
+        var lb = options.LeaderboardUrl ?? file.LeaderboardUrl;
+        var promo = options.PromoUrl ?? file.PromoUrl;
+        var handler = options.HttpHandler;
+        if (string.IsNullOrWhiteSpace(lb))
+        {
+            lb = LocalBoardHandler.BaseUrl;
+            // The own board's "today" for the daily board is the game's, which --date may fix.
+            var time = options.Date is { } fixedDay ? new FixedDayTime(fixedDay) : null;
+            handler = new LocalBoardHandler(Path.Combine(options.DataDirectory, LocalBoardHandler.FileName),
+                handler ?? Numbra.Engine.Net.HttpService.NetworkHandler(), time: time);
+        }
+        settings[GameManager.LeaderboardSetting] = lb;
+        if (promo.Length > 0) settings[GameSettings.PromoKey] = promo;
         if (options.Date is { } day) settings[ProgressClock.DateSetting] = day.ToString(ProgressClock.DayFormat, System.Globalization.CultureInfo.InvariantCulture);
         if (options.Look is { } look) settings[CameraRig.LookSetting] = look;
         var app = new App(new AppOptions
@@ -37,8 +51,9 @@ public static class NumbraGame
             Settings = settings,
             LogSink = options.LogSink,
             KeepLogLines = options.KeepLogLines,
-            HttpHandler = options.HttpHandler,
+            HttpHandler = handler,
         }, audio);
+        foreach (var note in notes) app.Log.Info(note);
         try
         {
             RegisterResources(app);

@@ -25,11 +25,14 @@ public sealed class HttpService : IDisposable
     public HttpService(HttpMessageHandler? handler = null, TimeSpan? timeout = null, Action<string>? log = null)
     {
         // Redirects are ours to follow, so a Location of another scheme never opens anything.
-        handler ??= new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false };
+        handler ??= NetworkHandler();
         _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         _timeout = timeout ?? DefaultTimeout;
         _log = log;
     }
+
+    /// <summary>The handler that reaches the network, for a handler in front of it to pass requests on to.</summary>
+    public static HttpMessageHandler NetworkHandler() => new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false };
 
     /// <summary>Gets raw bytes (a picture, a file to cache).</summary>
     public HttpOperation Get(string url, int maxBodyBytes = DefaultMaxBodyBytes) =>

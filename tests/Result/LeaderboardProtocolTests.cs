@@ -61,10 +61,31 @@ public class LeaderboardProtocolTests
         using var g = new ResultHost(server.BaseUrl);
         g.FinishStage(GameConfig.Mode.Mission, right: 1);
         g.Step(6);
-        Thread.Sleep(200);
-        g.Host.Frame(0);
-        Assert.Empty(server.Requests);
         Assert.False(g.Active(ResultHost.Back + "/Mission/Rank"));
+
+        // The barrier: a free game afterwards. Its exchange is all that ever reaches the server.
+        g.GM.GameState = State.ModeSelect;
+        g.Step(1);
+        g.FinishFreePlay(GameManager.Mode.Time, right: 2);
+        g.PumpUntil(() => server.BoardRequests == 1, "the free game's board request");
+        var reqs = server.Requests;
+        Assert.Equal(new[] { "/Rank/Sable417/Sable417.php", "/Rank/Sable417/get_rank.php?mode_id=2" }, reqs.Select(r => r.PathAndQuery));
+        Assert.Equal(("2", "2"), (reqs[0].Form.Single(f => f.Key == "mode_id").Value, reqs[0].Form.Single(f => f.Key == "score").Value));
+    }
+
+    [Fact]
+    public void An_arcade_game_of_12_345_s_with_2_wrong_uploads_2234_on_board_1()
+    {
+        using var server = new RankServer();
+        using var g = new ResultHost(server.BaseUrl);
+        g.Launch();
+        // The clock ticks in 0.02 s, so the edge case's time is set directly.
+        typeof(GameManager).GetField("game_time", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(g.GM, 12.345f);
+        g.FinishFreePlay(GameManager.Mode.Aracade, right: 28, wrong: 2);
+        g.PumpUntil(() => server.BoardRequests == 1, "the board request");
+        var form = server.Requests[0].Form.ToDictionary(f => f.Key, f => f.Value);
+        Assert.Equal(("1", "2234"), (form["mode_id"], form["score"]));
+        Assert.Equal("/Rank/Sable417/get_rank.php?mode_id=1", server.Requests[1].PathAndQuery);
     }
 
     [Fact]
@@ -80,7 +101,6 @@ public class LeaderboardProtocolTests
 
     public static TheoryData<string, string?> Failures => new()
     {
-        { "no server set", null },
         { "not an http address", "ftp://127.0.0.1/board" },
         { "nothing listening", "closed" },
         { "a board that is not JSON", "garbage" },

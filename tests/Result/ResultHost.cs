@@ -23,9 +23,21 @@ public sealed class ResultHost : IDisposable
     public const string RankBtn = Menu + "/RankBtn";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "numbra-result-" + Guid.NewGuid().ToString("N"));
+    private readonly bool _ownsDirectory = true;
 
-    public ResultHost(string? leaderboardUrl = null, string language = "en")
+    /// <summary>An address the game refuses without a request: no board at all, so no rank.</summary>
+    public const string NoBoard = "none:";
+
+    /// <param name="leaderboardUrl">The server; null plays on the game's own board; <see cref="NoBoard"/> for none.</param>
+    public string DataDirectory => _dir;
+
+    public ResultHost(string? leaderboardUrl = NoBoard, string language = "en", string? dataDirectory = null)
     {
+        if (dataDirectory is not null)
+        {
+            _dir = dataDirectory;
+            _ownsDirectory = false;
+        }
         var app = NumbraGame.Create(new GameOptions
         {
             DataDirectory = _dir,
@@ -96,7 +108,8 @@ public sealed class ResultHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        if (_ownsDirectory)
+            try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }
 

@@ -1,0 +1,34 @@
+using System.Globalization;
+
+namespace Numbra.Board.Bench;
+
+/// <summary>The load generator's settings from its command line.</summary>
+public sealed class BenchOptions
+{
+    public string[] Stores { get; init; } = { "sqlite", "redis" };
+    public int Players { get; init; } = 1_000_000;
+    public int Seconds { get; init; } = 10;
+    public int Uploaders { get; init; } = 64;
+    public int Readers { get; init; } = 16;
+    public string? ServerDll { get; init; }
+
+    /// <summary>The whole run stops after this, whatever is left.</summary>
+    public TimeSpan Limit { get; init; } = TimeSpan.FromMinutes(15);
+
+    public static BenchOptions Parse(string[] args)
+    {
+        string? Value(string name) => Array.IndexOf(args, name) is int i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        int Int(string name, int fallback, int max) =>
+            Value(name) is { } v ? Math.Clamp(int.Parse(v, CultureInfo.InvariantCulture), 1, max) : fallback;
+        var store = Value("--store") ?? "both";
+        return new BenchOptions
+        {
+            Stores = store == "both" ? new[] { "sqlite", "redis" } : new[] { store },
+            Players = Int("--players", 1_000_000, 10_000_000),
+            Seconds = Int("--seconds", 10, 120),
+            Uploaders = Int("--uploaders", 64, 1024),
+            Readers = Int("--readers", 16, 1024),
+            ServerDll = Value("--server"),
+        };
+    }
+}

@@ -1,0 +1,308 @@
+using System.Collections.Concurrent;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Numbra.Board;
+
+/// <summary>
+/// The boards in one SQLite file (WAL). One writer thread takes uploads off a queue and
+/// commits them in batches, one transaction per batch; reads run on their own pooled
+/// connections beside it. Every statement is parameterised.
+/// </summary>
+public sealed class SqliteBoardStore : IBoardStore
+{
+    private const int MaxBatch = 4096;
+
+    private const string Schema = """
+        PRAGMA journal_mode = WAL;
+        CREATE TABLE IF NOT EXISTS best (
+            mode_id   INTEGER NOT NULL,
+            day       TEXT    NOT NULL,
+            player    TEXT    NOT NULL,
+            score     INTEGER NOT NULL,
+            order_key INTEGER NOT NULL,
+            seq       INTEGER NOT NULL,
+            PRIMARY KEY (mode_id, day, player)
+        ) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS best_order ON best (mode_id, day, order_key, seq);
+        CREATE TABLE IF NOT EXISTS upload (
+            seq       INTEGER PRIMARY KEY,
+            mode_id   INTEGER NOT NULL,
+            day       TEXT    NOT NULL,
+            player    TEXT    NOT NULL,
+            score     INTEGER NOT NULL,
+            play_time INTEGER NOT NULL,
+            platform  TEXT    NOT NULL,
+            at        TEXT    NOT NULL
+        );
+        """;
+
+    // A better score replaces the row (and its upload order); an equal one keeps the earlier.
+    // On a first-counts board an existing row is never replaced.
+    private const string Upsert = """
+        INSERT INTO best (mode_id, day, player, score, order_key, seq) VALUES ($mode, $day, $player, $score, $key, $seq)
+        ON CONFLICT (mode_id, day, player) DO UPDATE
+            SET score = excluded.score, order_key = excluded.order_key, seq = excluded.seq
+            WHERE $first = 0 AND excluded.order_key < best.order_key
+        """;
+
+    private const string LogUpload = """
+        INSERT INTO upload (seq, mode_id, day, player, score, play_time, platform, at)
+        VALUES ($seq, $mode, $day, $player, $score, $play_time, $platform, $at)
+        """;
+
+    private const string Top = """
+        SELECT player, score FROM best WHERE mode_id = $mode AND day = $day
+        ORDER BY order_key, seq LIMIT $rows
+        """;
+
+    private readonly string _connectionString;
+    private readonly bool _keepUploads;
+    private readonly Channel<Pending> _queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(65_536)
+    {
+        SingleReader = true,
+        FullMode = BoundedChannelFullMode.Wait,
+    });
+    private readonly ConcurrentBag<Reader> _readers = new();
+    private readonly Thread _writer;
+    private readonly SqliteConnection _write;
+    private long _seq;
+
+    // The top rows of each board read so far, kept exact: the writer bumps a board's version on
+    // every change that can reach its top rows and puts the new top in place itself, so a read
+    // is a dictionary look-up while uploads pour in.
+    private readonly object _cacheLock = new();
+    private readonly Dictionary<BoardKey, CachedTop> _cache = new();
+    private readonly Dictionary<BoardKey, long> _versions = new();
+
+    /// <param name="path">The database file; made with its tables when missing.</param>
+    /// <param name="keepUploads">Also log every upload, not only each player's kept row.</param>
+    public SqliteBoardStore(string path, bool keepUploads = false)
+    {
+        _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString();
+        _keepUploads = keepUploads;
+        _write = Open();
+        using (var cmd = _write.CreateCommand())
+        {
+            // A million rows and their index stay in memory. Checkpoints stay at SQLite's 1000 pages:
+            // larger ones stalled the writer for longer than they saved (measured in bench/Board).
+            cmd.CommandText = "PRAGMA cache_size = -131072;";
+            cmd.ExecuteNonQuery();
+            cmd.CommandText = Schema;
+            cmd.ExecuteNonQuery();
+            cmd.CommandText = "SELECT max(coalesce((SELECT max(seq) FROM best), 0), coalesce((SELECT max(seq) FROM upload), 0))";
+            _seq = Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "board writer" };
+        _writer.Start();
+    }
+
+    public string ConnectionString => _connectionString;
+
+    public async Task<bool> SubmitAsync(Upload upload, CancellationToken cancel = default)
+    {
+        var pending = new Pending(upload);
+        await _queue.Writer.WriteAsync(pending, cancel).ConfigureAwait(false);
+        return await pending.Done.Task.WaitAsync(cancel).ConfigureAwait(false);
+    }
+
+    public Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, int rows, CancellationToken cancel = default)
+    {
+        long version;
+        lock (_cacheLock)
+        {
+            if (_cache.TryGetValue(board, out var cached) && cached.Rows == rows) return Task.FromResult(cached.List);
+            version = _versions.GetValueOrDefault(board);
+        }
+        var reader = _readers.TryTake(out var r) ? r : new Reader(Open());
+        IReadOnlyList<BoardRow> list;
+        try
+        {
+            list = Query(reader.Top, board, rows);
+            _readers.Add(reader);
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+        lock (_cacheLock)
+        {
+            // Only when no change came in meanwhile; otherwise the writer's copy is newer.
+            if (_versions.GetValueOrDefault(board) == version && !_cache.ContainsKey(board))
+                _cache[board] = new CachedTop(rows, list);
+        }
+        return Task.FromResult(list);
+    }
+
+    private static IReadOnlyList<BoardRow> Query(SqliteCommand top, BoardKey board, int rows)
+    {
+        top.Parameters["$mode"].Value = board.ModeId;
+        top.Parameters["$day"].Value = board.Day;
+        top.Parameters["$rows"].Value = rows;
+        var list = new List<BoardRow>(Math.Min(rows, 1024));
+        using (var q = top.ExecuteReader())
+            while (q.Read()) list.Add(new BoardRow(q.GetString(0), q.GetInt32(1)));
+        return list;
+    }
+
+    /// <summary>After a commit: boards whose top rows may have changed get a new version and, if read before, a fresh top.</summary>
+    private void Refresh(List<Pending> batch, SqliteCommand top)
+    {
+        HashSet<BoardKey>? touched = null;
+        lock (_cacheLock)
+        {
+            foreach (var p in batch)
+            {
+                if (!p.Changed) continue;
+                var board = p.Upload.Board;
+                if (_cache.TryGetValue(board, out var cached) && !cached.CouldHold(board.ModeId, p.Upload.Score)) continue;
+                _versions[board] = _versions.GetValueOrDefault(board) + 1;
+                (touched ??= new()).Add(board);
+            }
+        }
+        if (touched is null) return;
+        foreach (var board in touched)
+        {
+            CachedTop? old;
+            lock (_cacheLock) _cache.TryGetValue(board, out old);
+            if (old is null) continue;
+            // Only this thread writes, so this read sees exactly the committed boards.
+            var fresh = new CachedTop(old.Rows, Query(top, board, old.Rows));
+            lock (_cacheLock) _cache[board] = fresh;
+        }
+    }
+
+    public Task<bool> PingAsync(CancellationToken cancel = default)
+    {
+        try
+        {
+            using var c = Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM sqlite_master";
+            cmd.ExecuteScalar();
+            return Task.FromResult(true);
+        }
+        catch (SqliteException)
+        {
+            return Task.FromResult(false);
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        // NORMAL is durable across a crash of the process under WAL; only a power cut may lose the last commits.
+        cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;";
+        cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    private void WriteLoop()
+    {
+        using var upsert = Command(_write, Upsert, "$mode", "$day", "$player", "$score", "$key", "$seq", "$first");
+        using var log = Command(_write, LogUpload, "$seq", "$mode", "$day", "$player", "$score", "$play_time", "$platform", "$at");
+        using var top = Command(_write, Top, "$mode", "$day", "$rows");
+        var batch = new List<Pending>(MaxBatch);
+        var reader = _queue.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var p)) batch.Add(p);
+            try
+            {
+                using var tx = _write.BeginTransaction();
+                upsert.Transaction = tx;
+                log.Transaction = tx;
+                var at = DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+                foreach (var p in batch)
+                {
+                    var u = p.Upload;
+                    long seq = ++_seq;
+                    upsert.Parameters["$mode"].Value = u.Board.ModeId;
+                    upsert.Parameters["$day"].Value = u.Board.Day;
+                    upsert.Parameters["$player"].Value = u.Id;
+                    upsert.Parameters["$score"].Value = u.Score;
+                    upsert.Parameters["$key"].Value = BoardRules.OrderKey(u.Board.ModeId, u.Score);
+                    upsert.Parameters["$seq"].Value = seq;
+                    upsert.Parameters["$first"].Value = BoardRules.FirstCounts(u.Board.ModeId) ? 1 : 0;
+                    p.Changed = upsert.ExecuteNonQuery() > 0;
+                    if (_keepUploads)
+                    {
+                        log.Parameters["$seq"].Value = seq;
+                        log.Parameters["$mode"].Value = u.Board.ModeId;
+                        log.Parameters["$day"].Value = u.Board.Day;
+                        log.Parameters["$player"].Value = u.Id;
+                        log.Parameters["$score"].Value = u.Score;
+                        log.Parameters["$play_time"].Value = u.PlayTime;
+                        log.Parameters["$platform"].Value = u.Platform;
+                        log.Parameters["$at"].Value = at;
+                        log.ExecuteNonQuery();
+                    }
+                }
+                tx.Commit();
+                Refresh(batch, top);
+                foreach (var p in batch) p.Done.TrySetResult(p.Changed);
+            }
+            catch (Exception e)
+            {
+                foreach (var p in batch) p.Done.TrySetException(e);
+            }
+        }
+    }
+
+    private static SqliteCommand Command(SqliteConnection c, string sql, params string[] names)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var n in names) cmd.Parameters.Add(new SqliteParameter(n, null));
+        cmd.Prepare();
+        return cmd;
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        _writer.Join();
+        _write.Dispose();
+        while (_readers.TryTake(out var r)) r.Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    private sealed class Pending(Upload upload)
+    {
+        public Upload Upload { get; } = upload;
+        public bool Changed { get; set; }
+        public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>A board's top rows as last read; a score can change them unless it is worse than the last of a full list.</summary>
+    private sealed class CachedTop(int rows, IReadOnlyList<BoardRow> list)
+    {
+        public int Rows { get; } = rows;
+        public IReadOnlyList<BoardRow> List { get; } = list;
+
+        public bool CouldHold(int modeId, int score) =>
+            List.Count < Rows || BoardRules.OrderKey(modeId, score) < BoardRules.OrderKey(modeId, List[^1].Score);
+    }
+
+    private sealed class Reader : IDisposable
+    {
+        public Reader(SqliteConnection connection)
+        {
+            Connection = connection;
+            Top = Command(connection, SqliteBoardStore.Top, "$mode", "$day", "$rows");
+        }
+
+        public SqliteConnection Connection { get; }
+        public SqliteCommand Top { get; }
+
+        public void Dispose()
+        {
+            Top.Dispose();
+            Connection.Dispose();
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
+
+namespace Numbra.Board;
+
+/// <summary>
+/// The leaderboard server: the upload and board endpoints, a health check, one store chosen by
+/// configuration ("Board:Store" sqlite or redis) and a per-address limit on uploads.
+/// </summary>
+public static class BoardServer
+{
+    public const string UploadPolicy = "uploads";
+
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        configure?.Invoke(builder);
+
+        var section = builder.Configuration.GetSection("Board");
+        var limits = BoardLimits.From(key => section[key]);
+        int perMinute = Math.Max(1, section.GetValue("UploadsPerMinute", 60));
+        // Far above any real form; the endpoint checks the exact limit itself.
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = Math.Max(limits.MaxBodyBytes, 1) * 4L);
+
+        builder.Services.AddSingleton(limits);
+        builder.Services.AddSingleton<IBoardStore>(_ => OpenStore(section));
+        builder.Services.AddSingleton(sp => new BoardProtocol(sp.GetRequiredService<IBoardStore>(), limits, sp.GetService<TimeProvider>()));
+        builder.Services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            o.OnRejected = async (ctx, cancel) =>
+            {
+                ctx.HttpContext.Response.ContentType = BoardReply.Plain;
+                await ctx.HttpContext.Response.WriteAsync($"too many uploads from this address: at most {perMinute} a minute\n", cancel);
+            };
+            o.AddPolicy(UploadPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
+                http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = perMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
+        });
+
+        var app = builder.Build();
+        // Open the store now: a wrong store name or an unreachable Redis stops the start, not the first upload.
+        app.Services.GetRequiredService<IBoardStore>();
+        app.UseRateLimiter();
+
+        app.MapPost(BoardProtocol.UploadPath, Upload).RequireRateLimiting(UploadPolicy);
+        app.MapGet(BoardProtocol.BoardPath, async (HttpContext http, BoardProtocol board) =>
+            await Send(http, await board.BoardAsync(http.Request.QueryString.Value, http.RequestAborted)));
+        app.MapGet("/health", async (HttpContext http, IBoardStore store) =>
+        {
+            bool up = await store.PingAsync(http.RequestAborted);
+            http.Response.StatusCode = up ? 200 : 503;
+            http.Response.ContentType = BoardReply.Plain;
+            await http.Response.WriteAsync(up ? "ok\n" : "store unavailable\n");
+        });
+        return app;
+    }
+
+    private static IBoardStore OpenStore(IConfigurationSection section)
+    {
+        var kind = (section["Store"] ?? "sqlite").Trim().ToLowerInvariant();
+        return kind switch
+        {
+            "sqlite" => new SqliteBoardStore(section["Sqlite"] is { Length: > 0 } file ? file : "board.db"),
+            "redis" => new RedisBoardStore(section["Redis"] is { Length: > 0 } redis ? redis : "127.0.0.1:6379"),
+            _ => throw new InvalidOperationException($"Board:Store must be sqlite or redis, not '{kind}'"),
+        };
+    }
+
+    private static async Task Upload(HttpContext http, BoardProtocol board)
+    {
+        var request = http.Request;
+        int max = board.Limits.MaxBodyBytes;
+        if (request.ContentLength > max)
+        {
+            await Send(http, BoardReply.Refuse($"the body is larger than {max} bytes"));
+            return;
+        }
+        // Read at most one byte past the limit, whatever the headers claimed.
+        var buffer = new byte[max + 1];
+        int n = 0;
+        try
+        {
+            while (n < buffer.Length)
+            {
+                int read = await request.Body.ReadAsync(buffer.AsMemory(n), http.RequestAborted);
+                if (read == 0) break;
+                n += read;
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            await Send(http, BoardReply.Refuse($"the body is larger than {max} bytes"));
+            return;
+        }
+        await Send(http, await board.UploadAsync(request.ContentType, buffer.AsMemory(0, n), http.RequestAborted));
+    }
+
+    private static async Task Send(HttpContext http, BoardReply reply)
+    {
+        http.Response.StatusCode = reply.Status;
+        http.Response.ContentType = reply.ContentType;
+        http.Response.ContentLength = reply.Body.Length;
+        await http.Response.Body.WriteAsync(reply.Body, http.RequestAborted);
+    }
+}

@@ -1,0 +1,4 @@
+using Numbra.Board;
+
+await using var app = BoardServer.Build(args);
+await app.RunAsync();

@@ -1,0 +1,108 @@
+using Numbra.Engine.UI;
+using NorvaLib;
+using Color = Numbra.Engine.Color;
+
+namespace Numbra.Tests.Result;
+
+/// <summary>The leaderboard view: its rows, the player's own rows, short boards and the slides.</summary>
+public class RankViewTests
+{
+    private const string View = "Canvas/GUI/RankUI";
+    private const string Bg = View + "/Bg";
+    private const string Rows = Bg + "/Rows/RankContain";
+    private const string Close = Bg + "/CloseBtn";
+
+    private static readonly Color Red = new(1, 0, 0, 1);
+    private static readonly Color White = new(1, 1, 1, 1);
+
+    private static ResultHost Open(GameManager.Mode mode, string board)
+    {
+        var g = new ResultHost();
+        g.FinishFreePlay(mode, right: 3);
+        g.Step(8);
+        g.UI.RankInfo = Helper.ParseJson(board.Replace("ME", NorvaLib.GameData.GetInstance().GetUserId()));
+        g.Screens.OpenRankUI();
+        g.Step(0.6);
+        return g;
+    }
+
+    private static (string No, string Value, Color Colour) Row(ResultHost g, int i)
+    {
+        var row = g.Node(Rows).GetChild(i);
+        var no = row.GetChild(0).GetComponent<Numbra.Engine.UI.Text>()!;
+        var value = row.GetChild(1).GetComponent<Numbra.Engine.UI.Text>()!;
+        Assert.Equal(no.color, value.color);
+        return (no.text, value.text, value.color);
+    }
+
+    [Fact]
+    public void Rows_are_numbered_with_their_scores_the_players_own_in_red_and_missing_rows_read_0_in_white()
+    {
+        using var g = Open(GameManager.Mode.Time, """[{"id":"a","score":40},{"id":"ME","score":"35"},{"id":"b","score":30},{"id":"ME","score":12}]""");
+        Assert.True(g.Active(View));
+        Assert.Equal("Time", g.Text(Bg + "/Title"));
+        int rows = g.Node(Rows).ChildCount;
+        Assert.True(rows > 4, "the view shows more rows than this board has");
+        var expected = new List<(string, string, Color)> { ("No.1", "40", White), ("No.2", "35", Red), ("No.3", "30", White), ("No.4", "12", Red) };
+        for (int i = 4; i < rows; i++) expected.Add(("No." + (i + 1), "0", White));
+        Assert.Equal(expected, Enumerable.Range(0, rows).Select(i => Row(g, i)));
+    }
+
+    [Fact]
+    public void Arcade_rows_are_times_and_a_short_board_leaves_the_time_0()
+    {
+        using var g = Open(GameManager.Mode.Aracade, """[{"id":"a","score":2300},{"id":"b","score":2345}]""");
+        Assert.Equal("Arcade", g.Text(Bg + "/Title"));
+        Assert.Equal(("No.1", "23"), (Row(g, 0).No, Row(g, 0).Value));
+        Assert.Equal(("No.2", "23.45"), (Row(g, 1).No, Row(g, 1).Value));
+        Assert.Equal(("No.3", "0", White), Row(g, 2));
+    }
+
+    [Fact]
+    public void The_view_slides_in_then_the_close_button_works_and_closing_slides_it_out_so_the_next_opening_starts_at_1600()
+    {
+        using var g = Open(GameManager.Mode.Master, """[{"id":"a","score":9}]""");
+        Assert.Equal(RankManager.SlideX, g.Node(Bg).AnchoredX, 1);
+        Assert.False(g.Pressable(Close));
+        // The rows wait 1 s below, then climb into place over 2 s.
+        Assert.Equal(RankManager.RowsFromY, g.Y(Rows), 1);
+        g.Step(0.9);
+        Assert.False(g.Pressable(Close));
+        Assert.NotEqual(0, g.Node(Bg).AnchoredX, 1);
+        g.Step(0.2);
+        Assert.Equal(0, g.Node(Bg).AnchoredX, 1);
+        Assert.True(g.Pressable(Close));
+        g.Step(2);
+        Assert.Equal(0, g.Y(Rows), 1);
+
+        g.Host.Press(Close);
+        Assert.False(g.Pressable(Close));
+        g.Step(0.55);
+        Assert.Equal(0, g.Node(Bg).AnchoredX, 1);
+        g.Step(1.1);
+        Assert.False(g.Active(View));
+        Assert.Equal(RankManager.SlideX, g.Node(Bg).AnchoredX, 1);
+
+        g.Screens.OpenRankUI();
+        g.Step(0.6);
+        Assert.Equal(2 * RankManager.SlideX, g.Node(Bg).AnchoredX, 1);
+        g.Step(1.1);
+        Assert.Equal(0, g.Node(Bg).AnchoredX, 1);
+    }
+
+    [Fact]
+    public void Without_a_board_the_rows_stay_hidden_and_the_title_and_close_still_work()
+    {
+        using var g = new ResultHost();
+        g.FinishFreePlay(GameManager.Mode.Limit, right: 3);
+        g.Step(8);
+        Assert.Null(g.UI.RankInfo);
+        g.Screens.OpenRankUI();
+        g.Step(1.7);
+        Assert.Equal("Limit", g.Text(Bg + "/Title"));
+        Assert.False(g.Active(Rows));
+        g.Host.Press(Close);
+        g.Step(1.7);
+        Assert.False(g.Active(View));
+    }
+}
