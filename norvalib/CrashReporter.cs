@@ -51,8 +51,7 @@ public sealed class CrashReporter
             .ToString();
         try
         {
-            var folder = Path.Combine(app.DataDirectory, FolderName);
-            Directory.CreateDirectory(folder);
+            var folder = DataFolder.Subfolder(app.DataDirectory, FolderName, app.Log.Info);
             var path = Path.Combine(folder, "crash-" + now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)
                 + "-" + Guid.NewGuid().ToString("N")[..6] + ".txt");
             AtomicFile.WriteAllText(path, text);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Numbra.Engine;
+using Numbra.Engine.Storage;
 
 namespace NorvaLib;
 
@@ -33,17 +34,38 @@ public sealed class LocalAnalyticsService
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
-        try
-        {
-            // One append per line: a crash can at worst cut the last line short, never an earlier one.
-            using var file = new FileStream(Path.Combine(app.DataDirectory, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            app.Log.Info("analytics not kept: " + e.Message);
-        }
+        Append(app, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
         app.Log.Info(_service + " " + kind + ": " + name + (value is null ? "" : " = " + value));
     }
 
+    /// <summary>Past this the file starts over, the older lines kept once as analytics.jsonl.1.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    // One append per line: a crash can at worst cut the last line short, never an earlier one.
+    private static void Append(App app, ReadOnlySpan<byte> line)
+    {
+        var path = Path.Combine(app.DataDirectory, FileName);
+        var status = SafeFile.TryAppend(path, line, MaxFileBytes, out var problem);
+        try
+        {
+            switch (status)
+            {
+                case FileReadStatus.TooLarge:
+                    File.Move(path, path + ".1", overwrite: true);
+                    status = SafeFile.TryAppend(path, line, MaxFileBytes, out problem);
+                    break;
+                case FileReadStatus.NotRegular:
+                    // A link or a pipe under our name: set it aside and write a file of our own.
+                    var aside = DamagedFiles.MoveAside(path);
+                    app.Log.Info($"analytics: {FileName} was {problem}; moved it to {Path.GetFileName(aside)}");
+                    status = SafeFile.TryAppend(path, line, MaxFileBytes, out problem);
+                    break;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        if (status != FileReadStatus.Ok) app.Log.Info("analytics not kept: " + problem);
+    }
 }

@@ -165,7 +165,10 @@ public class MoreGame : Numbra.Engine.Scene.Component
             }
             bool kept = Keep(local, () =>
             {
+                var root = DataFolder.Subfolder(App.DataDirectory, IconFolder, App.Log.Info);
                 Directory.CreateDirectory(Path.GetDirectoryName(local)!);
+                // A link planted on the way would carry the picture out of the data folder.
+                if (DataFolder.HasLinkBelow(root, local)) throw new IOException("a link on the way to " + local);
                 AtomicFile.WriteAllBytes(local, request.Bytes);
             });
             if (kept) App.Log.Info("downloaded at :" + local);

@@ -18,8 +18,9 @@ public static class DamagedFiles
     public static string MoveAside(string path) =>
         Keep(path, (full, target) =>
         {
-            // A folder under the file's name would block every later write of the file.
-            if (new FileInfo(full).LinkTarget is null && Directory.Exists(full))
+            // A folder under the file's name would block every later write of the file; a link
+            // to a folder is moved as the link itself.
+            if (Directory.Exists(full))
                 Directory.Move(full, target);
             else
                 File.Move(full, target, overwrite: false);

@@ -52,6 +52,99 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Appends <paramref name="bytes"/> to a regular file (made when missing) that is not a link
+    /// and holds less than <paramref name="maxFileBytes"/>. A pipe is never waited on, a link never
+    /// followed out of the folder; anything else is refused with its status and nothing written.
+    /// </summary>
+    public static FileReadStatus TryAppend(string path, ReadOnlySpan<byte> bytes, long maxFileBytes, out string? problem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        problem = null;
+        try
+        {
+            if (DataFolder.IsLink(path))
+            {
+                problem = "a link";
+                return FileReadStatus.NotRegular;
+            }
+
+            using var stream = OpenForAppend(path, out var status, out problem);
+            if (stream is null) return status;
+            if (stream.Length >= maxFileBytes)
+            {
+                problem = $"already {stream.Length} bytes";
+                return FileReadStatus.TooLarge;
+            }
+            stream.Write(bytes);
+            return FileReadStatus.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return FileReadStatus.Unreadable;
+        }
+    }
+
+    private static FileStream? OpenForAppend(string path, out FileReadStatus status, out string? problem)
+    {
+        status = FileReadStatus.Ok;
+        problem = null;
+        if (OperatingSystem.IsLinux() && NoFollow() is int noFollow)
+        {
+            try
+            {
+                int fd = Open(path, OWrOnly | OAppend | OCreat | ONonBlock | OCloExec | ONoCtty | noFollow, 0x1A4);
+                if (fd < 0)
+                {
+                    int errno = Marshal.GetLastPInvokeError();
+                    // ELOOP: a link; ENXIO: a pipe nobody reads.
+                    status = errno is ELoop or ENxIo ? FileReadStatus.NotRegular : FileReadStatus.Unreadable;
+                    problem = $"cannot open for appending (errno {errno})";
+                    return null;
+                }
+                var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
+                if (!IsRegular(fd))
+                {
+                    handle.Dispose();
+                    status = FileReadStatus.NotRegular;
+                    problem = "not a regular file";
+                    return null;
+                }
+                return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Fall through to the portable open.
+            }
+        }
+
+        if (Path.Exists(path) && (File.GetAttributes(path) & (FileAttributes.Device | FileAttributes.Directory)) != 0)
+        {
+            status = FileReadStatus.NotRegular;
+            problem = "not a regular file";
+            return null;
+        }
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
+    }
+
+    /// <summary>Asks an open file what it is (so nothing can be swapped in after a check by name).</summary>
+    private static bool IsRegular(int fd)
+    {
+        Span<byte> statx = stackalloc byte[256];
+        if (StatX(fd, "", AtEmptyPath, StatxType, ref MemoryMarshal.GetReference(statx)) != 0) return false;
+        ushort mode = MemoryMarshal.Read<ushort>(statx[StatxModeOffset..]);
+        return (mode & SIfMt) == SIfReg;
+    }
+
+    // O_NOFOLLOW is one of the few flags whose value differs between architectures.
+    private static int? NoFollow() => RuntimeInformation.ProcessArchitecture switch
+    {
+        Architecture.X64 or Architecture.X86 => 0x20000,
+        Architecture.Arm64 or Architecture.Arm => 0x8000,
+        _ => null,
+    };
+
     /// <summary>The file's UTF-8 text, or null when it is missing, no regular file, too large or unreadable.</summary>
     public static string? TryReadAllText(string path, int maxBytes) =>
         TryReadAllBytes(path, maxBytes, out var bytes, out _) == FileReadStatus.Ok ? DecodeUtf8(bytes) : null;
@@ -123,36 +216,19 @@ public static class SafeFile
         }
 
         var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
-        try
+        if (!IsRegular(fd))
         {
-            Span<byte> statx = stackalloc byte[256];
-            if (StatX(fd, "", AtEmptyPath, StatxType, ref MemoryMarshal.GetReference(statx)) != 0)
-            {
-                status = FileReadStatus.Unreadable;
-                problem = $"cannot inspect (errno {Marshal.GetLastPInvokeError()})";
-                handle.Dispose();
-                return null;
-            }
-            ushort mode = MemoryMarshal.Read<ushort>(statx[StatxModeOffset..]);
-            if ((mode & SIfMt) != SIfReg)
-            {
-                status = FileReadStatus.NotRegular;
-                problem = "not a regular file";
-                handle.Dispose();
-                return null;
-            }
-            status = FileReadStatus.Ok;
-            return new FileStream(handle, FileAccess.Read, bufferSize: 1);
-        }
-        catch
-        {
+            status = FileReadStatus.NotRegular;
+            problem = "not a regular file";
             handle.Dispose();
-            throw;
+            return null;
         }
+        status = FileReadStatus.Ok;
+        return new FileStream(handle, FileAccess.Read, bufferSize: 1);
     }
 
-    private const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000;
-    private const int ENoEnt = 2, ENotDir = 20;
+    private const int ORdOnly = 0, OWrOnly = 1, OCreat = 0x40, ONoCtty = 0x100, OAppend = 0x400, ONonBlock = 0x800, OCloExec = 0x80000;
+    private const int ENoEnt = 2, ENxIo = 6, ENotDir = 20, ELoop = 40;
     private const int AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1;
     private const int StatxModeOffset = 28; // struct statx is the same on every architecture
@@ -160,6 +236,9 @@ public static class SafeFile
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int StatX(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);

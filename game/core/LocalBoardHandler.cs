@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Numbra.Board;
+using Numbra.Engine.Storage;
 
 /// <summary>
 /// The game's own leaderboard, used when no server is set: it sits behind the game's HTTP client
@@ -43,6 +44,7 @@ public sealed class LocalBoardHandler : DelegatingHandler
         {
             // Once the game has closed, nothing may touch the data folder any more.
             ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_board is null) DataFolder.ClaimFiles(null, DataFolder.DatabaseFiles(DatabasePath));
             board = _board ??= new BoardProtocol(new SqliteBoardStore(DatabasePath, keepUploads: true), _limits, _time);
             _inFlight++;
         }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Numbra.Engine.Storage;
 
 /// <summary>
 /// The player's answer history in history.db (SQLite, WAL) in the data folder. Writes are
@@ -51,6 +52,8 @@ public sealed class HistoryStore : IDisposable
         problem = null;
         try
         {
+            // SQLite would follow a link out of the data folder, or wait on a pipe.
+            DataFolder.ClaimFiles(line => _lines.Enqueue("history: " + line), DataFolder.DatabaseFiles(_path));
             using var db = Connect();
             Exec(db, "PRAGMA journal_mode=WAL;");
             using (var check = db.CreateCommand())
@@ -85,12 +88,16 @@ public sealed class HistoryStore : IDisposable
 
     private bool Recover(string? problem)
     {
-        string aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        // An earlier damaged copy is never replaced.
+        string aside = stamp;
+        for (int n = 2; Path.Exists(aside) || Path.Exists(aside + "-wal") || Path.Exists(aside + "-shm"); n++)
+            aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            if (File.Exists(_path)) File.Move(_path, aside, overwrite: true);
+            if (File.Exists(_path)) File.Move(_path, aside, overwrite: false);
             foreach (var side in new[] { "-wal", "-shm" })
-                if (File.Exists(_path + side)) File.Move(_path + side, aside + side, overwrite: true);
+                if (File.Exists(_path + side)) File.Move(_path + side, aside + side, overwrite: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

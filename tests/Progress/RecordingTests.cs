@@ -148,7 +148,7 @@ public sealed class RecordingTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "numbra-hist-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        // A folder where the file should be: it can be neither opened nor moved aside... unless renamed; make its name a folder with content.
+        // A folder (with content) where the file should be: set aside, said once, and the game plays on.
         Directory.CreateDirectory(Path.Combine(dir, HistoryStore.FileName, "inside"));
         try
         {
