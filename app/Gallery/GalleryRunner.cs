@@ -63,7 +63,7 @@ internal sealed class GalleryRunner
                 foreach (var screen in GalleryScreens.All)
                 {
                     string file = Path.Combine(_dir, $"{screen.Name}-{lang}.png");
-                    using var stage = new GalleryStage(lang, data, screen.Name);
+                    using var stage = screen.NewStage(lang, data);
                     try
                     {
                         screen.SetUp(stage);

@@ -1,4 +1,11 @@
 namespace Numbra.App.Gallery;
 
-/// <summary>One picture of the gallery: a file name and the fixture that sets the screen up.</summary>
-internal sealed record GalleryScreen(string Name, Action<GalleryStage> SetUp);
+/// <summary>
+/// One picture of the gallery: a file name, the fixture that sets the screen up, and how the game
+/// starts (with the logo, or in one of the older menu scenes).
+/// </summary>
+internal sealed record GalleryScreen(string Name, Action<GalleryStage> SetUp, bool ShowLogo = false, string? Scene = null)
+{
+    /// <summary>A fresh game for this screen, started as the screen needs.</summary>
+    public GalleryStage NewStage(string language, string dataRoot) => new(language, dataRoot, Name, ShowLogo, Scene);
+}

@@ -32,5 +32,12 @@ internal static class GalleryScreens
         new("result-mission", s => s.StageResult(Ladder.Mission)),
         new("result-rally", s => s.StageResult(Ladder.Rally)),
         new("leaderboard", s => s.Leaderboard()),
+        new("logo", s => s.Logo(), ShowLogo: true),
+        new("main-menu", s => s.OlderMenu(), Scene: "MainMenu"),
+        new("mode-selector-scene", s => s.OlderMenu(), Scene: "ModeSelector"),
+        new("settings", s => s.Settings()),
+        new("stats-empty", s => s.Stats(played: false)),
+        new("stats", s => s.Stats(played: true)),
+        new("result-daily", s => s.DailyResult()),
     ];
 }

@@ -17,7 +17,7 @@ internal sealed class GalleryStage : IDisposable
     private readonly string _dir;
     private readonly GalleryBoard _board = new();
 
-    public GalleryStage(string language, string dataRoot, string name)
+    public GalleryStage(string language, string dataRoot, string name, bool showLogo = false, string? scene = null)
     {
         _dir = Path.Combine(dataRoot, name + "-" + language);
         var app = NumbraGame.Create(new GameOptions
@@ -28,6 +28,8 @@ internal sealed class GalleryStage : IDisposable
             Mute = true,
             LeaderboardUrl = GalleryBoard.BaseUrl,
             HttpHandler = _board,
+            ShowLogo = showLogo,
+            Scene = scene,
         });
         Host = new HeadlessHost(app);
     }
@@ -131,6 +133,69 @@ internal sealed class GalleryStage : IDisposable
         var config = GameConfig.Instance;
         var stage = ladder == GameConfig.Mode.Mission ? config.Mission! : config.RallyMission!;
         Finish(stage.target_score, 0);
+    }
+
+    public void Logo() => Host.Step(0.6);
+
+    public void OlderMenu() => Host.Step(2);
+
+    public void Settings()
+    {
+        Home();
+        Press("Canvas/GUI/HomeMenu/SettingsBtn");
+        Host.Step(1);
+    }
+
+    /// <summary>The statistics screen, after an Aracade level played right through when <paramref name="played"/>.</summary>
+    public void Stats(bool played)
+    {
+        if (played)
+        {
+            StartLevel(GameManager.Mode.Aracade);
+            AnswerAllRight();
+            Until(() => GM.GameState == State.LevelFinish, "the end of the level");
+            Host.Step(8);
+            Press("Canvas/GUI/GameSuccessMenu/StatsBtn");
+        }
+        else
+        {
+            Home();
+            Press("Canvas/GUI/HomeMenu/StatsBtn");
+        }
+        Host.Step(0.2);
+        StatsScreen.Instance?.Background?.Wait(TimeSpan.FromSeconds(20));
+        Host.Step(1.5);
+    }
+
+    public void DailyResult()
+    {
+        Home();
+        Press("Canvas/GUI/HomeMenu/DailyBtn");
+        Until(() => GM.GameState == State.LevelStart, "the daily run");
+        Host.Step(1);
+        Finish(27, 3);
+    }
+
+    /// <summary>Types the right answer of every question, as a quick player would.</summary>
+    private void AnswerAllRight()
+    {
+        var ui = UIManager.Instance!;
+        for (int i = 0; GM.GameState == State.LevelStart && i < 400; i++)
+        {
+            if (ui.IsQuestionMove || ui.IsWrongPending)
+            {
+                Host.Step(0.05);
+                continue;
+            }
+            Host.Step(0.4);
+            foreach (char c in MathsAndAnswerScript.instance!.GetAnswer().ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                int d = c - '0';
+                // A key is off while the rows slide; the loop then waits and asks again.
+                Host.Press(d == 0 ? "Canvas/HUD/Keypad/Row3/Key0" : $"Canvas/HUD/Keypad/Row{(d - 1) / 3}/Key{d}");
+                Host.Frames(1);
+            }
+        }
     }
 
     public void Leaderboard()

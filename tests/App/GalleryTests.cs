@@ -18,7 +18,7 @@ public class GalleryTests
         {
             foreach (var screen in GalleryScreens.All)
             {
-                using var stage = new GalleryStage(language, root, screen.Name);
+                using var stage = screen.NewStage(language, root);
                 screen.SetUp(stage);
                 var backend = new HeadlessDrawBackend();
                 backend.BeginFrame();
@@ -47,7 +47,7 @@ public class GalleryTests
         {
             foreach (var screen in GalleryScreens.All)
             {
-                using var stage = new GalleryStage("en", root, screen.Name);
+                using var stage = screen.NewStage("en", root);
                 var host = stage.Host;
                 host.DrawFrames = true;
                 int? previous = null;
