@@ -52,8 +52,8 @@ public class GameIO
         var status = SafeFile.TryReadAllBytes(path, max_bytes, out var bytes, out var problem);
         return status switch
         {
-            FileReadStatus.Ok => bytes,
-            FileReadStatus.Missing => throw new FileNotFoundException("No such file.", path),
+            FileStatus.Ok => bytes,
+            FileStatus.Missing => throw new FileNotFoundException("No such file.", path),
             _ => throw new IOException($"{path}: {problem}"),
         };
     }

@@ -50,11 +50,11 @@ public sealed class LocalAnalyticsService
         {
             switch (status)
             {
-                case FileReadStatus.TooLarge:
+                case FileStatus.TooLarge:
                     File.Move(path, path + ".1", overwrite: true);
                     status = SafeFile.TryAppend(path, line, MaxFileBytes, out problem);
                     break;
-                case FileReadStatus.NotRegular:
+                case FileStatus.NotRegular:
                     // A link or a pipe under our name: set it aside and write a file of our own.
                     var aside = DamagedFiles.MoveAside(path);
                     app.Log.Info($"analytics: {FileName} was {problem}; moved it to {Path.GetFileName(aside)}");
@@ -66,6 +66,6 @@ public sealed class LocalAnalyticsService
         {
             problem = e.Message;
         }
-        if (status != FileReadStatus.Ok) app.Log.Info("analytics not kept: " + problem);
+        if (status != FileStatus.Ok) app.Log.Info("analytics not kept: " + problem);
     }
 }

@@ -191,11 +191,11 @@ public class MoreGame : Numbra.Engine.Scene.Component
     public IEnumerator LoadSpriteAsny(string key, string url, Action? callback)
     {
         var status = SafeFile.TryReadAllBytes(url, MaxIconBytes, out var bytes, out var problem);
-        if (status == FileReadStatus.Ok && LooksLikePicture(bytes) && App.TextureLoader(bytes) is { } texture)
+        if (status == FileStatus.Ok && LooksLikePicture(bytes) && App.TextureLoader(bytes) is { } texture)
         {
             if (!load_sprites.ContainsKey(key)) load_sprites[key] = Sprite.FromTexture(key, texture);
         }
-        else if (status != FileReadStatus.Missing)
+        else if (status != FileStatus.Missing)
         {
             App.Log.Info("moregame: icon " + key + " not loaded" + (problem is null ? "" : ": " + problem));
         }

@@ -63,7 +63,7 @@ public static class DataFolder
     public static string[] DatabaseFiles(string path) => [path, path + "-wal", path + "-shm", path + "-journal"];
 
     private static bool IsRegularFile(string path) =>
-        SafeFile.TryReadAllBytes(path, 0, out _, out _) is FileReadStatus.Ok or FileReadStatus.TooLarge;
+        SafeFile.TryReadAllBytes(path, 0, out _, out _) is FileStatus.Ok or FileStatus.TooLarge;
 
     private static void SetAside(string path, string why, Action<string>? log)
     {

@@ -246,14 +246,14 @@ public sealed class PreferencesStore
         var status = SafeFile.TryReadAllBytes(_filePath, MaxFileBytes, out byte[] bytes, out string? problem);
         switch (status)
         {
-            case FileReadStatus.Missing:
+            case FileStatus.Missing:
                 return;
-            case FileReadStatus.Unreadable:
+            case FileStatus.Unreadable:
                 // Can't read it, but it may be fine: don't move it aside or overwrite it blindly.
                 // A later flush still replaces it; losing settings beats crashing at start-up.
                 _log?.Invoke($"Could not read preferences from {_filePath}: {problem}");
                 return;
-            case FileReadStatus.NotRegular or FileReadStatus.TooLarge:
+            case FileStatus.NotRegular or FileStatus.TooLarge:
                 SetAsideWhole(problem!);
                 return;
         }

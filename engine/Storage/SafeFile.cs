@@ -4,8 +4,8 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Numbra.Engine.Storage;
 
-/// <summary>What became of a bounded read.</summary>
-public enum FileReadStatus
+/// <summary>What became of a bounded read or an append.</summary>
+public enum FileStatus
 {
     Ok,
     Missing,
@@ -23,7 +23,7 @@ public enum FileReadStatus
 /// </summary>
 public static class SafeFile
 {
-    public static FileReadStatus TryReadAllBytes(string path, int maxBytes, out byte[] bytes, out string? problem)
+    public static FileStatus TryReadAllBytes(string path, int maxBytes, out byte[] bytes, out string? problem)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         bytes = Array.Empty<byte>();
@@ -35,20 +35,20 @@ public static class SafeFile
             if (read is null)
             {
                 problem = $"larger than {maxBytes} bytes";
-                return FileReadStatus.TooLarge;
+                return FileStatus.TooLarge;
             }
             bytes = read;
-            return FileReadStatus.Ok;
+            return FileStatus.Ok;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             problem = null;
-            return FileReadStatus.Missing;
+            return FileStatus.Missing;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             problem = e.Message;
-            return FileReadStatus.Unreadable;
+            return FileStatus.Unreadable;
         }
     }
 
@@ -57,7 +57,7 @@ public static class SafeFile
     /// and holds less than <paramref name="maxFileBytes"/>. A pipe is never waited on, a link never
     /// followed out of the folder; anything else is refused with its status and nothing written.
     /// </summary>
-    public static FileReadStatus TryAppend(string path, ReadOnlySpan<byte> bytes, long maxFileBytes, out string? problem)
+    public static FileStatus TryAppend(string path, ReadOnlySpan<byte> bytes, long maxFileBytes, out string? problem)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         problem = null;
@@ -66,7 +66,7 @@ public static class SafeFile
             if (DataFolder.IsLink(path))
             {
                 problem = "a link";
-                return FileReadStatus.NotRegular;
+                return FileStatus.NotRegular;
             }
 
             using var stream = OpenForAppend(path, out var status, out problem);
@@ -74,21 +74,21 @@ public static class SafeFile
             if (stream.Length >= maxFileBytes)
             {
                 problem = $"already {stream.Length} bytes";
-                return FileReadStatus.TooLarge;
+                return FileStatus.TooLarge;
             }
             stream.Write(bytes);
-            return FileReadStatus.Ok;
+            return FileStatus.Ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             problem = e.Message;
-            return FileReadStatus.Unreadable;
+            return FileStatus.Unreadable;
         }
     }
 
-    private static FileStream? OpenForAppend(string path, out FileReadStatus status, out string? problem)
+    private static FileStream? OpenForAppend(string path, out FileStatus status, out string? problem)
     {
-        status = FileReadStatus.Ok;
+        status = FileStatus.Ok;
         problem = null;
         if (OperatingSystem.IsLinux() && NoFollow() is int noFollow)
         {
@@ -99,7 +99,7 @@ public static class SafeFile
                 {
                     int errno = Marshal.GetLastPInvokeError();
                     // ELOOP: a link; ENXIO: a pipe nobody reads.
-                    status = errno is ELoop or ENxIo ? FileReadStatus.NotRegular : FileReadStatus.Unreadable;
+                    status = errno is ELoop or ENxIo ? FileStatus.NotRegular : FileStatus.Unreadable;
                     problem = $"cannot open for appending (errno {errno})";
                     return null;
                 }
@@ -107,7 +107,7 @@ public static class SafeFile
                 if (!IsRegular(fd))
                 {
                     handle.Dispose();
-                    status = FileReadStatus.NotRegular;
+                    status = FileStatus.NotRegular;
                     problem = "not a regular file";
                     return null;
                 }
@@ -121,7 +121,7 @@ public static class SafeFile
 
         if (Path.Exists(path) && (File.GetAttributes(path) & (FileAttributes.Device | FileAttributes.Directory)) != 0)
         {
-            status = FileReadStatus.NotRegular;
+            status = FileStatus.NotRegular;
             problem = "not a regular file";
             return null;
         }
@@ -147,7 +147,7 @@ public static class SafeFile
 
     /// <summary>The file's UTF-8 text, or null when it is missing, no regular file, too large or unreadable.</summary>
     public static string? TryReadAllText(string path, int maxBytes) =>
-        TryReadAllBytes(path, maxBytes, out var bytes, out _) == FileReadStatus.Ok ? DecodeUtf8(bytes) : null;
+        TryReadAllBytes(path, maxBytes, out var bytes, out _) == FileStatus.Ok ? DecodeUtf8(bytes) : null;
 
     /// <summary>UTF-8 text with a leading byte order mark dropped.</summary>
     public static string DecodeUtf8(byte[] bytes)
@@ -170,9 +170,9 @@ public static class SafeFile
         }
     }
 
-    private static FileStream? OpenRegular(string path, out FileReadStatus status, out string? problem)
+    private static FileStream? OpenRegular(string path, out FileStatus status, out string? problem)
     {
-        status = FileReadStatus.Ok;
+        status = FileStatus.Ok;
         problem = null;
         if (OperatingSystem.IsLinux())
         {
@@ -189,12 +189,12 @@ public static class SafeFile
         var info = new FileInfo(path);
         if (!info.Exists)
         {
-            status = Directory.Exists(path) ? FileReadStatus.NotRegular : FileReadStatus.Missing;
+            status = Directory.Exists(path) ? FileStatus.NotRegular : FileStatus.Missing;
             return null;
         }
         if ((info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0)
         {
-            status = FileReadStatus.NotRegular;
+            status = FileStatus.NotRegular;
             problem = "not a regular file";
             return null;
         }
@@ -203,27 +203,27 @@ public static class SafeFile
 
     // Open without blocking (a FIFO would wait for a writer), then ask the open file what it is,
     // so nothing can be swapped in between the check and the read.
-    private static FileStream? OpenRegularLinux(string path, out FileReadStatus status, out string? problem)
+    private static FileStream? OpenRegularLinux(string path, out FileStatus status, out string? problem)
     {
         problem = null;
         int fd = Open(path, ORdOnly | ONonBlock | OCloExec | ONoCtty);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
-            status = errno is ENoEnt or ENotDir ? FileReadStatus.Missing : FileReadStatus.Unreadable;
-            if (status != FileReadStatus.Missing) problem = $"cannot open (errno {errno})";
+            status = errno is ENoEnt or ENotDir ? FileStatus.Missing : FileStatus.Unreadable;
+            if (status != FileStatus.Missing) problem = $"cannot open (errno {errno})";
             return null;
         }
 
         var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
         if (!IsRegular(fd))
         {
-            status = FileReadStatus.NotRegular;
+            status = FileStatus.NotRegular;
             problem = "not a regular file";
             handle.Dispose();
             return null;
         }
-        status = FileReadStatus.Ok;
+        status = FileStatus.Ok;
         return new FileStream(handle, FileAccess.Read, bufferSize: 1);
     }
 

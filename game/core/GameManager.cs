@@ -127,13 +127,13 @@ public partial class GameManager : BaseGameManager
     public void Load()
     {
         var status = SafeFile.TryReadAllBytes(SavePath, NrbfClassReader.MaxSize, out var bytes, out var problem);
-        if (status == FileReadStatus.Missing) return;
-        if (status == FileReadStatus.Unreadable)
+        if (status == FileStatus.Missing) return;
+        if (status == FileStatus.Unreadable)
         {
             App.Log.Info("load failed: " + problem);
             return;
         }
-        if (status == FileReadStatus.Ok && GameData.FromBytes(bytes) is { } read)
+        if (status == FileStatus.Ok && GameData.FromBytes(bytes) is { } read)
         {
             data = read;
             return;

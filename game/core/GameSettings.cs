@@ -23,13 +23,13 @@ public sealed class GameSettings
     {
         var path = Path.Combine(dataDirectory, FileName);
         var status = SafeFile.TryReadAllBytes(path, MaxFileBytes, out var bytes, out var problem);
-        if (status == FileReadStatus.Missing)
+        if (status == FileStatus.Missing)
         {
             TryWriteDefaults(path, log);
             return new GameSettings();
         }
         GameSettings? settings = null;
-        string? why = status == FileReadStatus.Ok ? Problem(bytes, out settings) : problem ?? status.ToString();
+        string? why = status == FileStatus.Ok ? Problem(bytes, out settings) : problem ?? status.ToString();
         if (why is null) return settings!;
 
         string kept;

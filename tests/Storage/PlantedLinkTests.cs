@@ -116,12 +116,12 @@ public sealed class PlantedLinkTests
         File.WriteAllBytes(dir.Combine("full"), new byte[10]);
         byte[] line = "x\n"u8.ToArray();
 
-        Assert.Equal(FileReadStatus.NotRegular, SafeFile.TryAppend(dir.Combine("link"), line, 100, out _));
+        Assert.Equal(FileStatus.NotRegular, SafeFile.TryAppend(dir.Combine("link"), line, 100, out _));
         Assert.False(File.Exists(dir.Combine("elsewhere")));
-        Assert.Equal(FileReadStatus.NotRegular, WithinSeconds(10, () => SafeFile.TryAppend(dir.Combine("pipe"), line, 100, out _)));
-        Assert.Equal(FileReadStatus.TooLarge, SafeFile.TryAppend(dir.Combine("full"), line, 10, out _));
-        Assert.Equal(FileReadStatus.Ok, SafeFile.TryAppend(dir.Combine("new"), line, 10, out _));
-        Assert.Equal(FileReadStatus.Ok, SafeFile.TryAppend(dir.Combine("new"), line, 10, out _));
+        Assert.Equal(FileStatus.NotRegular, WithinSeconds(10, () => SafeFile.TryAppend(dir.Combine("pipe"), line, 100, out _)));
+        Assert.Equal(FileStatus.TooLarge, SafeFile.TryAppend(dir.Combine("full"), line, 10, out _));
+        Assert.Equal(FileStatus.Ok, SafeFile.TryAppend(dir.Combine("new"), line, 10, out _));
+        Assert.Equal(FileStatus.Ok, SafeFile.TryAppend(dir.Combine("new"), line, 10, out _));
         Assert.Equal("x\nx\n", File.ReadAllText(dir.Combine("new")));
     }
 }

@@ -55,7 +55,7 @@ public sealed class SpecialFileTests
 
         var status = WithinSeconds(10, () => SafeFile.TryReadAllBytes(path, 1000, out _, out _));
 
-        Assert.Equal(kind == "oversized file" ? FileReadStatus.TooLarge : FileReadStatus.NotRegular, status);
+        Assert.Equal(kind == "oversized file" ? FileStatus.TooLarge : FileStatus.NotRegular, status);
     }
 
     [UnixFact]
@@ -66,10 +66,10 @@ public sealed class SpecialFileTests
         File.WriteAllBytes(path, Encoding.UTF8.GetBytes("0123456789"));
         File.CreateSymbolicLink(dir.Combine("link.bin"), path);
 
-        Assert.Equal(FileReadStatus.Ok, SafeFile.TryReadAllBytes(path, 10, out var bytes, out _));
+        Assert.Equal(FileStatus.Ok, SafeFile.TryReadAllBytes(path, 10, out var bytes, out _));
         Assert.Equal("0123456789", Encoding.UTF8.GetString(bytes));
-        Assert.Equal(FileReadStatus.Ok, SafeFile.TryReadAllBytes(dir.Combine("link.bin"), 10, out _, out _));
-        Assert.Equal(FileReadStatus.Missing, SafeFile.TryReadAllBytes(dir.Combine("none.bin"), 10, out _, out _));
+        Assert.Equal(FileStatus.Ok, SafeFile.TryReadAllBytes(dir.Combine("link.bin"), 10, out _, out _));
+        Assert.Equal(FileStatus.Missing, SafeFile.TryReadAllBytes(dir.Combine("none.bin"), 10, out _, out _));
     }
 
     [UnixTheory]
