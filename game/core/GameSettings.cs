@@ -28,31 +28,39 @@ public sealed class GameSettings
             TryWriteDefaults(path, log);
             return new GameSettings();
         }
-        GameSettings? settings = null;
-        string? why = status == FileStatus.Ok ? Problem(bytes, out settings) : problem ?? status.ToString();
-        if (why is null) return settings!;
+        var settings = new GameSettings();
+        string? why = status == FileStatus.Ok ? Read(bytes, out settings) : problem ?? status.ToString();
+        if (why is null) return settings;
 
+        // What could be read is kept; the file as it was goes aside, and a clean one replaces it.
         string kept;
         try { kept = Path.GetFileName(DamagedFiles.MoveAside(path)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log($"settings: {path} is unreadable ({why}) and could not be moved aside ({e.Message}); using the defaults");
-            return new GameSettings();
+            log($"settings: {path} is unreadable ({why}) and could not be moved aside ({e.Message}); using the defaults for it");
+            return settings;
         }
-        log($"settings: {path} is unreadable ({why}); kept it as {kept} and wrote the defaults");
-        TryWriteDefaults(path, _ => { });
-        return new GameSettings();
+        log($"settings: {path} is unreadable ({why}); kept it as {kept} and wrote what could be read, with defaults for the rest");
+        TryWrite(path, settings, _ => { });
+        return settings;
     }
 
-    private static string? Problem(byte[] bytes, out GameSettings? settings)
+    /// <summary>The settings in <paramref name="bytes"/>, each unreadable one at its default; null when all were read.</summary>
+    private static string? Read(byte[] bytes, out GameSettings settings)
     {
-        settings = null;
+        settings = new GameSettings();
         if (SafeJson.Parse(bytes) is not JsonObject obj) return "not a JSON object";
-        string? leaderboard = "", promo = "";
-        if (SafeJson.Member(obj, LeaderboardKey) is { } lb && (leaderboard = SafeJson.Text(lb)) is null) return LeaderboardKey + " is not a string";
-        if (SafeJson.Member(obj, PromoKey) is { } pr && (promo = SafeJson.Text(pr)) is null) return PromoKey + " is not a string";
-        settings = new GameSettings { LeaderboardUrl = leaderboard.Trim(), PromoUrl = promo.Trim() };
-        return null;
+        var problems = new List<string>();
+        string Text(string key)
+        {
+            var node = SafeJson.Member(obj, key);
+            if (node is null) return "";
+            if (SafeJson.Text(node) is { } text) return text.Trim();
+            problems.Add(key + " is not a string");
+            return "";
+        }
+        settings = new GameSettings { LeaderboardUrl = Text(LeaderboardKey), PromoUrl = Text(PromoKey) };
+        return problems.Count == 0 ? null : string.Join("; ", problems);
     }
 
     public string ToJson() => new JsonObject
@@ -61,9 +69,11 @@ public sealed class GameSettings
         [PromoKey] = PromoUrl,
     }.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n";
 
-    private static void TryWriteDefaults(string path, Action<string> log)
+    private static void TryWriteDefaults(string path, Action<string> log) => TryWrite(path, new GameSettings(), log);
+
+    private static void TryWrite(string path, GameSettings settings, Action<string> log)
     {
-        try { AtomicFile.WriteAllText(path, new GameSettings().ToJson()); }
+        try { AtomicFile.WriteAllText(path, settings.ToJson()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log($"settings: could not write {path}: {e.Message}");

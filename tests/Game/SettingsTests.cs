@@ -55,4 +55,22 @@ public class SettingsTests
         Assert.NotNull(NorvaLib.Helper.ParseJson(File.ReadAllText(Path.Combine(dir, "settings.json"))));
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public void One_unreadable_setting_falls_back_alone_and_the_readable_one_is_kept()
+    {
+        var dir = NewDir();
+        var content = """{"leaderboard_url": "http://127.0.0.1:7001", "promo_url": ["http://127.0.0.1:7002"]}""";
+        File.WriteAllText(Path.Combine(dir, "settings.json"), content);
+        using (var app = Start(dir))
+        {
+            Assert.Equal("http://127.0.0.1:7001", app.Setting(GameManager.LeaderboardSetting));
+            Assert.Single(app.Log.Lines, l => l.Contains("promo_url is not a string"));
+        }
+        Assert.Equal(content, File.ReadAllText(Path.Combine(dir, "settings.json.bad")));
+        var written = NorvaLib.Helper.ParseJson(File.ReadAllText(Path.Combine(dir, "settings.json")))!;
+        Assert.Equal("http://127.0.0.1:7001", (string?)written["leaderboard_url"]);
+        Assert.Equal("", (string?)written["promo_url"]);
+        Directory.Delete(dir, true);
+    }
 }
