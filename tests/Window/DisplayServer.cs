@@ -97,8 +97,22 @@ public sealed class DisplayServer : IDisposable
     }
 }
 
+// Window tests on one display run one after another (they share its focus and its pointer);
+// each collection has a display of its own, so the collections run side by side.
 [CollectionDefinition(Name)]
 public sealed class DisplayCollection : ICollectionFixture<DisplayServer>
 {
     public const string Name = "X display";
+}
+
+[CollectionDefinition(Name)]
+public sealed class SecondDisplayCollection : ICollectionFixture<DisplayServer>
+{
+    public const string Name = "X display 2";
+}
+
+[CollectionDefinition(Name)]
+public sealed class ThirdDisplayCollection : ICollectionFixture<DisplayServer>
+{
+    public const string Name = "X display 3";
 }

@@ -3,7 +3,7 @@ using Numbra.Tests.Application;
 namespace Numbra.Tests.Window;
 
 /// <summary>A full-screen look drawn through its shader in the real window.</summary>
-[Collection(DisplayCollection.Name)]
+[Collection(ThirdDisplayCollection.Name)]
 public sealed class EffectWindowTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

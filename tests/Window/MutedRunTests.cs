@@ -3,7 +3,7 @@ using Numbra.Tests.Application;
 namespace Numbra.Tests.Window;
 
 /// <summary>A player who asked for silence hears nothing and is told nothing about sound.</summary>
-[Collection(DisplayCollection.Name)]
+[Collection(ThirdDisplayCollection.Name)]
 public sealed class MutedRunTests(DisplayServer display) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "numbra-muted-" + Guid.NewGuid().ToString("N"));

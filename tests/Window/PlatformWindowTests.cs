@@ -7,7 +7,7 @@ namespace Numbra.Tests.Window;
 /// Sharing a result and a crash, in the real executable under X: the share leaves a picture of
 /// the canvas, a crash leaves a report and a non-zero exit code.
 /// </summary>
-[Collection(DisplayCollection.Name)]
+[Collection(SecondDisplayCollection.Name)]
 public sealed class PlatformWindowTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
@@ -52,13 +52,18 @@ public sealed class PlatformWindowTests : IDisposable
             Thread.Sleep(1400);
         }
         Assert.Contains("PlayTime", Text(stderr));
-        Thread.Sleep(9000); // the result screen counts up and slides its buttons in
 
-        // Share sits at (588, 1080) on the 720 × 1280 canvas; the window shows it at 0.75.
+        // Share sits at (588, 1080) on the 720 × 1280 canvas; the window shows it at 0.75. Its
+        // button slides in after the result screen counts up: click its place until it answers.
         Xdotool("mousemove", "--window", window, "441", "810");
-        Xdotool("mousedown", "1");
-        Thread.Sleep(100);
-        Xdotool("mouseup", "1");
+        var clicking = Stopwatch.StartNew();
+        while (!Text(stderr).Contains("share: ", StringComparison.Ordinal) && !process.HasExited && clicking.Elapsed.TotalSeconds < 30)
+        {
+            Xdotool("mousedown", "1");
+            Thread.Sleep(100);
+            Xdotool("mouseup", "1");
+            Thread.Sleep(600);
+        }
         string shot = Path.Combine(Data, "screenshot.png");
         WaitFor(() => Text(stderr).Contains("share: ", StringComparison.Ordinal) || process.HasExited, "the share");
         Assert.False(process.HasExited, $"the game ended\nstderr:\n{stderr}");

@@ -5,7 +5,7 @@ using Numbra.Tests.Progress;
 namespace Numbra.Tests.Window;
 
 /// <summary>The statistics screen in the real window after a few games, and on a fresh install.</summary>
-[Collection(DisplayCollection.Name)]
+[Collection(ThirdDisplayCollection.Name)]
 public sealed class StatsWindowTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
