@@ -6,7 +6,7 @@ using State = NorvaLib.BaseGameManager.State;
 /// Starts one mode or ladder as soon as the launch reaches the home screen, for players who
 /// ask for it on the command line and for tests.
 /// </summary>
-public sealed class DirectStart : Component
+public sealed class DirectStart : GameStateListener
 {
     public string play = "";
     private bool _done;
@@ -14,19 +14,7 @@ public sealed class DirectStart : Component
     /// <summary>The names the command line takes.</summary>
     public static readonly string[] Choices = { "aracade", "time", "limit", "master", "mission", "rally" };
 
-    protected override void Start()
-    {
-        var gm = GameManager.singleton!;
-        gm.on_game_state_change -= OnGameStateChange;
-        gm.on_game_state_change += OnGameStateChange;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (GameManager.singleton is { } gm) gm.on_game_state_change -= OnGameStateChange;
-    }
-
-    private void OnGameStateChange(State state, State old_state)
+    protected override void OnGameStateChange(State state, State old_state)
     {
         if (_done || state != State.Home) return;
         _done = true;

@@ -6,7 +6,7 @@ using State = NorvaLib.BaseGameManager.State;
 /// Keeps every verdict of a level in a preallocated buffer (nothing is allocated while playing)
 /// and hands the level to the history store when it ends; the store writes it off the main thread.
 /// </summary>
-public sealed class AnswerRecorder : Component
+public sealed class AnswerRecorder : GameStateListener
 {
     /// <summary>More verdicts than any level holds; a longer one keeps its first answers.</summary>
     public const int Capacity = 4096;
@@ -31,23 +31,16 @@ public sealed class AnswerRecorder : Component
 
     protected override void Awake() => _instance.Value = this;
 
-    protected override void Start()
-    {
-        var gm = GameManager.singleton!;
-        gm.on_game_state_change -= OnGameStateChange;
-        gm.on_game_state_change += OnGameStateChange;
-    }
-
     protected override void OnDestroy()
     {
-        if (GameManager.singleton is { } gm) gm.on_game_state_change -= OnGameStateChange;
+        base.OnDestroy();
         if (_instance.Value == this) _instance.Value = null;
         Store?.Dispose();
     }
 
     private double Now => App.Clock.Time;
 
-    private void OnGameStateChange(State state, State old_state)
+    protected override void OnGameStateChange(State state, State old_state)
     {
         if (state == State.LevelStart) BeginLevel();
         else if (state == State.LevelFinish && _inLevel) EndLevel();

@@ -9,7 +9,7 @@ using State = NorvaLib.BaseGameManager.State;
 /// the day's board) and practice (30 untimed questions from the weakest facts, no coins, no
 /// records, no upload). Both play by Arcade's rules; this only chooses their questions.
 /// </summary>
-public sealed class SideRun : Component
+public sealed class SideRun : GameStateListener
 {
     public enum Kind { None, Daily, Practice }
 
@@ -73,16 +73,9 @@ public sealed class SideRun : Component
 
     protected override void Awake() => _instance.Value = this;
 
-    protected override void Start()
-    {
-        var gm = GameManager.singleton!;
-        gm.on_game_state_change -= OnGameStateChange;
-        gm.on_game_state_change += OnGameStateChange;
-    }
-
     protected override void OnDestroy()
     {
-        if (GameManager.singleton is { } gm) gm.on_game_state_change -= OnGameStateChange;
+        base.OnDestroy();
         if (_instance.Value == this) _instance.Value = null;
     }
 
@@ -109,7 +102,7 @@ public sealed class SideRun : Component
         _nextStats = null;
     }
 
-    private void OnGameStateChange(State state, State old_state)
+    protected override void OnGameStateChange(State state, State old_state)
     {
         switch (state)
         {

@@ -9,7 +9,7 @@ using State = NorvaLib.BaseGameManager.State;
 /// The result screen's additions: a Stats button, the date line of a daily run (so a
 /// screenshot of it shows the day) and what a practice run improved.
 /// </summary>
-public sealed class ProgressResult : Component
+public sealed class ProgressResult : GameStateListener
 {
     public Button stats_btn = null!;
     public Node? gameSuccessMenu;
@@ -19,19 +19,7 @@ public sealed class ProgressResult : Component
     public Node practice_box = null!;
     public Text practice_right = null!, practice_faster = null!;
 
-    protected override void Start()
-    {
-        var gm = GameManager.singleton!;
-        gm.on_game_state_change -= OnGameStateChange;
-        gm.on_game_state_change += OnGameStateChange;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (GameManager.singleton is { } gm) gm.on_game_state_change -= OnGameStateChange;
-    }
-
-    private void OnGameStateChange(State state, State old_state)
+    protected override void OnGameStateChange(State state, State old_state)
     {
         if (state != State.LevelFinish) return;
         var run = SideRun.Instance;
