@@ -48,8 +48,11 @@ public sealed class RedisBoardStore : IBoardStore
     private static readonly byte[] SubmitSha = Sha(Submit);
     private static readonly byte[] ReadTopSha = Sha(ReadTop);
 
+    // Reads have a connection of their own, so a version check never waits behind a queue of uploads.
     private readonly ConnectionMultiplexer _redis;
+    private readonly ConnectionMultiplexer _readRedis;
     private readonly IDatabase _db;
+    private readonly IDatabase _readDb;
     private readonly string _prefix;
     private readonly int _watchedRows;
     private readonly RedisValue _watched;
@@ -64,7 +67,9 @@ public sealed class RedisBoardStore : IBoardStore
     public RedisBoardStore(string configuration, int watchedRows = 100, string prefix = "numbra")
     {
         _redis = ConnectionMultiplexer.Connect(configuration);
+        _readRedis = ConnectionMultiplexer.Connect(configuration);
         _db = _redis.GetDatabase();
+        _readDb = _readRedis.GetDatabase();
         _prefix = prefix;
         _watchedRows = Math.Max(1, watchedRows);
         _watched = _watchedRows;
@@ -87,7 +92,7 @@ public sealed class RedisBoardStore : IBoardStore
             BoardRules.FirstCounts(board.ModeId) ? 1 : 0,
             _watched,
         };
-        return (int)await Eval(Submit, SubmitSha, keys, values).ConfigureAwait(false) != 0;
+        return (int)await Eval(_db, Submit, SubmitSha, keys, values).ConfigureAwait(false) != 0;
     }
 
     public async Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, int rows, CancellationToken cancel = default)
@@ -101,7 +106,7 @@ public sealed class RedisBoardStore : IBoardStore
             entry.Offer(first);
             return Cut(first.List, rows);
         }
-        var version = await _db.StringGetAsync(entry.Keys[2]).ConfigureAwait(false);
+        var version = await _readDb.StringGetAsync(entry.Keys[2]).ConfigureAwait(false);
         long now = version.IsNull ? 0 : (long)version;
         var top = entry.Top;
         if (top is null || top.Version != now) top = await entry.Fresh(now, () => Load(board, entry.Keys, _watchedRows)).ConfigureAwait(false);
@@ -121,11 +126,15 @@ public sealed class RedisBoardStore : IBoardStore
         }
     }
 
-    public async ValueTask DisposeAsync() => await _redis.DisposeAsync().ConfigureAwait(false);
+    public async ValueTask DisposeAsync()
+    {
+        await _redis.DisposeAsync().ConfigureAwait(false);
+        await _readRedis.DisposeAsync().ConfigureAwait(false);
+    }
 
     private async Task<Top> Load(BoardKey board, RedisKey[] keys, int rows)
     {
-        var reply = (RedisResult[])(await Eval(ReadTop, ReadTopSha, keys, new RedisValue[] { rows }).ConfigureAwait(false))!;
+        var reply = (RedisResult[])(await Eval(_readDb, ReadTop, ReadTopSha, keys, new RedisValue[] { rows }).ConfigureAwait(false))!;
         long version = (long)reply[0];
         var flat = (RedisResult[])reply[1]!;
         var list = new BoardRow[flat.Length / 2];
@@ -138,11 +147,11 @@ public sealed class RedisBoardStore : IBoardStore
     }
 
     /// <summary>By its hash once loaded; a node that lost its script cache (restart, another cluster node) gets the text again.</summary>
-    private async Task<RedisResult> Eval(string script, byte[] sha, RedisKey[] keys, RedisValue[] values)
+    private static async Task<RedisResult> Eval(IDatabase db, string script, byte[] sha, RedisKey[] keys, RedisValue[] values)
     {
-        try { return await _db.ScriptEvaluateAsync(sha, keys, values).ConfigureAwait(false); }
+        try { return await db.ScriptEvaluateAsync(sha, keys, values).ConfigureAwait(false); }
         catch (RedisServerException e) when (e.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal)) { }
-        return await _db.ScriptEvaluateAsync(script, keys, values).ConfigureAwait(false);
+        return await db.ScriptEvaluateAsync(script, keys, values).ConfigureAwait(false);
     }
 
     private Entry EntryOf(BoardKey board) => _boards.GetOrAdd(board, b => new Entry(Keys(b)));
