@@ -18,6 +18,7 @@ public sealed class BoardProtocol
 
     private readonly IBoardStore _store;
     private readonly TimeProvider _time;
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyList<BoardRow>, BoardReply> _replies = new();
 
     public BoardProtocol(IBoardStore store, BoardLimits limits, TimeProvider? time = null)
     {
@@ -42,7 +43,11 @@ public sealed class BoardProtocol
         var board = ParseBoardQuery(query, out var reason);
         if (board is null) return BoardReply.Refuse(reason!);
         var rows = await _store.TopAsync(board.Value, Limits.Rows, cancel).ConfigureAwait(false);
-        return new BoardReply(200, BoardReply.Json, WriteRows(rows));
+        // A store hands back the same list while its board is unchanged: its reply is written once.
+        if (_replies.TryGetValue(rows, out var reply)) return reply;
+        reply = new BoardReply(200, BoardReply.Json, WriteRows(rows));
+        _replies.AddOrUpdate(rows, reply);
+        return reply;
     }
 
     /// <summary>The upload in <paramref name="body"/>, or null with the reason it is refused.</summary>

@@ -62,6 +62,14 @@ public sealed class RedisProcess : IDisposable
         return cs;
     }
 
+    /// <summary>Empties the database of <paramref name="connection"/>, one that <see cref="FreshDatabase"/> gave.</summary>
+    public void Flush(string connection)
+    {
+        int db = int.Parse(connection[(connection.IndexOf("defaultDatabase=", StringComparison.Ordinal) + 16)..]);
+        using var c = StackExchange.Redis.ConnectionMultiplexer.Connect(connection + ",allowAdmin=true");
+        c.GetServer("127.0.0.1", Port).FlushDatabase(db);
+    }
+
     public static string? Find()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Append("/usr/bin").Append("/usr/sbin"))

@@ -28,7 +28,7 @@ public static class BoardServer
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = Math.Max(limits.MaxBodyBytes, 1) * 4L);
 
         builder.Services.AddSingleton(limits);
-        builder.Services.AddSingleton<IBoardStore>(_ => OpenStore(section));
+        builder.Services.AddSingleton<IBoardStore>(_ => OpenStore(section, limits));
         builder.Services.AddSingleton(sp => new BoardProtocol(sp.GetRequiredService<IBoardStore>(), limits, sp.GetService<TimeProvider>()));
         builder.Services.AddRateLimiter(o =>
         {
@@ -38,8 +38,9 @@ public static class BoardServer
                 ctx.HttpContext.Response.ContentType = BoardReply.Plain;
                 await ctx.HttpContext.Response.WriteAsync($"too many uploads from this address: at most {perMinute} a minute\n", cancel);
             };
+            // Keyed by the address itself: no string made per upload.
             o.AddPolicy(UploadPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
-                http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                http.Connection.RemoteIpAddress ?? System.Net.IPAddress.None,
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = perMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
         });
 
@@ -61,13 +62,13 @@ public static class BoardServer
         return app;
     }
 
-    private static IBoardStore OpenStore(IConfigurationSection section)
+    private static IBoardStore OpenStore(IConfigurationSection section, BoardLimits limits)
     {
         var kind = (section["Store"] ?? "sqlite").Trim().ToLowerInvariant();
         return kind switch
         {
             "sqlite" => new SqliteBoardStore(section["Sqlite"] is { Length: > 0 } file ? file : "board.db"),
-            "redis" => new RedisBoardStore(section["Redis"] is { Length: > 0 } redis ? redis : "127.0.0.1:6379"),
+            "redis" => new RedisBoardStore(section["Redis"] is { Length: > 0 } redis ? redis : "127.0.0.1:6379", limits.Rows),
             _ => throw new InvalidOperationException($"Board:Store must be sqlite or redis, not '{kind}'"),
         };
     }
@@ -82,23 +83,27 @@ public static class BoardServer
             return;
         }
         // Read at most one byte past the limit, whatever the headers claimed.
-        var buffer = new byte[max + 1];
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(max + 1);
         int n = 0;
         try
         {
-            while (n < buffer.Length)
+            while (n <= max)
             {
-                int read = await request.Body.ReadAsync(buffer.AsMemory(n), http.RequestAborted);
+                int read = await request.Body.ReadAsync(buffer.AsMemory(n, max + 1 - n), http.RequestAborted);
                 if (read == 0) break;
                 n += read;
             }
         }
         catch (BadHttpRequestException)
         {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
             await Send(http, BoardReply.Refuse($"the body is larger than {max} bytes"));
             return;
         }
-        await Send(http, await board.UploadAsync(request.ContentType, buffer.AsMemory(0, n), http.RequestAborted));
+        BoardReply reply;
+        try { reply = await board.UploadAsync(request.ContentType, buffer.AsMemory(0, n), http.RequestAborted); }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+        await Send(http, reply);
     }
 
     private static async Task Send(HttpContext http, BoardReply reply)
