@@ -128,8 +128,9 @@ public sealed class SqliteBoardStore : IBoardStore
         }
         lock (_cacheLock)
         {
-            // Only when no change came in meanwhile; otherwise the writer's copy is newer.
-            if (_versions.GetValueOrDefault(board) == version && !_cache.ContainsKey(board))
+            // Only when no change came in meanwhile; otherwise the writer's copy is newer. An empty
+            // board is not kept: reads of any number of empty days must not grow the cache.
+            if (list.Count > 0 && _versions.GetValueOrDefault(board) == version && !_cache.ContainsKey(board))
                 _cache[board] = new CachedTop(rows, list);
         }
         return Task.FromResult(list);
