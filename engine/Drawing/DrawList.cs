@@ -181,7 +181,7 @@ public sealed class DrawList : IDrawBackend
         h.AddBytes(System.Runtime.InteropServices.MemoryMarshal.AsBytes(text));
         // Glyphs can reach a little past the measured line (accents, descenders, italics).
         var m = _measure.MeasureText(text, size);
-        float pad = size * 0.5f;
+        float pad = size * 0.25f;
         Commit(k, new RectF(topLeft.X - pad, topLeft.Y - pad, m.X + 2 * pad, m.Y + 2 * pad), h.ToHashCode());
     }
 
