@@ -1,16 +1,5 @@
 namespace Numbra.Engine.Drawing;
 
-/// <summary>How a recorded frame reaches the screen.</summary>
-public enum LayerPlan
-{
-    /// <summary>Every call drawn straight to the screen: too much of the frame moves.</summary>
-    Direct,
-    /// <summary>The cached picture, then the live calls over it.</summary>
-    Cached,
-    /// <summary>The still calls re-rendered into the cache first, then as <see cref="Cached"/>.</summary>
-    Render,
-}
-
 /// <summary>
 /// Decides, frame by frame, which recorded calls come from a cached picture and which are drawn
 /// live over it. A software rasteriser pays for every pixel, and in play only the clock and its
