@@ -15,23 +15,27 @@ static class FillReport
     public static void Run()
     {
         Console.WriteLine("area filled per frame drawn, in canvases (720 x 1280), and frames presented:");
-        Console.WriteLine($"{"screen",-8} {"all drawn",10} {"hidden skipped",15} {"presented",12}");
-        var all = Measure(occlusion: false);
-        var cut = Measure(occlusion: true);
+        Console.WriteLine($"{"screen",-8} {"all drawn",10} {"hidden skipped",15} {"still cached",13} {"presented",12}");
+        var all = Measure(occlusion: false, cached: false);
+        var cut = Measure(occlusion: true, cached: false);
+        var still = Measure(occlusion: true, cached: true);
         for (int i = 0; i < all.Length; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{all[i].Screen,-8} {all[i].Canvases,10:F2} {cut[i].Canvases,15:F2} {cut[i].Presented,5} of {cut[i].Frames,4}"));
+                $"{all[i].Screen,-8} {all[i].Canvases,10:F2} {cut[i].Canvases,15:F2} {still[i].Canvases,13:F2} {cut[i].Presented,5} of {cut[i].Frames,4}"));
+        Console.WriteLine("still cached: the cached picture's copy (one canvas) and the live calls over it, and the re-renders of the cache");
     }
 
     private readonly record struct Figure(string Screen, double Canvases, int Presented, int Frames);
 
-    private static Figure[] Measure(bool occlusion)
+    private static Figure[] Measure(bool occlusion, bool cached)
     {
-        var dir = Path.Combine(BenchData.Root, "fill-" + occlusion);
+        var dir = Path.Combine(BenchData.Root, "fill-" + occlusion + cached);
         var app = NumbraGame.Create(new GameOptions { DataDirectory = dir, Seed = 42, Mute = true, Language = "en" });
         var host = new HeadlessHost(app);
         var meter = new FillMeter(host.Backend, app.CanvasSize);
-        var draw = new DrawContext(meter, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0), Occlusion = occlusion };
+        var list = new DrawList(host.Backend, app.CanvasSize);
+        var layers = new LayerCache();
+        var draw = new DrawContext(cached ? list : meter, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0), Occlusion = occlusion };
         var gm = GameManager.singleton!;
         var figures = new List<Figure>();
         double area = 0;
@@ -44,8 +48,24 @@ static class FillReport
             // Every frame is measured as if drawn; before, the window drew them all.
             if (host.LastFrameDrawn || !occlusion) drawn++;
             meter.Reset();
-            app.Draw(draw);
+            if (cached) DrawCached();
+            else app.Draw(draw);
             area += meter.Canvases;
+        }
+        // As the window does: the still calls into the cache when it is re-rendered, its copy, the live calls.
+        void DrawCached()
+        {
+            list.Clear();
+            app.Draw(draw);
+            var plan = layers.Plan(list, 1, allowed: true);
+            if (plan == LayerPlan.Direct)
+            {
+                list.Replay(meter, default, true);
+                return;
+            }
+            if (plan == LayerPlan.Render) list.Replay(meter, layers.Live, false);
+            meter.FillRect(new Numbra.Engine.RectF(0, 0, app.CanvasSize.X, app.CanvasSize.Y), new Numbra.Engine.Color(0, 0, 0));
+            list.Replay(meter, layers.Live, true);
         }
         void Run(double seconds) { for (double t = 0; t < seconds; t += host.FrameSeconds) Frame(); }
         void Note(string screen)

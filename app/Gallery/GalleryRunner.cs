@@ -57,6 +57,7 @@ internal sealed class GalleryRunner
         try
         {
             var backend = new RaylibDrawBackend(fonts);
+            using var still = new CanvasCache(_log);
             int written = 0;
             foreach (var lang in Languages)
             {
@@ -74,7 +75,7 @@ internal sealed class GalleryRunner
                         continue;
                     }
                     stage.App.TextureLoader = RaylibTexture.Load;
-                    Capture(stage, backend, fonts, file);
+                    Capture(stage, backend, fonts, still, file);
                     written++;
                 }
             }
@@ -90,25 +91,36 @@ internal sealed class GalleryRunner
     }
 
     /// <summary>Draws until the fonts hold every glyph on screen, then writes the picture.</summary>
-    private static void Capture(GalleryStage stage, RaylibDrawBackend backend, WindowFonts fonts, string file)
+    private static void Capture(GalleryStage stage, RaylibDrawBackend backend, WindowFonts fonts, CanvasCache still, string file)
     {
         var app = stage.App;
-        var draw = new DrawContext(backend, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0) };
+        // Drawn as the window draws: recorded, the still calls through the cached picture.
+        var list = new DrawList(backend, app.CanvasSize);
+        var draw = new DrawContext(list, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0) };
+        var layers = new LayerCache();
         for (int pass = 0; ; pass++)
         {
             var layout = CanvasLayout.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), app.CanvasSize);
             app.ScreenSize = layout.WindowSize;
+            backend.BeginFrame(layout);
+            list.Clear();
+            app.Draw(draw);
+            var plan = layers.Plan(list, CanvasCache.Key(layout, fonts.Version), still.Available);
             Raylib.BeginDrawing();
+            if (plan == LayerPlan.Render && !still.Render(list, layers.Live, backend, layout)) plan = LayerPlan.Direct;
             Raylib.ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
+            if (plan != LayerPlan.Direct) still.Blit(layout);
             backend.BeginFrame(layout);
             Raylib.BeginMode2D(new Camera2D(layout.Offset, Vector2.Zero, 0, layout.Scale));
-            app.Draw(draw);
+            list.Replay(backend, plan == LayerPlan.Direct ? default : layers.Live, true);
             backend.EndFrame();
             Raylib.EndMode2D();
             int version = fonts.Version;
             fonts.EndFrame();
-            // Settled once a frame was drawn with the final atlas and asked for no new glyphs.
-            bool settled = version == fonts.Version && !fonts.IsBuilding && (fonts.HasSystemFont || pass > 20);
+            // Settled once a frame was drawn with the final atlas and asked for no new glyphs
+            // (and, with the cache on, through the cached picture).
+            bool settled = version == fonts.Version && !fonts.IsBuilding && (fonts.HasSystemFont || pass > 20)
+                && (plan != LayerPlan.Direct || !still.Available || pass > 3);
             if (settled) ScreenCapture.WritePng(file);
             Raylib.EndDrawing();
             if (settled) return;

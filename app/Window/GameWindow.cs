@@ -79,6 +79,7 @@ internal sealed class GameWindow
         fonts.Start(creating.ContinueWith(t => t.Result.Texts, TaskContinuationOptions.OnlyOnRanToCompletion));
         EngineApp? app = null;
         var passes = new EffectPasses(_log);
+        var still = new CanvasCache(_log);
         try
         {
             OpenWindow();
@@ -98,8 +99,10 @@ internal sealed class GameWindow
             app.ScreenCapture = capture;
             app.ClipboardWriter = Raylib.SetClipboardText;
             var backend = new RaylibDrawBackend(fonts);
-            var draw = new DrawContext(backend, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0) };
-            return Loop(app, audio, fonts, backend, draw, figures, passes, capture);
+            // The scene is recorded, then drawn in two parts: the still calls from a cached picture, the rest live.
+            var list = new DrawList(backend, app.CanvasSize);
+            var draw = new DrawContext(list, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0) };
+            return Loop(app, audio, fonts, backend, draw, figures, passes, capture, list, still);
         }
         finally
         {
@@ -109,6 +112,7 @@ internal sealed class GameWindow
             audio.Dispose();
             fonts.Dispose();
             if (Raylib.IsWindowReady()) passes.Dispose();
+            if (Raylib.IsWindowReady()) still.Dispose();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
     }
@@ -162,8 +166,9 @@ internal sealed class GameWindow
     }
 
     private int Loop(EngineApp app, RaylibAudioOutput audio, WindowFonts fonts, RaylibDrawBackend backend,
-        DrawContext draw, StartupFigures? figures, EffectPasses passes, CanvasCapture capture)
+        DrawContext draw, StartupFigures? figures, EffectPasses passes, CanvasCapture capture, DrawList list, CanvasCache still)
     {
+        var layers = new LayerCache();
         var post = new PostFrame();
         var taps = new PointerTaps(p => app.Input.HitTest(p), p => app.Input.QueueClick(p));
         int fps = app.TargetFrameRate;
@@ -216,12 +221,24 @@ internal sealed class GameWindow
                 continue;
             }
 
+            backend.BeginFrame(layout);
+            list.Clear();
+            app.Draw(draw);
+            // A shaken canvas moves as a whole: that frame is drawn straight.
+            var plan = layers.Plan(list, CanvasCache.Key(layout, fonts.Version), still.Available && post.ShakeOffset == Vector2.Zero);
+
             Raylib.BeginDrawing();
+            if (plan == LayerPlan.Render && !still.Render(list, layers.Live, backend, layout))
+            {
+                layers.Invalidate();
+                plan = LayerPlan.Direct;
+            }
             passes.Begin(post, layout);
             Raylib.ClearBackground(BarColor);
+            if (plan != LayerPlan.Direct) still.Blit(layout);
             backend.BeginFrame(layout);
             Raylib.BeginMode2D(new Camera2D(layout.Offset + post.ShakeOffset * layout.Scale, Vector2.Zero, 0, layout.Scale));
-            app.Draw(draw);
+            list.Replay(backend, plan == LayerPlan.Direct ? default : layers.Live, true);
             backend.EndFrame();
             Raylib.EndMode2D();
             passes.RunPasses(post);
@@ -252,6 +269,7 @@ internal sealed class GameWindow
         }
         figures?.ReportFrameCosts(frame);
         if (figures is not null) _log(waiter.Summary());
+        if (figures is not null) _log($"timing: still part of the canvas rendered {layers.Renders} times");
         return 0;
     }
 
