@@ -1,16 +1,19 @@
 namespace Numbra.Engine.Drawing;
 
 /// <summary>
-/// Shaders by name, read from "shaders/NAME.fs" under the assets folder and kept once read.
-/// A missing file is remembered as missing, so a pass never touches the disk twice.
+/// Shaders by name, read from "shaders/NAME.fs" under the assets folder and kept once read, each
+/// after the inputs every full-screen pass shares ("shaders/Pass.glsl"). A missing file is
+/// remembered as missing, so a pass never touches the disk twice.
 /// </summary>
 public sealed class ShaderLibrary
 {
     public const string Folder = "shaders";
     public const string Extension = ".fs";
+    public const string PreludeFile = "Pass.glsl";
 
     private readonly string _root;
     private readonly Dictionary<string, Shader?> _byName = new(StringComparer.Ordinal);
+    private string? _prelude;
 
     public ShaderLibrary(string assetsDirectory) => _root = Path.Combine(assetsDirectory, Folder);
 
@@ -30,10 +33,16 @@ public sealed class ShaderLibrary
         if (name.Length > 0 && !name.Contains("..", StringComparison.Ordinal) && !name.Contains('\\') && !Path.IsPathRooted(name))
         {
             var path = Path.Combine(_root, name + Extension);
-            if (File.Exists(path)) shader = new Shader(name, File.ReadAllText(path));
+            if (File.Exists(path)) shader = new Shader(name, Prelude() + File.ReadAllText(path));
         }
         _byName[name] = shader;
         return shader;
+    }
+
+    private string Prelude()
+    {
+        var path = Path.Combine(_root, PreludeFile);
+        return _prelude ??= File.Exists(path) ? File.ReadAllText(path) + "\n" : "";
     }
 
     /// <summary>Registers a shader from source (tests, and passes the game builds itself).</summary>
