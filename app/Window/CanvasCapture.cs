@@ -1,5 +1,4 @@
 using Numbra.Engine.Drawing;
-using Numbra.Engine.Storage;
 using Raylib_cs;
 
 namespace Numbra.App.Window;
@@ -27,19 +26,7 @@ internal sealed unsafe class CanvasCapture : IScreenCapture
             int cw = (int)layout.CanvasSize.X, ch = (int)layout.CanvasSize.Y;
             if (w != cw || h != ch) Raylib.ImageResize(&image, cw, ch);
             Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
-            int size = 0;
-            byte* png;
-            fixed (byte* type = ".png\0"u8)
-                png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
-            if (png == null || size <= 0) throw new IOException("raylib could not encode the picture as PNG");
-            try
-            {
-                AtomicFile.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
-            }
-            finally
-            {
-                Raylib.MemFree(png);
-            }
+            ScreenCapture.WriteImage(image, path);
         }
         finally
         {
