@@ -8,7 +8,7 @@ public sealed class BenchOptions
     public string[] Stores { get; init; } = { "sqlite", "redis" };
     public int Players { get; init; } = 1_000_000;
     public int Seconds { get; init; } = 10;
-    public int Uploaders { get; init; } = 64;
+    public int Uploaders { get; init; } = 112;
     public int Readers { get; init; } = 16;
     public string? ServerDll { get; init; }
 
@@ -26,7 +26,7 @@ public sealed class BenchOptions
             Stores = store == "both" ? new[] { "sqlite", "redis" } : new[] { store },
             Players = Int("--players", 1_000_000, 10_000_000),
             Seconds = Int("--seconds", 10, 120),
-            Uploaders = Int("--uploaders", 64, 1024),
+            Uploaders = Int("--uploaders", 112, 1024),
             Readers = Int("--readers", 16, 1024),
             ServerDll = Value("--server"),
         };

@@ -114,8 +114,10 @@ public static class LoadRun
             sw.Restart();
             cpu0 = server.Cpu();
             redisCpu0 = redis?.Cpu() ?? TimeSpan.Zero;
+            var selfCpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             await Task.WhenAll(uploads.Concat(reads));
             var mixedCpu = server.Cpu() - cpu0;
+            var selfCpu = Process.GetCurrentProcess().TotalProcessorTime - selfCpu0;
             var mixedRedisCpu = (redis?.Cpu() ?? TimeSpan.Zero) - redisCpu0;
             double mixed = sw.Elapsed.TotalSeconds;
             var up = upLat.SelectMany(l => l).ToArray();
@@ -125,7 +127,7 @@ public static class LoadRun
             Report(store, "uploads", up.Length / mixed, up, up.Length, upErrors, "beside reads");
             Report(store, "reads", rd.Length / mixed, rd, rd.Length, readErrors, $"{Encoding.UTF8.GetByteCount(rows)} bytes a board");
             Console.WriteLine($"  {store,-6} mixed: server {PerRequest(mixedCpu, up.Length + rd.Length)}" + (redis is null ? "" : $", redis {PerRequest(mixedRedisCpu, up.Length + rd.Length)}")
-                + $", {mixedCpu.TotalSeconds / mixed:F1} cores busy in the server");
+                + $", {mixedCpu.TotalSeconds / mixed:F1} cores busy in the server; this load generator {PerRequest(selfCpu, up.Length + rd.Length)}, {selfCpu.TotalSeconds / mixed:F1} cores");
             var (rss, peak) = server.Memory();
             var memory = string.Create(CultureInfo.InvariantCulture, $"  {store,-6} server memory: {rssFill:F0} MB after the fill, {rss:F0} MB now, {peak:F0} MB peak");
             if (redis is not null)

@@ -5,7 +5,10 @@ using Numbra.Board.Bench;
 // Load on the leaderboard server, on 127.0.0.1 only: fill one board with N players, then run
 // uploads and board reads side by side for a fixed time, for each store.
 // Usage: dotnet build board -c Release && dotnet run -c Release --project bench/Board --
-//        [--store sqlite|redis|both] [--players 1000000] [--seconds 10] [--uploaders 64] [--readers 16]
+//        [--store sqlite|redis|both] [--players 1000000] [--seconds 10] [--uploaders 112] [--readers 16]
+// The load generator's own sockets complete inline as the server's do, so it leaves the cores to the server.
+if (Environment.GetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS") is null)
+    Environment.SetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1");
 var options = BenchOptions.Parse(args);
 var server = options.ServerDll ?? ServerProcess.FindDll();
 if (server is null || !File.Exists(server))
