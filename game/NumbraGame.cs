@@ -29,14 +29,11 @@ public static class NumbraGame
         var settings = new Dictionary<string, string>();
         var lb = options.LeaderboardUrl ?? file.LeaderboardUrl;
         var promo = options.PromoUrl ?? file.PromoUrl;
-        var handler = options.HttpHandler;
+        var handler = Given(options.HttpHandler);
         if (string.IsNullOrWhiteSpace(lb))
         {
             lb = LocalBoardHandler.BaseUrl;
-            // The own board's "today" for the daily board is the game's, which --date may fix.
-            var time = options.Date is { } fixedDay ? new FixedDayTime(fixedDay) : null;
-            handler = new LocalBoardHandler(Path.Combine(options.DataDirectory, LocalBoardHandler.FileName),
-                handler ?? Numbra.Engine.Net.HttpService.NetworkHandler(), time: time);
+            handler = LocalBoard(options);
         }
         settings[GameManager.LeaderboardSetting] = lb;
         if (promo.Length > 0) settings[GameSettings.PromoKey] = promo;
@@ -104,6 +101,17 @@ public static class NumbraGame
         }
         return app;
     }
+
+    private static Func<HttpMessageHandler>? Given(HttpMessageHandler? handler) => handler is null ? null : () => handler;
+
+    /// <summary>The game's own board in front of the network, made at the first request.</summary>
+    private static Func<HttpMessageHandler> LocalBoard(GameOptions options) => () =>
+    {
+        // The own board's "today" for the daily board is the game's, which --date may fix.
+        var time = options.Date is { } fixedDay ? new FixedDayTime(fixedDay) : null;
+        return new LocalBoardHandler(Path.Combine(options.DataDirectory, LocalBoardHandler.FileName),
+            options.HttpHandler ?? Numbra.Engine.Net.HttpService.NetworkHandler(), time: time);
+    };
 
     /// <summary>A start that skips the logo still reports crashes, as the logo would have arranged.</summary>
     private static void StartCrashReports(NorvaLib.AppInfo info)

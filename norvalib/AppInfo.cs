@@ -61,13 +61,6 @@ public sealed class AppInfo
     /// <summary>Kept for the editor's apply button; it changes nothing while the game runs.</summary>
     public void Apply() { }
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>Loads the profile from the built-in resources; a missing or broken one is an error.</summary>
     public static AppInfo Load()
     {
@@ -75,7 +68,12 @@ public sealed class AppInfo
         if (app.Resources.Load<AppInfo>("AppInfo") is { } registered) return registered;
         var text = app.Resources.LoadText("AppInfo")
             ?? throw new FileNotFoundException("The app profile asset \"AppInfo\" is missing.", "AppInfo.json");
-        return JsonSerializer.Deserialize<AppInfo>(text, Json)
+        return JsonSerializer.Deserialize(text, AppInfoJson.Default.AppInfo)
             ?? throw new InvalidDataException("The app profile asset \"AppInfo\" is empty.");
     }
 }
+
+/// <summary>The profile's reader, generated at build time: no reflection at start-up.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(AppInfo))]
+internal sealed partial class AppInfoJson : JsonSerializerContext;

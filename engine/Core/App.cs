@@ -64,7 +64,7 @@ public sealed class App : IDisposable
     // Made on first use: most runs reach the home screen without a request, and the HTTP
     // stack costs some megabytes and milliseconds to load.
     private HttpService? _http;
-    public HttpService Http => _http ??= new HttpService(Options.HttpHandler, Options.HttpTimeout, Log.Info);
+    public HttpService Http => _http ??= new HttpService(Options.HttpHandler?.Invoke(), Options.HttpTimeout, Log.Info);
     public ResourceRegistry Resources { get; }
     public ShaderLibrary Shaders { get; }
     public PreferencesStore Prefs { get; }

@@ -23,6 +23,7 @@ public sealed class AppOptions
 
     public Action<string>? LogSink { get; init; }
     public bool KeepLogLines { get; init; }
-    public HttpMessageHandler? HttpHandler { get; init; }
+    /// <summary>Makes the handler behind the app's HTTP client, at its first request (the HTTP stack is not loaded before).</summary>
+    public Func<HttpMessageHandler>? HttpHandler { get; init; }
     public TimeSpan? HttpTimeout { get; init; }
 }

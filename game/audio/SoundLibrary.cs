@@ -34,7 +34,7 @@ public sealed record VoiceLine(string Name, string Pool, string Language, string
 /// and spoken voice lines listed in <c>voices.json</c> of the voice folder, decoded on first request.
 /// Names ignore case. Each clip is made once and then shared. Safe to use from several threads.
 /// </summary>
-public sealed class SoundLibrary
+public sealed partial class SoundLibrary
 {
     public const string ManifestFileName = "voices.json";
 
@@ -148,7 +148,10 @@ public sealed class SoundLibrary
         public string? File { get; set; }
     }
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true };
+    /// <summary>The manifest's reader, generated at build time: no reflection at start-up.</summary>
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(ManifestDto))]
+    private sealed partial class ManifestJson : System.Text.Json.Serialization.JsonSerializerContext;
 
     private static IReadOnlyList<VoiceLine> ReadManifest(string path)
     {
@@ -158,7 +161,7 @@ public sealed class SoundLibrary
         ManifestDto? dto;
         try
         {
-            dto = JsonSerializer.Deserialize<ManifestDto>(File.ReadAllText(path), JsonOptions);
+            dto = JsonSerializer.Deserialize(File.ReadAllText(path), ManifestJson.Default.ManifestDto);
         }
         catch (JsonException e)
         {
