@@ -66,8 +66,8 @@ internal sealed class CanvasCache : IDisposable
         if (w <= 0 || h <= 0) return false;
         if (w == _width && h == _height && _target.Id != 0) return true;
         Release();
-        _target = Raylib.LoadRenderTexture(w, h);
-        if (!Raylib.IsRenderTextureValid(_target))
+        _target = ColorTarget.Load(w, h);
+        if (_target.Id == 0)
         {
             _log("numbra: no render texture for the still part of the screen; every frame is drawn whole.");
             Release();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Numbra.Engine.Drawing;
 using Raylib_cs;
@@ -17,7 +18,10 @@ internal sealed class EffectPasses : IPostPassBackend, IDisposable
 {
     private readonly Action<string> _log;
     private RenderTexture2D _a, _b;
+    private static readonly TimeSpan KeepTargets = TimeSpan.FromSeconds(1);
+
     private int _width, _height;
+    private long _lastUsed;
     private CanvasLayout _layout;
     private bool _capturing;
     private readonly List<RlShader> _compiled = new();
@@ -54,7 +58,17 @@ internal sealed class EffectPasses : IPostPassBackend, IDisposable
     public bool Begin(PostFrame frame, CanvasLayout layout)
     {
         _capturing = false;
-        if (frame.Count == 0) return false;
+        if (frame.Count == 0)
+        {
+            // Two textures of the window's size: a screen without effects gives them back soon.
+            if (_a.Id != 0 && Stopwatch.GetElapsedTime(_lastUsed) > KeepTargets)
+            {
+                Release();
+                NativeHeap.GiveBack();
+            }
+            return false;
+        }
+        _lastUsed = Stopwatch.GetTimestamp();
         int w = (int)layout.WindowSize.X, h = (int)layout.WindowSize.Y;
         if (w <= 0 || h <= 0 || !EnsureTargets(w, h)) return false;
         _layout = layout;
@@ -156,9 +170,9 @@ internal sealed class EffectPasses : IPostPassBackend, IDisposable
     {
         if (w == _width && h == _height && _a.Id != 0) return true;
         Release();
-        _a = Raylib.LoadRenderTexture(w, h);
-        _b = Raylib.LoadRenderTexture(w, h);
-        if (!Raylib.IsRenderTextureValid(_a) || !Raylib.IsRenderTextureValid(_b))
+        _a = ColorTarget.Load(w, h);
+        _b = ColorTarget.Load(w, h);
+        if (_a.Id == 0 || _b.Id == 0)
         {
             _log("numbra: no render texture for the screen effects; they are off.");
             Release();

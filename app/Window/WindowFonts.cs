@@ -178,6 +178,7 @@ internal sealed class WindowFonts : IDisposable
         // The font files (tens of MB for a Chinese collection) were read only to rasterise
         // the atlas; give that memory back now, while the launch cover hides the pause.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBack();
     }
 
     public void Dispose()

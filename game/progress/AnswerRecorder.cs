@@ -45,10 +45,8 @@ public sealed class AnswerRecorder : GameStateListener
         if (state == State.LevelStart) BeginLevel();
         else if (state == State.LevelFinish && _inLevel) EndLevel();
         else if (state is State.Home or State.ModeSelect or State.MissionSelect) _inLevel = false;
+        if (Store is { } store) store.DrainLog(App.Log.Info);
     }
-
-    // The store's worker notes what it met (a damaged file set aside at start); the log has it within a frame.
-    protected override void Update() => Store?.DrainLog(App.Log.Info);
 
     private void BeginLevel()
     {

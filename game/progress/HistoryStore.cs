@@ -18,7 +18,6 @@ public sealed class HistoryStore : IDisposable
     private readonly object _gate = new();
     private readonly ConcurrentQueue<string> _lines = new();
     private Task _tail = Task.CompletedTask;
-    private Task<bool> _prepared = Task.FromResult(false);
     private bool _disposed;
 
     private HistoryStore(string directory)
@@ -29,25 +28,18 @@ public sealed class HistoryStore : IDisposable
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
-    /// <summary>False once the file proved unusable, and from then on every call does nothing.</summary>
-    public bool Available => !_prepared.IsCompleted || _prepared.Result;
+    /// <summary>Whether the file could be opened; when false every call does nothing.</summary>
+    public bool Available { get; private set; }
 
     public string PathOnDisk => _path;
 
-    /// <summary>
-    /// Opens (or makes) the history of <paramref name="directory"/>. Never throws. The file is
-    /// checked and prepared on the worker, so the game's first frames never wait for it.
-    /// </summary>
+    /// <summary>Opens (or makes) the history of <paramref name="directory"/>. Never throws.</summary>
     public static HistoryStore Open(string directory)
     {
         var store = new HistoryStore(directory);
-        store._prepared = Task.Run(() => store.TryPrepare(out var first) || store.Recover(first));
-        store._tail = store._prepared;
+        store.Available = store.TryPrepare(out var first) || store.Recover(first);
         return store;
     }
-
-    /// <summary>Waits for the preparation; true when the file is usable.</summary>
-    private bool Ready() => _prepared.GetAwaiter().GetResult();
 
     /// <summary>Log lines from the worker, handed to the main thread's log when it asks.</summary>
     public void DrainLog(Action<string> log)
@@ -153,7 +145,7 @@ public sealed class HistoryStore : IDisposable
         lock (_gate)
         {
             if (_disposed) return;
-            _tail = _tail.ContinueWith(_ => { if (Ready()) Write(level, copy, dailyDay); }, CancellationToken.None,
+            _tail = _tail.ContinueWith(_ => Write(level, copy, dailyDay), CancellationToken.None,
                 TaskContinuationOptions.None, TaskScheduler.Default);
         }
     }
@@ -246,7 +238,7 @@ public sealed class HistoryStore : IDisposable
     public List<AnswerRecord> ReadAnswers()
     {
         var list = new List<AnswerRecord>();
-        if (!Ready()) return list;
+        if (!Available) return list;
         WaitPending();
         try
         {
@@ -283,7 +275,7 @@ public sealed class HistoryStore : IDisposable
     public List<LevelRecord> ReadLevels()
     {
         var list = new List<LevelRecord>();
-        if (!Ready()) return list;
+        if (!Available) return list;
         WaitPending();
         try
         {
@@ -315,7 +307,7 @@ public sealed class HistoryStore : IDisposable
     /// <summary>The first daily score of <paramref name="day"/> (YYYY-MM-DD), or null.</summary>
     public int? DailyScore(string day)
     {
-        if (!Ready()) return null;
+        if (!Available) return null;
         WaitPending();
         try
         {

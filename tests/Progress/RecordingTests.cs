@@ -127,16 +127,15 @@ public sealed class RecordingTests
                 foreach (var side in new[] { "-wal", "-shm" }) File.Delete(db + side);
             }
 
-            // The file is checked off the game thread, so its line comes with the first game.
             using var host = new GameHost(dataDirectory: dir);
-            host.StartFreePlay(GameManager.Mode.Aracade);
-            ProgressHost.PlayOut(host);
-            Assert.Equal(30, ProgressHost.Answers(host).Count);
-            host.Step(0.1);
             var lines = host.App.Log.Lines.Where(l => l.StartsWith("history:", StringComparison.Ordinal)).ToList();
             Assert.Single(lines);
             Assert.Contains("moved aside", lines[0]);
             Assert.Single(Directory.GetFiles(dir, HistoryStore.FileName + ".damaged-*"));
+
+            host.StartFreePlay(GameManager.Mode.Aracade);
+            ProgressHost.PlayOut(host);
+            Assert.Equal(30, ProgressHost.Answers(host).Count);
         }
         finally
         {
