@@ -1,12 +1,16 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Xml;
 using System.Xml.Serialization;
 using Numbra.Engine.Storage;
 
 namespace NorvaLib;
 
-/// <summary>Objects to and from XML files.</summary>
+/// <summary>Objects to and from XML files (by reflection over the type, so not in a build without a JIT).</summary>
 public static class XMLOp
 {
+    private const string Reflective = "The XML serializer reads the type's members by reflection.";
+
+    [RequiresUnreferencedCode(Reflective), RequiresDynamicCode(Reflective)]
     public static void Serialize(object item, string path)
     {
         var serializer = new XmlSerializer(item.GetType());
@@ -15,6 +19,7 @@ public static class XMLOp
         AtomicFile.WriteAllBytes(path, buffer.ToArray());
     }
 
+    [RequiresUnreferencedCode(Reflective), RequiresDynamicCode(Reflective)]
     public static T? Deserialize<T>(string path) where T : class
     {
         var serializer = new XmlSerializer(typeof(T));

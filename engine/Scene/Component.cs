@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Numbra.Engine.Timing;
 
 namespace Numbra.Engine.Scene;
@@ -8,6 +9,9 @@ namespace Numbra.Engine.Scene;
 /// its first Update, Update and LateUpdate every frame while active and enabled, OnDisable,
 /// and OnDestroy at the end of the frame it was destroyed in.
 /// </summary>
+// The frame loop asks each component type whether it overrides Start or Update, so a build
+// without a JIT keeps those methods' descriptions for every component.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private Node? _node;
