@@ -116,3 +116,9 @@ public sealed class ThirdDisplayCollection : ICollectionFixture<DisplayServer>
 {
     public const string Name = "X display 3";
 }
+
+[CollectionDefinition(Name)]
+public sealed class FourthDisplayCollection : ICollectionFixture<DisplayServer>
+{
+    public const string Name = "X display 4";
+}

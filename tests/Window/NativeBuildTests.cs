@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Numbra.Tests.Application;
+
+namespace Numbra.Tests.Window;
+
+/// <summary>
+/// ./numbra ships the game as a native program (no JIT), where nothing may lean on reflection
+/// the compiler cannot see. It must play as the .NET program does.
+/// </summary>
+[Collection(FourthDisplayCollection.Name)]
+public sealed class NativeBuildTests : IDisposable
+{
+    private readonly DisplayServer _display;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "numbra-native-" + Guid.NewGuid().ToString("N"));
+
+    public NativeBuildTests(DisplayServer display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_dir);
+    }
+
+    [WindowFact(Tool = "cc")]
+    public void The_native_program_plays_a_level_and_draws_it_as_the_dotnet_program_does()
+    {
+        string program = Publish(Path.Combine(_dir, "native"));
+        string[] args = ["--play", "time", "--seed", "5", "--mute", "--window", "540x960", "--after", "5.5", "--quit-after", "6"];
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display.RequireDisplay(), ["WAYLAND_DISPLAY"] = null };
+
+        string nativeShot = Path.Combine(_dir, "native.png");
+        var native = Run(program, [.. args, "--data-dir", Path.Combine(_dir, "native-data"), "--screenshot", nativeShot], env);
+        Assert.True(native.ExitCode == 0, $"exit code {native.ExitCode}\n{native.Error}");
+        string dotnetShot = Path.Combine(_dir, "dotnet.png");
+        var dotnet = NumbraProcess.Run([.. args, "--data-dir", Path.Combine(_dir, "dotnet-data"), "--screenshot", dotnetShot], TimeSpan.FromSeconds(60), env);
+        Assert.True(dotnet.ExitCode == 0, $"exit code {dotnet.ExitCode}\n{dotnet.StandardError}");
+
+        // The keypad and what frames it stand still in a level; above them the clock runs.
+        var a = PngImage.Read(nativeShot);
+        var b = PngImage.Read(dotnetShot);
+        Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+        int differing = 0;
+        var keypad = new HashSet<uint>();
+        for (int y = a.Height * 11 / 20; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                keypad.Add(a.Pixel(x, y));
+                if (a.Pixel(x, y) != b.Pixel(x, y)) differing++;
+            }
+        // The launch cover is one colour there; the keypad has keys, digits and shadows.
+        Assert.True(keypad.Count > 16, $"{keypad.Count} colours where the keypad should be: the level is not showing");
+        Assert.True(differing == 0, $"{differing} pixels of the keypad differ");
+        // The level reached the save files as it does in the .NET program.
+        Assert.Equal(
+            Directory.GetFiles(Path.Combine(_dir, "dotnet-data")).Select(Path.GetFileName).Order(),
+            Directory.GetFiles(Path.Combine(_dir, "native-data")).Select(Path.GetFileName).Order());
+    }
+
+    private static string Publish(string output)
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Numbra.sln")))
+            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no checkout above the tests");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", Path.Combine(root, "app"), "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "-o", output, "-nologo", "-v", "quiet" })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(10)), "the native build took over 10 minutes");
+        Assert.True(p.ExitCode == 0, $"the native build failed:\n{stdout.Result}\n{stderr.Result}");
+        return Path.Combine(output, "numbra");
+    }
+
+    private static (int ExitCode, string Error) Run(string program, string[] args, Dictionary<string, string?> env)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (k, v) in env)
+        {
+            if (v is null) start.Environment.Remove(k);
+            else start.Environment[k] = v;
+        }
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the native program did not exit within 60 s");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stderr.Result);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}
