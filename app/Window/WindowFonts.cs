@@ -6,8 +6,11 @@ namespace Numbra.App.Window;
 
 /// <summary>
 /// The fonts text is drawn with: a 64 px atlas of every code point the game uses, and a
-/// 160 px atlas of printable ASCII for big numbers and Latin titles, which would blur if
-/// scaled up from 64 px. Starts as raylib's built-in font; system fonts are found and
+/// 160 px atlas of the ASCII characters drawn big (numbers, Latin titles), which would blur if
+/// scaled up from 64 px. The big atlas starts with the digits and grows by the characters
+/// big texts ask for, so it holds a few dozen glyphs, not a texture of megabytes for all of
+/// ASCII; a big text with a character it lacks is drawn from the 64 px atlas until the grown
+/// one is in, a frame or two later. Starts as raylib's built-in font; system fonts are found and
 /// rasterised on a background thread and swapped in once ready (the game's launch cover
 /// hides the wait). A code point drawn later that the atlas lacks is noted, and at the end of
 /// that frame a new atlas with it is built in the background and swapped in when done; the
@@ -25,6 +28,11 @@ internal sealed class WindowFonts : IDisposable
     private readonly Action<string> _log;
     private readonly HashSet<int> _atlasCodePoints = [];
     private readonly HashSet<int> _missing = [];
+    // The big atlas's characters: those in it now, those in it or in a build under way, and
+    // those big texts asked for since the last build began.
+    private readonly HashSet<int> _largeReady = [];
+    private readonly HashSet<int> _largeAsked = [.. LargeStart];
+    private readonly HashSet<int> _largeMissing = [];
     private Task<Atlases>? _building;
     private Font _font;
     private Font _large;
@@ -56,7 +64,7 @@ internal sealed class WindowFonts : IDisposable
     public Font FontFor(ReadOnlySpan<char> text, float pixels)
     {
         if (!_ownFont) return Raylib.GetFontDefault();
-        if (_hasLarge && pixels > LargeFrom && IsPrintableAscii(text)) return _large;
+        if (pixels > LargeFrom && IsPrintableAscii(text) && HasLarge(text)) return _large;
         return _font;
     }
 
@@ -65,6 +73,19 @@ internal sealed class WindowFonts : IDisposable
         foreach (char c in text)
             if (c < GlyphSet.FirstPrintableAscii || c > GlyphSet.LastPrintableAscii) return false;
         return true;
+    }
+
+    /// <summary>Whether the big atlas holds every character of <paramref name="text"/>; notes the ones it lacks.</summary>
+    private bool HasLarge(ReadOnlySpan<char> text)
+    {
+        bool all = _hasLarge;
+        foreach (char c in text)
+            if (c != ' ' && !_largeReady.Contains(c))
+            {
+                all = false;
+                if (!_largeAsked.Contains(c)) _largeMissing.Add(c);
+            }
+        return all;
     }
 
     /// <summary>Glyph spacing for a size: the built-in bitmap font needs a gap, real fonts carry their own.</summary>
@@ -90,7 +111,7 @@ internal sealed class WindowFonts : IDisposable
             }
             _wanted = new GlyphSet().AddRange(all).ToArray();
             var regular = FontAtlas.Build(selection, _wanted, BaseSize);
-            var large = FontAtlas.Build(selection, new GlyphSet().ToArray(), LargeSize);
+            var large = FontAtlas.Build(selection, LargeStart, LargeSize);
             return new Atlases(regular, large);
         });
     }
@@ -123,6 +144,10 @@ internal sealed class WindowFonts : IDisposable
                 SwapIn(atlases.Regular);
             else if (!_ownFont && Interlocked.Exchange(ref _warned, 1) == 0)
                 _log("numbra: no system font could be loaded; text uses raylib's built-in font");
+            // The font files (tens of MB for a Chinese collection) were read only to rasterise
+            // the atlases; give that memory back now, while the launch cover hides the pause.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.GiveBack();
         }
         if (_building is null && _missing.Count > 0 && _ownFont)
         {
@@ -132,7 +157,17 @@ internal sealed class WindowFonts : IDisposable
             _wanted = set.Order().ToArray();
             StartBuild(_wanted);
         }
+        else if (_building is null && _largeMissing.Count > 0 && _ownFont)
+        {
+            _largeAsked.UnionWith(_largeMissing);
+            _largeMissing.Clear();
+            int[] large = _largeAsked.Order().ToArray();
+            _building = Task.Run(() => new Atlases(null, FontAtlas.Build(Resolve(), large, LargeSize)));
+        }
     }
+
+    /// <summary>What the big atlas holds from the start: the digits and what goes with numbers.</summary>
+    private static readonly int[] LargeStart = " +-.0123456789:".Select(c => (int)c).ToArray();
 
     /// <summary>Waits for a build in progress (tests and screenshots that need final text).</summary>
     public bool IsBuilding => _building is not null;
@@ -157,6 +192,8 @@ internal sealed class WindowFonts : IDisposable
             _large = atlas.Upload();
             _hasLarge = true;
             Version++;
+            _largeReady.Clear();
+            _largeReady.UnionWith(atlas.CodePoints);
         }
     }
 
@@ -175,10 +212,6 @@ internal sealed class WindowFonts : IDisposable
             _atlasCodePoints.UnionWith(_wanted);
             if (ReadyAtTick == 0) ReadyAtTick = Environment.TickCount64;
         }
-        // The font files (tens of MB for a Chinese collection) were read only to rasterise
-        // the atlas; give that memory back now, while the launch cover hides the pause.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.GiveBack();
     }
 
     public void Dispose()
