@@ -35,7 +35,8 @@ internal sealed class GalleryRunner
         {
             throw new GameStartException($"Cannot write the gallery to {_dir}: {e.Message}");
         }
-        if (DisplayProbe.Problem() is { } problem)
+        using var probe = DisplayProbe.Run();
+        if (probe.Problem is { } problem)
             throw new GameStartException($"Could not open a window: {problem}.");
 
         string data = Path.Combine(Path.GetTempPath(), "numbra-gallery-" + Environment.ProcessId);
@@ -52,6 +53,7 @@ internal sealed class GalleryRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
         Raylib.InitWindow(_size.Width, _size.Height, "Numbra gallery");
+        probe.Dispose();
         if (!Raylib.IsWindowReady())
             throw new GameStartException("Could not open a window: the graphics driver refused one (OpenGL 3.3 is needed).");
         try

@@ -139,9 +139,12 @@ internal sealed class GameWindow
         if (Environment.GetEnvironmentVariable(MsaaVariable) == "1") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var (w, h) = _options.WindowSize ?? (WindowSizing.PreferredWidth, WindowSizing.PreferredHeight);
-        if (DisplayProbe.Problem() is { } problem)
-            throw new GameStartException($"Could not open a window: {problem}.");
-        Raylib.InitWindow(w, h, Title);
+        using (var probe = DisplayProbe.Run())
+        {
+            if (probe.Problem is { } problem)
+                throw new GameStartException($"Could not open a window: {problem}.");
+            Raylib.InitWindow(w, h, Title);
+        }
         if (!Raylib.IsWindowReady())
             throw new GameStartException("Could not open a window: the graphics driver refused one (OpenGL 3.3 is needed).");
         Raylib.SetExitKey(KeyboardKey.Null);

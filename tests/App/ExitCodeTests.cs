@@ -50,16 +50,20 @@ public class ExitCodeTests
         }
     }
 
-    [Fact]
-    public void Without_a_display_the_game_exits_1_and_says_so()
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    // No server listens on display 4711: the X library is asked, and says no.
+    [InlineData(":4711", "does not answer")]
+    public void Without_a_display_the_game_exits_1_and_says_so(string? display, string reason)
     {
         string data = Path.Combine(Path.GetTempPath(), "numbra-nodisplay-" + Guid.NewGuid().ToString("N"));
         try
         {
             var run = NumbraProcess.Run(["--data-dir", data, "--quit-after", "0"], Limit,
-                new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+                new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
             Assert.Equal(1, run.ExitCode);
             Assert.Contains("numbra: Could not open a window", run.StandardError);
+            Assert.Contains(reason, run.StandardError);
             Assert.DoesNotContain("   at ", run.StandardError);
         }
         finally
