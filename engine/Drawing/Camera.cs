@@ -72,7 +72,12 @@ public sealed class Camera : Component
         {
             var c = comps[i];
             if (!c.isActiveAndEnabled) continue;
-            if (c is IPostEffect effect) effect.OnRenderImage(frame);
+            if (c is IPostEffect effect)
+            {
+                // Until its Start has run, an effect has neither checked its shader nor been
+                // set up by whoever owns it.
+                if (c.Started) effect.OnRenderImage(frame);
+            }
             else if (c is CameraShaker shaker) frame.ShakeOffset += shaker.Offset;
         }
     }

@@ -22,6 +22,28 @@ public class GameLookTests
         Assert.False(g.Host.Post.KeepsFrameDirty);
     }
 
+    [Fact]
+    public void No_frame_of_a_start_without_a_look_runs_a_pass()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "numbra-look-" + Guid.NewGuid().ToString("N"));
+        var host = new Numbra.Engine.Hosting.HeadlessHost(NumbraGame.Create(new GameOptions { DataDirectory = dir, ShowLogo = true }))
+        {
+            DrawFrames = true,
+        };
+        var seen = new List<string>();
+        host.AfterFrame = () => seen.AddRange(host.Backend.PassesRun);
+        try
+        {
+            host.Step(6);
+            Assert.Empty(seen);
+        }
+        finally
+        {
+            host.Dispose();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(EffectController.EffectType.Gray, "Norva/GrayEffect")]
     [InlineData(EffectController.EffectType.Yellow, "Norva/YellowLook")]
