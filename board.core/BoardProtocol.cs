@@ -42,7 +42,7 @@ public sealed class BoardProtocol
     {
         var board = ParseBoardQuery(query, out var reason);
         if (board is null) return BoardReply.Refuse(reason!);
-        var rows = await _store.TopAsync(board.Value, Limits.Rows, cancel).ConfigureAwait(false);
+        var rows = await _store.TopAsync(board.Value, cancel).ConfigureAwait(false);
         // A store hands back the same list while its board is unchanged: its reply is written once.
         if (_replies.TryGetValue(rows, out var reply)) return reply;
         reply = new BoardReply(200, BoardReply.Json, WriteRows(rows));

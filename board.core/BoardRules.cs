@@ -4,7 +4,6 @@ namespace Numbra.Board;
 public static class BoardRules
 {
     public const int ArcadeModeId = 1;
-    public const int RallyModeId = 5;
     public const int DailyModeId = 6;
     public const int LastModeId = 6;
 

@@ -57,6 +57,7 @@ public sealed class SqliteBoardStore : IBoardStore
         """;
 
     private readonly string _connectionString;
+    private readonly int _rows;
     private readonly bool _keepUploads;
     private readonly Channel<Pending> _queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(65_536)
     {
@@ -76,10 +77,12 @@ public sealed class SqliteBoardStore : IBoardStore
     private readonly Dictionary<BoardKey, long> _versions = new();
 
     /// <param name="path">The database file; made with its tables when missing.</param>
+    /// <param name="rows">Rows a read of a board gives.</param>
     /// <param name="keepUploads">Also log every upload, not only each player's kept row.</param>
-    public SqliteBoardStore(string path, bool keepUploads = false)
+    public SqliteBoardStore(string path, int rows = 100, bool keepUploads = false)
     {
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString();
+        _rows = Math.Max(1, rows);
         _keepUploads = keepUploads;
         _write = Open();
         using (var cmd = _write.CreateCommand())
@@ -97,28 +100,26 @@ public sealed class SqliteBoardStore : IBoardStore
         _writer.Start();
     }
 
-    public string ConnectionString => _connectionString;
-
-    public async Task<bool> SubmitAsync(Upload upload, CancellationToken cancel = default)
+    public async Task SubmitAsync(Upload upload, CancellationToken cancel = default)
     {
         var pending = new Pending(upload);
         await _queue.Writer.WriteAsync(pending, cancel).ConfigureAwait(false);
-        return await pending.Done.Task.WaitAsync(cancel).ConfigureAwait(false);
+        await pending.Done.Task.WaitAsync(cancel).ConfigureAwait(false);
     }
 
-    public Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, int rows, CancellationToken cancel = default)
+    public Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, CancellationToken cancel = default)
     {
         long version;
         lock (_cacheLock)
         {
-            if (_cache.TryGetValue(board, out var cached) && cached.Rows == rows) return Task.FromResult(cached.List);
+            if (_cache.TryGetValue(board, out var cached)) return Task.FromResult(cached.List);
             version = _versions.GetValueOrDefault(board);
         }
         var reader = _readers.TryTake(out var r) ? r : new Reader(Open());
         IReadOnlyList<BoardRow> list;
         try
         {
-            list = Query(reader.Top, board, rows);
+            list = Query(reader.Top, board);
             _readers.Add(reader);
         }
         catch
@@ -131,17 +132,17 @@ public sealed class SqliteBoardStore : IBoardStore
             // Only when no change came in meanwhile; otherwise the writer's copy is newer. An empty
             // board is not kept: reads of any number of empty days must not grow the cache.
             if (list.Count > 0 && _versions.GetValueOrDefault(board) == version && !_cache.ContainsKey(board))
-                _cache[board] = new CachedTop(rows, list);
+                _cache[board] = new CachedTop(_rows, list);
         }
         return Task.FromResult(list);
     }
 
-    private static IReadOnlyList<BoardRow> Query(SqliteCommand top, BoardKey board, int rows)
+    private IReadOnlyList<BoardRow> Query(SqliteCommand top, BoardKey board)
     {
         top.Parameters["$mode"].Value = board.ModeId;
         top.Parameters["$day"].Value = board.Day;
-        top.Parameters["$rows"].Value = rows;
-        var list = new List<BoardRow>(Math.Min(rows, 1024));
+        top.Parameters["$rows"].Value = _rows;
+        var list = new List<BoardRow>(Math.Min(_rows, 1024));
         using (var q = top.ExecuteReader())
             while (q.Read()) list.Add(new BoardRow(q.GetString(0), q.GetInt32(1)));
         return list;
@@ -169,7 +170,7 @@ public sealed class SqliteBoardStore : IBoardStore
             lock (_cacheLock) _cache.TryGetValue(board, out old);
             if (old is null) continue;
             // Only this thread writes, so this read sees exactly the committed boards.
-            var fresh = new CachedTop(old.Rows, Query(top, board, old.Rows));
+            var fresh = new CachedTop(_rows, Query(top, board));
             lock (_cacheLock) _cache[board] = fresh;
         }
     }
@@ -245,7 +246,7 @@ public sealed class SqliteBoardStore : IBoardStore
                 }
                 tx.Commit();
                 Refresh(batch, top);
-                foreach (var p in batch) p.Done.TrySetResult(p.Changed);
+                foreach (var p in batch) p.Done.TrySetResult();
             }
             catch (Exception e)
             {
@@ -276,7 +277,7 @@ public sealed class SqliteBoardStore : IBoardStore
     {
         public Upload Upload { get; } = upload;
         public bool Changed { get; set; }
-        public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <summary>A board's top rows as last read; a score can change them unless it is worse than the last of a full list.</summary>

@@ -11,7 +11,7 @@ public static class BoardServer
 {
     public const string UploadPolicy = "uploads";
 
-    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    public static WebApplication Build(string[] args)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -19,7 +19,6 @@ public static class BoardServer
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        configure?.Invoke(builder);
 
         var section = builder.Configuration.GetSection("Board");
         var limits = BoardLimits.From(key => section[key]);
@@ -27,7 +26,6 @@ public static class BoardServer
         // Far above any real form; the endpoint checks the exact limit itself.
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = Math.Max(limits.MaxBodyBytes, 1) * 4L);
 
-        builder.Services.AddSingleton(limits);
         builder.Services.AddSingleton<IBoardStore>(_ => OpenStore(section, limits));
         builder.Services.AddSingleton(sp => new BoardProtocol(sp.GetRequiredService<IBoardStore>(), limits, sp.GetService<TimeProvider>()));
         builder.Services.AddRateLimiter(o =>
@@ -67,7 +65,7 @@ public static class BoardServer
         var kind = (section["Store"] ?? "sqlite").Trim().ToLowerInvariant();
         return kind switch
         {
-            "sqlite" => new SqliteBoardStore(section["Sqlite"] is { Length: > 0 } file ? file : "board.db"),
+            "sqlite" => new SqliteBoardStore(section["Sqlite"] is { Length: > 0 } file ? file : "board.db", limits.Rows),
             "redis" => new RedisBoardStore(section["Redis"] is { Length: > 0 } redis ? redis : "127.0.0.1:6379", limits.Rows),
             _ => throw new InvalidOperationException($"Board:Store must be sqlite or redis, not '{kind}'"),
         };
@@ -79,32 +77,35 @@ public static class BoardServer
         int max = board.Limits.MaxBodyBytes;
         if (request.ContentLength > max)
         {
-            await Send(http, BoardReply.Refuse($"the body is larger than {max} bytes"));
+            await Send(http, TooLarge(max));
             return;
         }
         // Read at most one byte past the limit, whatever the headers claimed.
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(max + 1);
-        int n = 0;
+        BoardReply reply;
         try
         {
+            int n = 0;
             while (n <= max)
             {
                 int read = await request.Body.ReadAsync(buffer.AsMemory(n, max + 1 - n), http.RequestAborted);
                 if (read == 0) break;
                 n += read;
             }
+            reply = await board.UploadAsync(request.ContentType, buffer.AsMemory(0, n), http.RequestAborted);
         }
         catch (BadHttpRequestException)
         {
-            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-            await Send(http, BoardReply.Refuse($"the body is larger than {max} bytes"));
-            return;
+            reply = TooLarge(max);
         }
-        BoardReply reply;
-        try { reply = await board.UploadAsync(request.ContentType, buffer.AsMemory(0, n), http.RequestAborted); }
-        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
         await Send(http, reply);
     }
+
+    private static BoardReply TooLarge(int max) => BoardReply.Refuse($"the body is larger than {max} bytes");
 
     private static async Task Send(HttpContext http, BoardReply reply)
     {

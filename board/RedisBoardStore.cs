@@ -54,25 +54,25 @@ public sealed class RedisBoardStore : IBoardStore
     private readonly IDatabase _db;
     private readonly IDatabase _readDb;
     private readonly string _prefix;
-    private readonly int _watchedRows;
+    private readonly int _rows;
     private readonly RedisValue _watched;
 
     // Only boards that hold rows get an entry, so reads of empty boards (any past day) leave nothing behind.
     private readonly ConcurrentDictionary<BoardKey, Entry> _boards = new();
 
-    /// <param name="watchedRows">
+    /// <param name="rows">
     /// Rows of a reply (Board:Rows). An upload reports a change of the top to this depth, so every server
-    /// that shares one Redis must use the same value; a longer read than this goes to Redis directly.
+    /// that shares one Redis must use the same value.
     /// </param>
-    public RedisBoardStore(string configuration, int watchedRows = 100, string prefix = "numbra")
+    public RedisBoardStore(string configuration, int rows = 100, string prefix = "numbra")
     {
         _redis = ConnectionMultiplexer.Connect(configuration);
         _readRedis = ConnectionMultiplexer.Connect(configuration);
         _db = _redis.GetDatabase();
         _readDb = _readRedis.GetDatabase();
         _prefix = prefix;
-        _watchedRows = Math.Max(1, watchedRows);
-        _watched = _watchedRows;
+        _rows = Math.Max(1, rows);
+        _watched = _rows;
     }
 
     public static string BoardKeyName(string prefix, BoardKey board) => $"{prefix}:{{board:{board}}}:best";
@@ -81,7 +81,7 @@ public sealed class RedisBoardStore : IBoardStore
 
     public static string VersionKeyName(string prefix, BoardKey board) => $"{prefix}:{{board:{board}}}:top";
 
-    public async Task<bool> SubmitAsync(Upload upload, CancellationToken cancel = default)
+    public async Task SubmitAsync(Upload upload, CancellationToken cancel = default)
     {
         var board = upload.Board;
         var keys = EntryOf(board).Keys;
@@ -92,25 +92,24 @@ public sealed class RedisBoardStore : IBoardStore
             BoardRules.FirstCounts(board.ModeId) ? 1 : 0,
             _watched,
         };
-        return (int)await Eval(_db, Submit, SubmitSha, keys, values).ConfigureAwait(false) != 0;
+        await Eval(_db, Submit, SubmitSha, keys, values).ConfigureAwait(false);
     }
 
-    public async Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, int rows, CancellationToken cancel = default)
+    public async Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, CancellationToken cancel = default)
     {
-        if (rows > _watchedRows) return (await Load(board, Keys(board), rows).ConfigureAwait(false)).List;
         if (!_boards.TryGetValue(board, out var entry))
         {
-            var first = await Load(board, Keys(board), _watchedRows).ConfigureAwait(false);
-            if (first.Version == 0) return Cut(first.List, rows);
-            entry = _boards.GetOrAdd(board, b => new Entry(Keys(b)));
+            var first = await Load(board, Keys(board)).ConfigureAwait(false);
+            if (first.Version == 0) return first.List;
+            entry = EntryOf(board);
             entry.Offer(first);
-            return Cut(first.List, rows);
+            return first.List;
         }
         var version = await _readDb.StringGetAsync(entry.Keys[2]).ConfigureAwait(false);
         long now = version.IsNull ? 0 : (long)version;
         var top = entry.Top;
-        if (top is null || top.Version != now) top = await entry.Fresh(now, () => Load(board, entry.Keys, _watchedRows)).ConfigureAwait(false);
-        return Cut(top.List, rows);
+        if (top is null || top.Version != now) top = await entry.Fresh(now, () => Load(board, entry.Keys)).ConfigureAwait(false);
+        return top.List;
     }
 
     public async Task<bool> PingAsync(CancellationToken cancel = default)
@@ -132,9 +131,9 @@ public sealed class RedisBoardStore : IBoardStore
         await _readRedis.DisposeAsync().ConfigureAwait(false);
     }
 
-    private async Task<Top> Load(BoardKey board, RedisKey[] keys, int rows)
+    private async Task<Top> Load(BoardKey board, RedisKey[] keys)
     {
-        var reply = (RedisResult[])(await Eval(_readDb, ReadTop, ReadTopSha, keys, new RedisValue[] { rows }).ConfigureAwait(false))!;
+        var reply = (RedisResult[])(await Eval(_readDb, ReadTop, ReadTopSha, keys, new RedisValue[] { _watched }).ConfigureAwait(false))!;
         long version = (long)reply[0];
         var flat = (RedisResult[])reply[1]!;
         var list = new BoardRow[flat.Length / 2];
@@ -158,9 +157,6 @@ public sealed class RedisBoardStore : IBoardStore
 
     private RedisKey[] Keys(BoardKey board) =>
         new RedisKey[] { BoardKeyName(_prefix, board), SeqKeyName(_prefix, board), VersionKeyName(_prefix, board) };
-
-    private static IReadOnlyList<BoardRow> Cut(BoardRow[] list, int rows) =>
-        list.Length <= rows ? list : new ArraySegment<BoardRow>(list, 0, rows);
 
     private static byte[] Sha(string script) => System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(script));
 

@@ -45,7 +45,7 @@ public sealed class LocalBoardHandler : DelegatingHandler
             // Once the game has closed, nothing may touch the data folder any more.
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (_board is null) DataFolder.ClaimFiles(null, DataFolder.DatabaseFiles(DatabasePath));
-            board = _board ??= new BoardProtocol(new SqliteBoardStore(DatabasePath, keepUploads: true), _limits, _time);
+            board = _board ??= new BoardProtocol(new SqliteBoardStore(DatabasePath, _limits.Rows, keepUploads: true), _limits, _time);
             _inFlight++;
         }
         try
