@@ -97,8 +97,7 @@ static class FillReport
                 since = 0;
                 foreach (var ch in MathsAndAnswerScript.instance!.GetAnswer().ToString(CultureInfo.InvariantCulture))
                 {
-                    string key = ch == '0' ? "Canvas/HUD/Keypad/Row3/Key0" : $"Canvas/HUD/Keypad/Row{(ch - '1') / 3}/Key{ch}";
-                    host.Node(key).GetComponent<Button>()!.Press();
+                    host.Press(Bot.KeyPath(ch - '0'));
                     Frame();
                 }
             }

@@ -158,11 +158,13 @@ sealed class Bot
         }
         int d = _digits[_at++] - '0';
         _left--;
-        string path = d == 0 ? "Canvas/HUD/Keypad/Row3/Key0" : KeyPaths[d];
-        host.Press(path);
+        host.Press(KeyPath(d));
         return true;
     }
 
+    /// <summary>The keypad key of digit <paramref name="d"/>.</summary>
+    public static string KeyPath(int d) => KeyPaths[d];
+
     private static readonly string[] KeyPaths = Enumerable.Range(0, 10)
-        .Select(d => d == 0 ? "" : $"Canvas/HUD/Keypad/Row{(d - 1) / 3}/Key{d}").ToArray();
+        .Select(d => d == 0 ? "Canvas/HUD/Keypad/Row3/Key0" : $"Canvas/HUD/Keypad/Row{(d - 1) / 3}/Key{d}").ToArray();
 }

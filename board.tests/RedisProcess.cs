@@ -57,8 +57,7 @@ public sealed class RedisProcess : IDisposable
         if (Problem is not null) throw new InvalidOperationException(Problem);
         int db = Interlocked.Increment(ref _database) % 16;
         var cs = $"127.0.0.1:{Port},defaultDatabase={db}";
-        using var c = StackExchange.Redis.ConnectionMultiplexer.Connect(cs + ",allowAdmin=true");
-        c.GetServer("127.0.0.1", Port).FlushDatabase(db);
+        Flush(cs);
         return cs;
     }
 

@@ -20,14 +20,15 @@ public sealed class BenchOptions
         string? Value(string name) => Array.IndexOf(args, name) is int i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
         int Int(string name, int fallback, int max) =>
             Value(name) is { } v ? Math.Clamp(int.Parse(v, CultureInfo.InvariantCulture), 1, max) : fallback;
+        var defaults = new BenchOptions();
         var store = Value("--store") ?? "both";
         return new BenchOptions
         {
-            Stores = store == "both" ? new[] { "sqlite", "redis" } : new[] { store },
-            Players = Int("--players", 1_000_000, 10_000_000),
-            Seconds = Int("--seconds", 10, 120),
-            Uploaders = Int("--uploaders", 112, 1024),
-            Readers = Int("--readers", 16, 1024),
+            Stores = store == "both" ? defaults.Stores : new[] { store },
+            Players = Int("--players", defaults.Players, 10_000_000),
+            Seconds = Int("--seconds", defaults.Seconds, 120),
+            Uploaders = Int("--uploaders", defaults.Uploaders, 1024),
+            Readers = Int("--readers", defaults.Readers, 1024),
             ServerDll = Value("--server"),
         };
     }

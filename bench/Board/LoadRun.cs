@@ -57,8 +57,7 @@ public static class LoadRun
                 }
             })));
             var bl = baseLat.SelectMany(l => l).ToArray();
-            Array.Sort(bl);
-            Report(store, "http 404", bl.Length / swBase.Elapsed.TotalSeconds, bl, bl.Length, 0, $"no store: the HTTP ceiling; server {PerRequest(server.Cpu() - cpu0, bl.Length)}");
+            Report(store, "http 404", bl.Length / swBase.Elapsed.TotalSeconds, bl, 0, $"no store: the HTTP ceiling; server {PerRequest(server.Cpu() - cpu0, bl.Length)}");
 
             // Fill: every player once, so the board holds o.Players rows.
             var fillLat = new int[o.Players];
@@ -77,9 +76,8 @@ public static class LoadRun
                 }
             })));
             double fillSeconds = sw.Elapsed.TotalSeconds;
-            Array.Sort(fillLat);
             var rows = await client.GetStringAsync($"/Rank/Sable417/get_rank.php?mode_id={Mode}");
-            Report(store, "fill", o.Players / fillSeconds, fillLat, fillLat.Length, errors,
+            Report(store, "fill", o.Players / fillSeconds, fillLat, errors,
                 $"{fillSeconds:F1} s; server {PerRequest(server.Cpu() - cpu0, o.Players)}" + (redis is null ? "" : $", redis {PerRequest(redis.Cpu() - redisCpu0, o.Players)}"));
             var (rssFill, _) = server.Memory();
 
@@ -122,10 +120,8 @@ public static class LoadRun
             double mixed = sw.Elapsed.TotalSeconds;
             var up = upLat.SelectMany(l => l).ToArray();
             var rd = readLat.SelectMany(l => l).ToArray();
-            Array.Sort(up);
-            Array.Sort(rd);
-            Report(store, "uploads", up.Length / mixed, up, up.Length, upErrors, "beside reads");
-            Report(store, "reads", rd.Length / mixed, rd, rd.Length, readErrors, $"{Encoding.UTF8.GetByteCount(rows)} bytes a board");
+            Report(store, "uploads", up.Length / mixed, up, upErrors, "beside reads");
+            Report(store, "reads", rd.Length / mixed, rd, readErrors, $"{Encoding.UTF8.GetByteCount(rows)} bytes a board");
             Console.WriteLine($"  {store,-6} mixed: server {PerRequest(mixedCpu, up.Length + rd.Length)}" + (redis is null ? "" : $", redis {PerRequest(mixedRedisCpu, up.Length + rd.Length)}")
                 + $", {mixedCpu.TotalSeconds / mixed:F1} cores busy in the server; this load generator {PerRequest(selfCpu, up.Length + rd.Length)}, {selfCpu.TotalSeconds / mixed:F1} cores");
             var (rss, peak) = server.Memory();
@@ -171,8 +167,12 @@ public static class LoadRun
 
     private static double FileMb(string path) => File.Exists(path) ? new FileInfo(path).Length / 1048576.0 : 0;
 
-    private static void Report(string store, string what, double perSecond, int[] sorted, int count, long errors, string note)
+    /// <summary>One line of figures; sorts <paramref name="latencies"/> (µs) for the percentiles.</summary>
+    private static void Report(string store, string what, double perSecond, int[] latencies, long errors, string note)
     {
+        Array.Sort(latencies);
+        var sorted = latencies;
+        int count = latencies.Length;
         double P(double q) => count == 0 ? double.NaN : sorted[Math.Min(count - 1, (int)(q * count))] / 1000.0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {store,-6} {what,-8} {perSecond,9:N0}/s   p50 {P(0.5),7:F2} ms   p99 {P(0.99),7:F2} ms   n {count,9:N0}   errors {errors}   ({note})"));
