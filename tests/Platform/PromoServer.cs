@@ -10,16 +10,15 @@ namespace Numbra.Tests.Platform;
 public sealed class PromoServer : IDisposable
 {
     private const int MaxRequests = 40;
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly CancellationTokenSource _stop = new(TimeSpan.FromSeconds(60));
     private readonly List<string> _paths = new();
     private readonly Task _loop;
 
     public PromoServer()
     {
-        BaseUrl = $"http://127.0.0.1:{RankServer.FreePort()}/promo/";
-        _listener.Prefixes.Add(BaseUrl);
-        _listener.Start();
+        _listener = RankServer.Listen("/promo/", out int port);
+        BaseUrl = $"http://127.0.0.1:{port}/promo/";
         _stop.Token.Register(() => { try { _listener.Stop(); } catch (ObjectDisposedException) { } });
         _loop = Task.Run(Serve);
     }
@@ -62,7 +61,9 @@ public sealed class PromoServer : IDisposable
     {
         _stop.Cancel();
         try { _loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
-        _listener.Close();
+        // After Stop, Close looks the port up again and may bind it anew, failing when another
+        // test has taken it meanwhile; the listener is released either way.
+        try { _listener.Close(); } catch (HttpListenerException) { }
         _stop.Dispose();
     }
 }

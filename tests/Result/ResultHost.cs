@@ -129,7 +129,7 @@ public sealed class RankServer : IDisposable
                 .ToList();
     }
 
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly CancellationTokenSource _stop = new(TimeSpan.FromSeconds(60));
     private readonly List<Request> _requests = new();
     private readonly Task _loop;
@@ -137,10 +137,9 @@ public sealed class RankServer : IDisposable
 
     public RankServer()
     {
-        Port = FreePort();
+        _listener = Listen("/", out int port);
+        Port = port;
         BaseUrl = $"http://127.0.0.1:{Port}";
-        _listener.Prefixes.Add(BaseUrl + "/");
-        _listener.Start();
         _stop.Token.Register(() => { try { _listener.Stop(); } catch (ObjectDisposedException) { } });
         _loop = Task.Run(Serve);
     }
@@ -168,6 +167,29 @@ public sealed class RankServer : IDisposable
     }
 
     public int BoardRequests => Requests.Count(r => r.PathAndQuery.Contains("get_rank.php"));
+
+    /// <summary>
+    /// A started listener on a free port of 127.0.0.1 under <paramref name="path"/>. Another test may
+    /// take the port between finding it and binding it, so a taken one is tried again.
+    /// </summary>
+    public static HttpListener Listen(string path, out int port)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            port = FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}{path}");
+            try
+            {
+                listener.Start();
+                return listener;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                // Left to the collector: closing it would look the taken port up once more.
+            }
+        }
+    }
 
     public static int FreePort()
     {
@@ -233,7 +255,9 @@ public sealed class RankServer : IDisposable
         FirstBoardGate.Set();
         _stop.Cancel();
         try { _loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
-        _listener.Close();
+        // After Stop, Close looks the port up again and may bind it anew, failing when another
+        // test has taken it meanwhile; the listener is released either way.
+        try { _listener.Close(); } catch (HttpListenerException) { }
         _stop.Dispose();
     }
 }
