@@ -15,6 +15,10 @@ public sealed class Camera : Component
 
     private static readonly PerApp<Camera> _main = new();
 
+    // Every awake camera of the app, so finding the main one never walks the scene tree: it is
+    // asked every frame, and most menu scenes have no camera at all.
+    private static readonly PerApp<List<Camera>> _cameras = new();
+
     /// <summary>Half the view's height in world units.</summary>
     public float orthographicSize = 6.4f;
 
@@ -33,11 +37,20 @@ public sealed class Camera : Component
             if (app is null) return null;
             var c = _main.Value;
             if (c is not null && !c.IsDestroyed && c.node.ActiveInHierarchy) return c;
-            c = app.Scenes.FindWithTag(MainCameraTag)?.GetComponent<Camera>();
-            if (c is not null) _main.Value = c;
-            return c;
+            if (_cameras.Value is not { } cameras) return null;
+            foreach (var candidate in cameras)
+                if (candidate.node.Tag == MainCameraTag && candidate.node.ActiveInHierarchy)
+                {
+                    _main.Value = candidate;
+                    return candidate;
+                }
+            return null;
         }
     }
+
+    protected override void Awake() => (_cameras.Value ??= new()).Add(this);
+
+    protected override void OnDestroy() => _cameras.Value?.Remove(this);
 
     private Vector2 Canvas => App.CanvasSize;
 
