@@ -84,6 +84,21 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < count; i++) Frame(FrameSeconds);
     }
 
+    /// <summary>
+    /// Runs frames that take no game time until <paramref name="condition"/> holds, for work done
+    /// off the game thread (requests, databases); fails after <paramref name="seconds"/> of real time.
+    /// </summary>
+    public void PumpUntil(Func<bool> condition, string what, double seconds = 10)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("Still waiting for " + what);
+            Frame(0);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="timeout"/> seconds.</summary>
     public void StepUntil(Func<bool> condition, double timeout = 30, string? what = null)
     {

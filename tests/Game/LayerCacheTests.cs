@@ -33,6 +33,18 @@ public class LayerCacheTests
             G.Host.AfterFrame = () => { if (G.Host.LastFrameDrawn) Plan(); };
         }
 
+        /// <summary>
+        /// A Time level with its rows settled and its live rank shown: the game's own board answers
+        /// off the game thread, so until it has, the rank may appear in any frame.
+        /// </summary>
+        public void StartSteadyPlay()
+        {
+            G.StartFreePlay(GameManager.Mode.Time);
+            G.StepUntil(() => !G.UI.IsQuestionMove, 3, "the rows to settle");
+            G.Host.PumpUntil(() => G.UI.RankInfo is not null, "the live rank's board");
+            G.Step(1);
+        }
+
         public LayerPlan Plan()
         {
             List.Clear();
@@ -88,9 +100,7 @@ public class LayerCacheTests
     public void In_steady_play_only_the_clock_is_drawn_live_and_the_cache_is_not_rendered_again()
     {
         var r = new Rig();
-        r.G.StartFreePlay(GameManager.Mode.Time);
-        r.G.StepUntil(() => !r.G.UI.IsQuestionMove, 3, "the rows to settle");
-        r.G.Step(1);
+        r.StartSteadyPlay();
         int renders = r.Layers.Renders;
         int planned = r.Planned;
         r.G.Host.Frames(60);
@@ -110,9 +120,7 @@ public class LayerCacheTests
     public void A_change_in_the_backdrop_renders_the_cache_again_and_then_it_holds()
     {
         var r = new Rig();
-        r.G.StartFreePlay(GameManager.Mode.Time);
-        r.G.StepUntil(() => !r.G.UI.IsQuestionMove, 3, "the rows to settle");
-        r.G.Step(1);
+        r.StartSteadyPlay();
         int renders = r.Layers.Renders;
 
         var glow = r.G.Host.Node("Canvas/Background/GlowTop").GetComponent<Image>()!;
@@ -134,9 +142,7 @@ public class LayerCacheTests
     public void A_key_press_is_drawn_straight_only_in_the_frames_that_add_or_remove_pictures()
     {
         var r = new Rig();
-        r.G.StartFreePlay(GameManager.Mode.Time);
-        r.G.StepUntil(() => !r.G.UI.IsQuestionMove, 3, "the rows to settle");
-        r.G.Step(1);
+        r.StartSteadyPlay();
         int planned = r.Planned, direct = r.Direct;
         r.G.PressDigit((r.G.Maths.GetAnswer() + 1) % 10); // wrong: the digit stays until the verdict
         r.G.Host.Frames(20);

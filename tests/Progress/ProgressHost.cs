@@ -75,16 +75,8 @@ public static class ProgressHost
     }
 
     /// <summary>Runs frames without moving the clock until <paramref name="condition"/> holds (for replies from the network).</summary>
-    public static void PumpUntil(GameHost host, Func<bool> condition, string what, double seconds = 10)
-    {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("Still waiting for " + what);
-            host.Host.Frame(0);
-            Thread.Sleep(1);
-        }
-    }
+    public static void PumpUntil(GameHost host, Func<bool> condition, string what, double seconds = 10) =>
+        host.Host.PumpUntil(condition, what, seconds);
 
     /// <summary>From home, the Daily button, into the level.</summary>
     public static void StartDaily(GameHost host)

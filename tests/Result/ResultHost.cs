@@ -88,16 +88,7 @@ public sealed class ResultHost : IDisposable
     }
 
     /// <summary>Runs frames without moving the clock until <paramref name="condition"/> holds (for replies from the network).</summary>
-    public void PumpUntil(Func<bool> condition, string what, double seconds = 10)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("Still waiting for " + what);
-            Host.Frame(0);
-            Thread.Sleep(1);
-        }
-    }
+    public void PumpUntil(Func<bool> condition, string what, double seconds = 10) => Host.PumpUntil(condition, what, seconds);
 
     public Node Node(string path) => Host.Node(path);
     public bool Active(string path) => Host.IsActive(path);
