@@ -98,6 +98,8 @@ public sealed class PlantedLinkTests
         using (var g = new GameHost(data.Path))
         {
             g.StartFreePlay(GameManager.Mode.Time);
+            // The own board opens its database off the game thread, at the live rank's request.
+            g.Host.PumpUntil(() => g.UI.RankInfo is not null, "the live rank's board");
             g.StepUntil(() => g.State == State.LevelFinish, 40, "the end of the level");
             g.Step(3);
         }
