@@ -144,8 +144,9 @@ internal sealed class WindowFonts : IDisposable
                 SwapIn(atlases.Regular);
             else if (!_ownFont && Interlocked.Exchange(ref _warned, 1) == 0)
                 _log("numbra: no system font could be loaded; text uses raylib's built-in font");
-            // The font files (tens of MB for a Chinese collection) were read only to rasterise
-            // the atlases; give that memory back now, while the launch cover hides the pause.
+            // Each build reads the font files (tens of MB for a Chinese collection) only to
+            // rasterise; give that memory back at once. The launch cover hides the first pause;
+            // later builds are rare (a character drawn for the first time).
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeHeap.GiveBack();
         }
@@ -155,14 +156,13 @@ internal sealed class WindowFonts : IDisposable
             set.UnionWith(_missing);
             _missing.Clear();
             _wanted = set.Order().ToArray();
-            StartBuild(_wanted);
+            StartBuild(_wanted, large: false);
         }
         else if (_building is null && _largeMissing.Count > 0 && _ownFont)
         {
             _largeAsked.UnionWith(_largeMissing);
             _largeMissing.Clear();
-            int[] large = _largeAsked.Order().ToArray();
-            _building = Task.Run(() => new Atlases(null, FontAtlas.Build(Resolve(), large, LargeSize)));
+            StartBuild(_largeAsked.Order().ToArray(), large: true);
         }
     }
 
@@ -172,8 +172,12 @@ internal sealed class WindowFonts : IDisposable
     /// <summary>Waits for a build in progress (tests and screenshots that need final text).</summary>
     public bool IsBuilding => _building is not null;
 
-    private void StartBuild(int[] codePoints) =>
-        _building = Task.Run(() => new Atlases(FontAtlas.Build(Resolve(), codePoints, BaseSize), null));
+    /// <summary>A rebuild of one of the atlases, for <paramref name="codePoints"/>.</summary>
+    private void StartBuild(int[] codePoints, bool large) => _building = Task.Run(() =>
+    {
+        var atlas = FontAtlas.Build(Resolve(), codePoints, large ? LargeSize : BaseSize);
+        return large ? new Atlases(null, atlas) : new Atlases(atlas, null);
+    });
 
     private FontSelection Resolve()
     {
