@@ -60,6 +60,7 @@ internal sealed class GalleryRunner
         {
             var backend = new RaylibDrawBackend(fonts);
             using var still = new CanvasCache(_log);
+            using var passes = new EffectPasses(_log);
             int written = 0;
             foreach (var lang in Languages)
             {
@@ -77,7 +78,7 @@ internal sealed class GalleryRunner
                         continue;
                     }
                     stage.App.TextureLoader = RaylibTexture.Load;
-                    Capture(stage, backend, fonts, still, file);
+                    Capture(stage, backend, fonts, still, passes, file);
                     written++;
                 }
             }
@@ -92,8 +93,11 @@ internal sealed class GalleryRunner
         }
     }
 
+    // Screens are pictured as they look at rest: without a look or a shake.
+    private static readonly PostFrame NoEffects = new();
+
     /// <summary>Draws until the fonts hold every glyph on screen, then writes the picture.</summary>
-    private static void Capture(GalleryStage stage, RaylibDrawBackend backend, WindowFonts fonts, CanvasCache still, string file)
+    private static void Capture(GalleryStage stage, RaylibDrawBackend backend, WindowFonts fonts, CanvasCache still, EffectPasses passes, string file)
     {
         var app = stage.App;
         // Drawn as the window draws: recorded, the still calls through the cached picture.
@@ -109,14 +113,7 @@ internal sealed class GalleryRunner
             app.Draw(draw);
             var plan = layers.Plan(list, CanvasCache.Key(layout, fonts.Version), still.Available);
             Raylib.BeginDrawing();
-            if (plan == LayerPlan.Render && !still.Render(list, layers.Live, backend, layout)) plan = LayerPlan.Direct;
-            Raylib.ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
-            if (plan != LayerPlan.Direct) still.Blit(layout);
-            backend.BeginFrame(layout);
-            Raylib.BeginMode2D(new Camera2D(layout.Offset, Vector2.Zero, 0, layout.Scale));
-            list.Replay(backend, plan == LayerPlan.Direct ? default : layers.Live, true);
-            backend.EndFrame();
-            Raylib.EndMode2D();
+            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, NoEffects);
             int version = fonts.Version;
             fonts.EndFrame();
             // Settled once a frame was drawn with the final atlas and asked for no new glyphs

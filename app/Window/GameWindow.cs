@@ -20,7 +20,6 @@ internal sealed class GameWindow
     public const string MsaaVariable = "NUMBRA_MSAA";
     private const double LongestFrame = 0.1;
 
-    private static readonly Raylib_cs.Color BarColor = new(12, 12, 16, 255);
     private static readonly Raylib_cs.Color CanvasColor = new(0, 0, 0, 255);
 
     private readonly LaunchOptions _options;
@@ -231,21 +230,7 @@ internal sealed class GameWindow
             var plan = layers.Plan(list, CanvasCache.Key(layout, fonts.Version), still.Available && post.ShakeOffset == Vector2.Zero);
 
             Raylib.BeginDrawing();
-            if (plan == LayerPlan.Render && !still.Render(list, layers.Live, backend, layout))
-            {
-                layers.Invalidate();
-                plan = LayerPlan.Direct;
-            }
-            passes.Begin(post, layout);
-            Raylib.ClearBackground(BarColor);
-            if (plan != LayerPlan.Direct) still.Blit(layout);
-            backend.BeginFrame(layout);
-            Raylib.BeginMode2D(new Camera2D(layout.Offset + post.ShakeOffset * layout.Scale, Vector2.Zero, 0, layout.Scale));
-            list.Replay(backend, plan == LayerPlan.Direct ? default : layers.Live, true);
-            backend.EndFrame();
-            Raylib.EndMode2D();
-            passes.RunPasses(post);
-            DrawBars(layout);
+            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, post);
 
             capture.Layout = layout;
             app.ServeCaptures();
@@ -292,7 +277,7 @@ internal sealed class GameWindow
             }
             var layout = CanvasLayout.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(720, 1280));
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(BarColor);
+            Raylib.ClearBackground(FramePainter.BarColor);
             Raylib.DrawRectangleRec(Rect(layout.CanvasInWindow), CanvasColor);
             Raylib.EndDrawing();
             figures?.FramePresented(game: false);
@@ -339,15 +324,5 @@ internal sealed class GameWindow
         app.Input.PointerPosition = mouse;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) taps.Press(mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) taps.Release(mouse);
-    }
-
-    private static void DrawBars(CanvasLayout layout)
-    {
-        var c = layout.CanvasInWindow;
-        float w = layout.WindowSize.X, h = layout.WindowSize.Y;
-        if (c.x > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, c.x, h), BarColor);
-        if (c.xMax < w) Raylib.DrawRectangleRec(new Rectangle(c.xMax, 0, w - c.xMax, h), BarColor);
-        if (c.y > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, w, c.y), BarColor);
-        if (c.yMax < h) Raylib.DrawRectangleRec(new Rectangle(0, c.yMax, w, h - c.yMax), BarColor);
     }
 }
