@@ -88,6 +88,10 @@ internal sealed class GalleryStage : IDisposable
     public void Play(GameManager.Mode mode)
     {
         StartLevel(mode);
+        // The live rank shows once the board's reply is read, off the game thread: wait for it
+        // in real time, so every picture of a level shows it.
+        if (mode != GameManager.Mode.Aracade)
+            Host.PumpUntil(() => UIManager.Instance!.RankInfo is not null, "the live rank");
         Host.Step(1.5);
         // One digit typed, so the answer field shows what a player sees mid-question.
         Press("Canvas/HUD/Keypad/Row0/Key1");
