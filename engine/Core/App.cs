@@ -225,12 +225,12 @@ public sealed class App : IDisposable
         NoteActivity();
     }
 
-    // Routines, delayed calls and tweens change the picture in ways no setter sees (a tween
-    // of any float), so a frame in which any of them ran is drawn.
+    // A tween changes the picture in ways no setter sees (a tween of any float), so a frame
+    // in which one ran is drawn. Routines and delayed calls change it through setters.
     private void NoteActivity()
     {
         if (Tweens.Ran) Dirt.Mark();
-        Tweens.Ran = Routines.Ran = Scheduler.Ran = false;
+        Tweens.Ran = false;
     }
 
     public void Draw(DrawContext ctx)

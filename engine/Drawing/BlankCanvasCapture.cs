@@ -6,11 +6,8 @@ namespace Numbra.Engine.Drawing;
 /// </summary>
 public sealed class BlankCanvasCapture(int width, int height) : IScreenCapture
 {
-    public int Captures { get; private set; }
-
     public void WriteCanvasPng(string path)
     {
-        Captures++;
         Storage.AtomicFile.WriteAllBytes(path, PngWriter.Solid(width, height, 0, 0, 0));
     }
 }

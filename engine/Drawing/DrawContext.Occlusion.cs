@@ -28,9 +28,6 @@ public sealed partial class DrawContext
     /// <summary>Off draws everything, hidden or not (the bench compares the two).</summary>
     public bool Occlusion { get; set; } = true;
 
-    /// <summary>Whether the last frame drawn had an opaque picture over the whole canvas.</summary>
-    public bool LastFrameCovered => _coverSeq >= 0;
-
     private void FindCover(List<Node> roots)
     {
         _seq = 0;

@@ -44,12 +44,4 @@ public sealed class ShaderLibrary
         var path = Path.Combine(_root, PreludeFile);
         return _prelude ??= File.Exists(path) ? File.ReadAllText(path) + "\n" : "";
     }
-
-    /// <summary>Registers a shader from source (tests, and passes the game builds itself).</summary>
-    public Shader Add(string name, string source)
-    {
-        var shader = new Shader(name, source);
-        _byName[name] = shader;
-        return shader;
-    }
 }

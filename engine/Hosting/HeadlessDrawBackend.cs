@@ -19,14 +19,10 @@ public sealed class HeadlessDrawBackend : IDrawBackend, IPostPassBackend
     /// <summary>The shaders of the full-screen passes the last frame would have run, in order.</summary>
     public List<string> PassesRun { get; } = new();
 
-    /// <summary>The shake offset the last frame would have drawn with.</summary>
-    public Vector2 ShakeOffset { get; private set; }
-
     public void RunPasses(PostFrame frame)
     {
         PassesRun.Clear();
         foreach (var m in frame.Passes) PassesRun.Add(m.shader!.Name);
-        ShakeOffset = frame.ShakeOffset;
     }
 
     /// <summary>The fingerprint of what was drawn since <see cref="BeginFrame"/>.</summary>

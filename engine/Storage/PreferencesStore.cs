@@ -30,7 +30,6 @@ public sealed class PreferencesStore
     // Values are boxed int, float or string; the box's type is the key's kind.
     private readonly OrderedDictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string _filePath;
-    private readonly string _badFilePath;
     private readonly Action<string>? _log;
     private bool _dirty;
     private bool _badFilePending;
@@ -44,7 +43,6 @@ public sealed class PreferencesStore
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         DataDirectory = Path.GetFullPath(dataDirectory);
         _filePath = Path.Combine(DataDirectory, FileName);
-        _badFilePath = Path.Combine(DataDirectory, BadFileName);
         _log = log;
 
         DeleteLeftoverTempFiles();

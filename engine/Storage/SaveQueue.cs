@@ -15,11 +15,6 @@ public sealed class SaveQueue : IDisposable
 
     public SaveQueue(Action<string>? log = null) => _log = log;
 
-    /// <summary>Batches written so far (for tests and figures).</summary>
-    public int BatchesWritten => Volatile.Read(ref _batches);
-
-    private int _batches;
-
     /// <summary>Raised on the writing thread after each batch, with the files it held.</summary>
     public event Action<IReadOnlyList<string>>? Written;
 
@@ -86,7 +81,6 @@ public sealed class SaveQueue : IDisposable
             }
 
             var failures = AtomicFile.WriteBatch(batch.Select(b => (b.Path, b.Bytes)).ToArray());
-            Interlocked.Increment(ref _batches);
             Written?.Invoke(batch.Select(b => b.Path).ToArray());
             for (int i = 0; i < batch.Length; i++)
             {

@@ -75,12 +75,8 @@ public sealed class RoutineRunner
         };
     }
 
-    /// <summary>Whether any routine ran a step since the host last looked.</summary>
-    internal bool Ran { get; set; }
-
     private void Step(Routine r)
     {
-        Ran = true;
         while (!r.IsFinished)
         {
             var top = r.Stack.Peek();

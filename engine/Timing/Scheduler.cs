@@ -14,9 +14,6 @@ public sealed class Scheduler
 
     public int Count => _calls.Count;
 
-    /// <summary>Whether any call fired since the host last looked.</summary>
-    internal bool Ran { get; set; }
-
     public ScheduledCall After(double delay, Action action, object? owner = null, string? name = null) =>
         Add(new ScheduledCall(owner, name, _clock.Time + Math.Max(0, delay), 0, action));
 
@@ -67,7 +64,6 @@ public sealed class Scheduler
                 if (!c.Cancelled && c.Due <= now + GameClock.Tolerance && (next is null || c.Due < next.Due)) next = c;
             }
             if (next is null) break;
-            Ran = true;
             if (next.Interval > 0) next.Due += next.Interval;
             else next.Cancelled = true;
             next.Action();
