@@ -78,7 +78,8 @@ public static class NumbraGame
                 throw new GameStartException($"The app profile's first scene \"{info.first_scene_name}\" does not exist.");
             // A start that names where to go (a mode, a screen, an older scene) goes there without the logo.
             bool logo = options.ShowLogo && options.Scene is null && options.Play is null && !options.OpenStats;
-            if (!logo && options.ShowLogo) StartCrashReports(info);
+            // A start that skips the logo still reports crashes, as the logo would have arranged.
+            if (!logo && options.ShowLogo) NorvaLib.CrashReporter.StartFor(info);
             app.Scenes.LoadSceneNow(options.Scene ?? (logo ? LogoScene.Name : FirstScene));
             if (options.Play is { } p) new Node("DirectStart").AddComponent<DirectStart>().play = p;
             if (options.CrashAfter is { } crash)
@@ -112,15 +113,6 @@ public static class NumbraGame
         return new LocalBoardHandler(Path.Combine(options.DataDirectory, LocalBoardHandler.FileName),
             options.HttpHandler ?? Numbra.Engine.Net.HttpService.NetworkHandler(), time: time);
     };
-
-    /// <summary>A start that skips the logo still reports crashes, as the logo would have arranged.</summary>
-    private static void StartCrashReports(NorvaLib.AppInfo info)
-    {
-        var crash = NorvaLib.CrashReporter.GetInstance();
-        crash.SetDebug(false);
-        crash.Init(info.crash_reporter_android_id);
-        crash.EnableExceptionHandler();
-    }
 
     private static void RegisterResources(App app)
     {

@@ -31,12 +31,7 @@ public class AnalyticsManager
     public void Init()
     {
         // A report never stops its caller: without a readable profile the build's default store is named.
-        var store = new AppInfo().androidStore;
-        try { store = AppInfo.Load().androidStore; }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException)
-        {
-            App.Current.Log.Info("analytics: no app profile: " + e.Message);
-        }
+        var store = (AppInfo.TryLoad(problem => App.Current.Log.Info("analytics: no app profile: " + problem)) ?? new AppInfo()).androidStore;
         Log("GameStart:" + store);
     }
 

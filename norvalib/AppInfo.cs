@@ -71,6 +71,17 @@ public sealed class AppInfo
         return JsonSerializer.Deserialize(text, AppInfoJson.Default.AppInfo)
             ?? throw new InvalidDataException("The app profile asset \"AppInfo\" is empty.");
     }
+
+    /// <summary>The profile, or null when it is missing or broken (<paramref name="problem"/> hears why).</summary>
+    public static AppInfo? TryLoad(Action<string>? problem = null)
+    {
+        try { return Load(); }
+        catch (Exception e) when (e is IOException or InvalidDataException or JsonException)
+        {
+            problem?.Invoke(e.Message);
+            return null;
+        }
+    }
 }
 
 /// <summary>The profile's reader, generated at build time: no reflection at start-up.</summary>

@@ -22,6 +22,15 @@ public sealed class CrashReporter
 
     public static CrashReporter GetInstance() => _instance.Value ??= new CrashReporter();
 
+    /// <summary>Reports crashes from now on, under the app's id in <paramref name="info"/>.</summary>
+    public static void StartFor(AppInfo info)
+    {
+        var crash = GetInstance();
+        crash.SetDebug(false);
+        crash.Init(info.crash_reporter_android_id);
+        crash.EnableExceptionHandler();
+    }
+
     public bool IsHandlerEnabled => handler_enabled;
 
     /// <summary>In debug mode a report is also written to the debug log in full.</summary>

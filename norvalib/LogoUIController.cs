@@ -26,10 +26,7 @@ public class LogoUIController : Component
     protected override void Start()
     {
         var info = AppInfo.Load();
-        var crash = CrashReporter.GetInstance();
-        crash.SetDebug(false);
-        crash.Init(info.crash_reporter_android_id);
-        crash.EnableExceptionHandler();
+        CrashReporter.StartFor(info);
         if (_bridge.Value is null)
         {
             _bridge.Value = new SharingBridge();

@@ -60,15 +60,9 @@ public static class MNAndroidNative
     public static string GetUUID()
     {
         var path = Path.Combine(App.Current.DataDirectory, DeviceIdFileName);
-        try
-        {
-            var kept = SafeFile.TryReadAllText(path, 4096)?.Trim();
-            if (kept is not null && Guid.TryParse(kept, out _)) return kept;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            App.Current.Log.Info("device id unreadable: " + e.Message);
-        }
+        // An unreadable file reads as none.
+        var kept = SafeFile.TryReadAllText(path, 4096)?.Trim();
+        if (kept is not null && Guid.TryParse(kept, out _)) return kept;
         var id = Guid.NewGuid().ToString();
         try
         {

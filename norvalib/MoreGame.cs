@@ -59,10 +59,7 @@ public class MoreGame : Numbra.Engine.Scene.Component
     protected override void OnEnable()
     {
         node.LocalScale = Vector2.Zero;
-        AppInfo? info = null;
-        try { info = AppInfo.Load(); }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException) { }
-        if (info is null || !info.no_use_moregame) Invoke(nameof(StartLoadImage), 0.4f, StartLoadImage);
+        if (AppInfo.TryLoad() is not { no_use_moregame: true }) Invoke(nameof(StartLoadImage), 0.4f, StartLoadImage);
     }
 
     protected override void OnDisable()
@@ -205,15 +202,13 @@ public class MoreGame : Numbra.Engine.Scene.Component
 
     public IEnumerator MoreGameAni()
     {
+        var info = AppInfo.TryLoad();
+        var own = info?.apple_id ?? "";
+        var store = info?.androidStore ?? AppInfo.AndroidStore.Google;
         while (true)
         {
             yield return WaitForEndOfFrame.Instance;
             var parts = more_config?.all_parts ?? Array.Empty<MorePart>();
-            AppInfo? info = null;
-            try { info = AppInfo.Load(); }
-            catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException) { }
-            var own = info?.apple_id ?? "";
-            var store = info?.androidStore ?? AppInfo.AndroidStore.Google;
 
             // This game's own entry is skipped, and so is one whose icon never arrived.
             int shown = -1;

@@ -31,8 +31,6 @@ public sealed class HistoryStore : IDisposable
     /// <summary>Whether the file could be opened; when false every call does nothing.</summary>
     public bool Available { get; private set; }
 
-    public string PathOnDisk => _path;
-
     /// <summary>Opens (or makes) the history of <paramref name="directory"/>. Never throws.</summary>
     public static HistoryStore Open(string directory)
     {

@@ -28,7 +28,4 @@ public static class ProgressClock
         var now = DateTime.UtcNow;
         return today.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc).Ticks + now.TimeOfDay.Ticks;
     }
-
-    public static string DayOf(long ticks) =>
-        new DateTime(ticks, DateTimeKind.Utc).ToString(DayFormat, CultureInfo.InvariantCulture);
 }

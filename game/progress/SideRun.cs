@@ -192,6 +192,6 @@ public sealed class SideRun : GameStateListener
 
     public static bool IsDaily => Current == Kind.Daily;
 
-    /// <summary>The specified modes' records are kept for them alone.</summary>
+    /// <summary>A mode's records are set by its own games, not by a daily run or practice.</summary>
     public static bool KeepsRecords => Current == Kind.None;
 }

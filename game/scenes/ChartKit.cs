@@ -116,7 +116,7 @@ public static class ChartKit
     /// A grid of cells, row 0 at the top; a null colour is an empty cell. Row and column
     /// headings (0 to 9) run along the top and the left.
     /// </summary>
-    public static Node Cells(Node plot, string name, Color?[,] cells, bool headings = true)
+    public static Node Cells(Node plot, string name, Color?[,] cells)
     {
         var n = Ui.Fill(name, plot);
         int rows = cells.GetLength(0), cols = cells.GetLength(1);
@@ -130,14 +130,11 @@ public static class ChartKit
                 ops.Add(ShapeOp.Rect(x0, y0, x1, y1, cells[r, c] ?? EmptyCell));
             }
         Ui.Image(n, new Sprite(name, ops.ToArray()), Color.white);
-        if (headings)
-        {
-            float w = plot.SizeDelta.X, h = plot.SizeDelta.Y;
-            for (int c = 0; c < cols; c += 3)
-                Label(plot, "Col" + c, Digit(c), new Vector2((c + 0.5f) * w / cols, h + 10), TextAnchor.MiddleCenter, 16);
-            for (int r = 0; r < rows; r += 3)
-                Label(plot, "Row" + r, Digit(r), new Vector2(-4, h - (r + 0.5f) * h / rows), TextAnchor.MiddleRight, 16);
-        }
+        float w = plot.SizeDelta.X, h = plot.SizeDelta.Y;
+        for (int c = 0; c < cols; c += 3)
+            Label(plot, "Col" + c, Digit(c), new Vector2((c + 0.5f) * w / cols, h + 10), TextAnchor.MiddleCenter, 16);
+        for (int r = 0; r < rows; r += 3)
+            Label(plot, "Row" + r, Digit(r), new Vector2(-4, h - (r + 0.5f) * h / rows), TextAnchor.MiddleRight, 16);
         return n;
     }
 
