@@ -294,7 +294,7 @@ public class ScreenEffectTests
         {
             fx.Frame();
             biggest = Math.Max(biggest, fx.Host.Post.ShakeOffset.Length());
-            if (t < 2.4) Assert.True(fx.Host.Post.KeepsFrameDirty || fx.Host.Post.ShakeOffset == Vector2.Zero);
+            Assert.True(fx.Host.Post.KeepsFrameDirty || fx.Host.Post.ShakeOffset == Vector2.Zero);
         }
         Assert.InRange(biggest, 3, CameraShaker.UnitsPerMagnitude * 1.5f);
         fx.Step(0.3);
@@ -333,6 +333,7 @@ public class ScreenEffectTests
         int calls = 0;
         facade.Flash(0.5f, () => calls++);
         Assert.Equal(1, calls);
+        fx.Frame();
         Assert.Empty(fx.Passes);
     }
 }

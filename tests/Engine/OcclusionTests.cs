@@ -49,13 +49,12 @@ public sealed class OcclusionTests
         var high = Canvas(h.App, "High", 1);
         Picture(low, 1, 0, 0, 720, 1280);             // the play screen's background
         Picture(low, 2, 100, 100, 300, 300, Disc);    // a decoration on it
-        var label = Ui.Label(Box(low, "L", 0, 0, 720, 100), "hidden", 30, new Color(0.03f, 0, 0));
+        Ui.Label(Box(low, "L", 0, 0, 720, 100), "hidden", 30, new Color(0.03f, 0, 0));
         Picture(high, 4, 0, 0, 720, 1280);            // an opaque panel over all of it
         Picture(high, 5, 200, 200, 100, 100, Disc);   // the panel's own content
 
         Assert.Equal([4, 5], Draw(h.App));
         Assert.Equal([99, 1, 2, 3, 4, 5], Draw(h.App, occlusion: false));
-        Assert.NotNull(label);
     }
 
     [Theory]

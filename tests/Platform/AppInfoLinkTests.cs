@@ -79,7 +79,7 @@ public sealed class AppInfoLinkTests : IDisposable
     {
         using var app = NewApp("en");
         var info = Profile(AppInfo.AndroidStore.Google);
-        Assert.Equal(info.GP_URL, info.GP_URL);
+        Assert.EndsWith("?id=" + info.package_name, info.GP_URL);
         info.package_name = "org.example.other";
         Assert.Equal("https://play.google.com/store/apps/details?id=org.example.other", info.GP_URL);
     }

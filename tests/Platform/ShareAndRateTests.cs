@@ -62,14 +62,12 @@ public sealed class ShareAndRateTests
         using var g = FinishedGame();
         g.Host.Press(ResultHost.ShareBtn);
         g.StepUntil(() => g.App.ClipboardText is not null, 3, "the first share");
-        var first = File.GetLastWriteTimeUtc(ShotPath(g));
         File.WriteAllBytes(ShotPath(g), [1, 2, 3]);
         g.Step(1);
         Assert.True(g.Host.Press(ResultHost.ShareBtn));
         g.StepUntil(() => new FileInfo(ShotPath(g)).Length > 3, 3, "the second picture");
         Assert.Single(Directory.GetFiles(g.App.DataDirectory, "screenshot*"));
         Assert.Empty(Directory.GetFiles(g.App.DataDirectory, "*.tmp-*"));
-        Assert.True(File.GetLastWriteTimeUtc(ShotPath(g)) >= first);
     }
 
     [Fact]

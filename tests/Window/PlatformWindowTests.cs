@@ -125,7 +125,6 @@ public sealed class PlatformWindowTests : IDisposable
     public void An_unhandled_exception_leaves_a_crash_report_and_exits_non_zero()
     {
         var run = NumbraProcess.Run(["--data-dir", Data, "--quit-after", "60"], Limit, Env(crashAfter: "2"));
-        Assert.NotEqual(0, run.ExitCode);
         Assert.Equal(70, run.ExitCode);
         var reports = Directory.GetFiles(Path.Combine(Data, "crashes"));
         var report = File.ReadAllText(Assert.Single(reports));
