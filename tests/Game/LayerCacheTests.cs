@@ -13,7 +13,7 @@ namespace Numbra.Tests.Game;
 /// </summary>
 public class LayerCacheTests
 {
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public readonly GameHost G;
         public readonly DrawList List;
@@ -44,6 +44,8 @@ public class LayerCacheTests
             G.Host.PumpUntil(() => G.UI.RankInfo is not null, "the live rank's board");
             G.Step(1);
         }
+
+        public void Dispose() => G.Dispose();
 
         public LayerPlan Plan()
         {
@@ -99,7 +101,7 @@ public class LayerCacheTests
     [Fact]
     public void In_steady_play_only_the_clock_is_drawn_live_and_the_cache_is_not_rendered_again()
     {
-        var r = new Rig();
+        using var r = new Rig();
         r.StartSteadyPlay();
         int renders = r.Layers.Renders;
         int planned = r.Planned;
@@ -119,7 +121,7 @@ public class LayerCacheTests
     [Fact]
     public void A_change_in_the_backdrop_renders_the_cache_again_and_then_it_holds()
     {
-        var r = new Rig();
+        using var r = new Rig();
         r.StartSteadyPlay();
         int renders = r.Layers.Renders;
 
@@ -141,7 +143,7 @@ public class LayerCacheTests
     [Fact]
     public void A_key_press_is_drawn_straight_only_in_the_frames_that_add_or_remove_pictures()
     {
-        var r = new Rig();
+        using var r = new Rig();
         r.StartSteadyPlay();
         int planned = r.Planned, direct = r.Direct;
         r.G.PressDigit((r.G.Maths.GetAnswer() + 1) % 10); // wrong: the digit stays until the verdict
@@ -157,7 +159,7 @@ public class LayerCacheTests
     [InlineData(GameManager.Mode.Aracade)]
     public void Through_a_whole_game_the_cached_picture_and_the_live_calls_show_each_frame(GameManager.Mode mode)
     {
-        var r = new Rig();
+        using var r = new Rig();
         r.G.Launch();
         r.G.Step(2);
         r.G.GM.GameState = State.ModeSelect;
