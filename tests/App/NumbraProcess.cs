@@ -28,9 +28,10 @@ internal static class NumbraProcess
             ? host
             : "dotnet";
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
+    /// <param name="program">A published game to run instead of the build beside the tests.</param>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, string? program = null)
     {
-        var start = new ProcessStartInfo(DotnetHost)
+        var start = new ProcessStartInfo(program ?? DotnetHost)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -38,7 +39,7 @@ internal static class NumbraProcess
             RedirectStandardInput = true,
             CreateNoWindow = true,
         };
-        start.ArgumentList.Add(Dll);
+        if (program is null) start.ArgumentList.Add(Dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (env is not null)
             foreach (var (k, v) in env)
@@ -49,9 +50,9 @@ internal static class NumbraProcess
         return start;
     }
 
-    public static Result Run(IEnumerable<string> args, TimeSpan limit, IReadOnlyDictionary<string, string?>? env = null)
+    public static Result Run(IEnumerable<string> args, TimeSpan limit, IReadOnlyDictionary<string, string?>? env = null, string? program = null)
     {
-        using var process = Start(StartInfo(args, env), out var stdout, out var stderr);
+        using var process = Start(StartInfo(args, env, program), out var stdout, out var stderr);
         var clock = Stopwatch.StartNew();
         if (!process.WaitForExit(limit))
         {

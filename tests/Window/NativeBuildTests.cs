@@ -27,8 +27,8 @@ public sealed class NativeBuildTests : IDisposable
         var env = new Dictionary<string, string?> { ["DISPLAY"] = _display.RequireDisplay(), ["WAYLAND_DISPLAY"] = null };
 
         string nativeShot = Path.Combine(_dir, "native.png");
-        var native = Run(program, [.. args, "--data-dir", Path.Combine(_dir, "native-data"), "--screenshot", nativeShot], env);
-        Assert.True(native.ExitCode == 0, $"exit code {native.ExitCode}\n{native.Error}");
+        var native = NumbraProcess.Run([.. args, "--data-dir", Path.Combine(_dir, "native-data"), "--screenshot", nativeShot], TimeSpan.FromSeconds(60), env, program);
+        Assert.True(native.ExitCode == 0, $"exit code {native.ExitCode}\n{native.StandardError}");
         string dotnetShot = Path.Combine(_dir, "dotnet.png");
         var dotnet = NumbraProcess.Run([.. args, "--data-dir", Path.Combine(_dir, "dotnet-data"), "--screenshot", dotnetShot], TimeSpan.FromSeconds(60), env);
         Assert.True(dotnet.ExitCode == 0, $"exit code {dotnet.ExitCode}\n{dotnet.StandardError}");
@@ -68,27 +68,6 @@ public sealed class NativeBuildTests : IDisposable
         Assert.True(p.WaitForExit(TimeSpan.FromMinutes(10)), "the native build took over 10 minutes");
         Assert.True(p.ExitCode == 0, $"the native build failed:\n{stdout.Result}\n{stderr.Result}");
         return Path.Combine(output, "numbra");
-    }
-
-    private static (int ExitCode, string Error) Run(string program, string[] args, Dictionary<string, string?> env)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var (k, v) in env)
-        {
-            if (v is null) start.Environment.Remove(k);
-            else start.Environment[k] = v;
-        }
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the native program did not exit within 60 s");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stderr.Result);
     }
 
     public void Dispose()
