@@ -13,7 +13,7 @@ public static class CommandLine
 
     public static readonly IReadOnlyList<string> Languages = ["zh", "en"];
     public static readonly IReadOnlyList<string> PlayModes = ["aracade", "time", "limit", "master", "mission", "rally"];
-    public static readonly IReadOnlyList<string> Scenes = ["MainMenu", "ModeSelector"];
+    public static readonly IReadOnlyList<string> Scenes = [MainMenuScene.Name, ModeSelectorScene.Name];
 
     /// <summary>The whole-screen looks --look offers.</summary>
     public static readonly IReadOnlyList<string> Looks = ["normal", "gray", "yellow", "dark", "pencil"];

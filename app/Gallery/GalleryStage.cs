@@ -237,7 +237,7 @@ internal sealed class GalleryStage : IDisposable
 
     private void Press(string path)
     {
-        if (Host.Node(path).GetComponent<Button>() is not { } b || !b.Press())
+        if (!Host.Press(path))
             throw new InvalidOperationException($"The gallery could not press {path}.");
     }
 

@@ -128,12 +128,7 @@ public sealed partial class DrawContext
         return new RectF(r.x + u.x * r.width, r.y + u.y * r.height, u.width * r.width, u.height * r.height);
     }
 
-    private RectF Clamp(RectF r)
-    {
-        float x0 = Math.Max(r.x, 0), y0 = Math.Max(r.y, 0);
-        float x1 = Math.Min(r.xMax, CanvasSize.X), y1 = Math.Min(r.yMax, CanvasSize.Y);
-        return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
+    private RectF Clamp(RectF r) => r.Intersect(new RectF(0, 0, CanvasSize.X, CanvasSize.Y));
 
     private static bool Inside(RectF a, RectF b) =>
         a.x >= b.x && a.y >= b.y && a.xMax <= b.xMax && a.yMax <= b.yMax;

@@ -92,7 +92,7 @@ public sealed class DrawList : IDrawBackend
         h.Add(clip);
         if (c.Texture is not null) h.Add(RuntimeHelpers.GetHashCode(c.Texture));
         _hashes[Count] = h.ToHashCode();
-        _bounds[Count] = Intersect(box, clip);
+        _bounds[Count] = box.Intersect(clip);
         _isDraw[Count] = true;
         Count++;
     }
@@ -193,7 +193,7 @@ public sealed class DrawList : IDrawBackend
         k.R = r;
         var outer = _clips[Math.Min(_clipDepth, _clips.Length - 1)];
         _clipDepth++;
-        if (_clipDepth < _clips.Length) _clips[_clipDepth] = Intersect(r, outer);
+        if (_clipDepth < _clips.Length) _clips[_clipDepth] = r.Intersect(outer);
         CommitClip(HashCode.Combine(9, r));
     }
 
@@ -231,13 +231,6 @@ public sealed class DrawList : IDrawBackend
             }
         }
         while (depth-- > 0) to.PopClip();
-    }
-
-    private static RectF Intersect(RectF a, RectF b)
-    {
-        float x0 = Math.Max(a.x, b.x), y0 = Math.Max(a.y, b.y);
-        float x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
-        return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>The canvas area a frame could fill, for judging whether a cached picture pays.</summary>

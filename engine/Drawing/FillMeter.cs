@@ -124,10 +124,8 @@ public sealed class FillMeter : IDrawBackend
     public void PushClip(RectF r)
     {
         var c = Clip;
-        float x0 = Math.Max(r.x, c.x), y0 = Math.Max(r.y, c.y);
-        float x1 = Math.Min(r.xMax, c.xMax), y1 = Math.Min(r.yMax, c.yMax);
         _depth++;
-        if (_depth < _clips.Length) _clips[_depth] = new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (_depth < _clips.Length) _clips[_depth] = r.Intersect(c);
         _inner.PushClip(r);
     }
 

@@ -1,9 +1,5 @@
 /// <summary>The real clock moved onto one fixed day (the real time of day kept), for a game started with --date.</summary>
 public sealed class FixedDayTime(DateOnly day) : TimeProvider
 {
-    public override DateTimeOffset GetUtcNow()
-    {
-        var now = DateTime.UtcNow;
-        return new DateTimeOffset(day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc).Add(now.TimeOfDay));
-    }
+    public override DateTimeOffset GetUtcNow() => new(ProgressClock.NowTicks(day), TimeSpan.Zero);
 }

@@ -10,7 +10,7 @@ using Numbra.Engine.Storage;
 public sealed class GameSettings
 {
     public const string FileName = "settings.json";
-    public const string LeaderboardKey = "leaderboard_url";
+    public const string LeaderboardKey = GameManager.LeaderboardSetting;
     public const string PromoKey = "promo_url";
     private const int MaxFileBytes = 64 * 1024;
 

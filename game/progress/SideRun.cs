@@ -177,7 +177,8 @@ public sealed class SideRun : GameStateListener
     {
         if (_kind == Kind.Daily)
         {
-            FirstScoreToday ??= (int)MathF.Floor(GameManager.singleton!.GetAllTime() * 100);
+            // A daily run is free-play Aracade: its score is the board's, in hundredths of a second.
+            FirstScoreToday ??= GameManager.singleton!.RankScore();
             return;
         }
         LastReport = PracticeReport.Make(_before, _session);
