@@ -102,23 +102,27 @@ public class MathsAndAnswerScript : Component
     /// <summary>Queues a batch behind the pending questions; the current one stays current.</summary>
     public void GenerateQuesion()
     {
-        var random = App.Random;
-        for (int i = 0; i < question_length; i++)
-        {
-            var type = (MathsType)random.Next(0, 4);
-            int x = random.Next(0, 10);
-            int y = random.Next(0, 10);
-            Question q = type switch
-            {
-                MathsType.subtraction => new Question(Math.Max(x, y), Math.Min(x, y), type),
-                MathsType.division => Division(x, y == 0 ? random.Next(1, 10) : y),
-                _ => new Question(x, y, type),
-            };
-            question_list.Insert(0, q);
-        }
+        Func<int, int, int> next = App.Random.Next;
+        for (int i = 0; i < question_length; i++) question_list.Insert(0, Draw(next));
     }
 
-    private static Question Division(int quotient, int divisor) => new(quotient * divisor, divisor, MathsType.division);
+    /// <summary>
+    /// One question as free play draws it: a type, two digits, and for a division by 0 a divisor
+    /// of 1 to 9 instead (the first digit is the quotient). <paramref name="next"/>(lo, hi) is a
+    /// number from lo to hi − 1.
+    /// </summary>
+    public static Question Draw(Func<int, int, int> next)
+    {
+        var type = (MathsType)next(0, 4);
+        int x = next(0, 10);
+        int y = next(0, 10);
+        if (type == MathsType.division)
+        {
+            int divisor = y == 0 ? next(1, 10) : y;
+            return new Question(x * divisor, divisor, type);
+        }
+        return type == MathsType.subtraction ? new Question(Math.Max(x, y), Math.Min(x, y), type) : new Question(x, y, type);
+    }
 
     public int GetAnswer() => question_list.Count == 0 ? 0 : question_list[^1].GetAnswer();
 

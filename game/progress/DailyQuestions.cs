@@ -1,5 +1,4 @@
 using Question = MathsAndAnswerScript.Question;
-using MathsType = MathsAndAnswerScript.MathsType;
 
 /// <summary>
 /// The daily run's 30 questions, drawn from a seed made from the date alone, so every player
@@ -28,22 +27,11 @@ public static class DailyQuestions
     {
         var rng = new Draw(Seed(day));
         var list = new List<Question>(Count);
-        // The same draws as a free-play batch: type, two digits, and a divisor when the digit is 0.
-        for (int i = 0; i < Count; i++)
-        {
-            var type = (MathsType)rng.Next(4);
-            int x = rng.Next(10), y = rng.Next(10);
-            list.Add(type switch
-            {
-                MathsType.subtraction => new Question(Math.Max(x, y), Math.Min(x, y), type),
-                MathsType.division => Division(x, y == 0 ? 1 + rng.Next(9) : y),
-                _ => new Question(x, y, type),
-            });
-        }
+        // The same draws as a free-play batch, from the day's own generator.
+        Func<int, int, int> next = (lo, hi) => lo + rng.Next(hi - lo);
+        for (int i = 0; i < Count; i++) list.Add(MathsAndAnswerScript.Draw(next));
         return list;
     }
-
-    private static Question Division(int quotient, int divisor) => new(quotient * divisor, divisor, MathsType.division);
 
     /// <summary>A small generator of our own, so the sequence never changes with the runtime.</summary>
     private sealed class Draw(ulong seed)

@@ -1,5 +1,4 @@
 using Question = MathsAndAnswerScript.Question;
-using MathsType = MathsAndAnswerScript.MathsType;
 
 /// <summary>
 /// Practice: 30 questions from the player's weakest facts (lowest accuracy, then slowest),
@@ -26,23 +25,10 @@ public static class PracticePlan
         for (int i = 0; i < Count; i++)
         {
             if (pool.Count > 0 && i % 5 != 4) list.Add(ToQuestion(pool[(i - i / 5) % pool.Count]));
-            else list.Add(RandomQuestion(random));
+            else list.Add(MathsAndAnswerScript.Draw(random.Next));
         }
         return list;
     }
 
     public static Question ToQuestion(FactKey f) => new(f.a, f.b, f.op);
-
-    /// <summary>A fact as free play draws one.</summary>
-    public static Question RandomQuestion(Random random)
-    {
-        var type = (MathsType)random.Next(0, 4);
-        int x = random.Next(0, 10), y = random.Next(0, 10);
-        if (type == MathsType.division)
-        {
-            int divisor = y == 0 ? random.Next(1, 10) : y;
-            return new Question(x * divisor, divisor, type);
-        }
-        return type == MathsType.subtraction ? new Question(Math.Max(x, y), Math.Min(x, y), type) : new Question(x, y, type);
-    }
 }
