@@ -248,8 +248,7 @@ public static class CommandLine
         return double.IsFinite(s) && s >= 0 && s <= 1e6 ? s : null;
     }
 
-    private static bool HasQueryOrFragment(string value) =>
-        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Query.Length > 0 || uri.Fragment.Length > 0 || value.Contains('?') || value.Contains('#'));
+    private static bool HasQueryOrFragment(string value) => value.AsSpan().IndexOfAny('?', '#') >= 0;
 
     /// <summary>True for an absolute http or https address with a host.</summary>
     public static bool IsWebAddress(string value) =>
