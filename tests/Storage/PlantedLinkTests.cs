@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using Numbra.Engine.Scene;
 using Numbra.Engine.Storage;
@@ -15,19 +14,9 @@ namespace Numbra.Tests.Storage;
 /// </summary>
 public sealed class PlantedLinkTests
 {
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MkFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-
     private sealed class Faulty : Component
     {
         protected override void Update() => throw new InvalidOperationException("forced");
-    }
-
-    private static T WithinSeconds<T>(double seconds, Func<T> action)
-    {
-        var task = Task.Run(action);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(seconds)), "did not finish: something waited on a pipe");
-        return task.Result;
     }
 
     [UnixTheory]
@@ -40,10 +29,10 @@ public sealed class PlantedLinkTests
         string target = outside.Combine("theirs.txt");
         File.WriteAllText(target, "theirs");
         string jsonl = data.Combine(LocalAnalyticsService.FileName);
-        if (kind == "named pipe") Assert.Equal(0, MkFifo(jsonl, 0x1B6));
+        if (kind == "named pipe") Assert.Equal(0, SpecialFiles.MkFifo(jsonl, 0x1B6));
         else File.CreateSymbolicLink(jsonl, target);
 
-        WithinSeconds(30, () =>
+        SpecialFiles.WithinSeconds(30, () =>
         {
             using var g = new GameHost(data.Path);
             g.Launch();
@@ -114,13 +103,13 @@ public sealed class PlantedLinkTests
     {
         using var dir = new TempDirectory();
         File.CreateSymbolicLink(dir.Combine("link"), dir.Combine("elsewhere"));
-        Assert.Equal(0, MkFifo(dir.Combine("pipe"), 0x1B6));
+        Assert.Equal(0, SpecialFiles.MkFifo(dir.Combine("pipe"), 0x1B6));
         File.WriteAllBytes(dir.Combine("full"), new byte[10]);
         byte[] line = "x\n"u8.ToArray();
 
         Assert.Equal(FileStatus.NotRegular, SafeFile.TryAppend(dir.Combine("link"), line, 100, out _));
         Assert.False(File.Exists(dir.Combine("elsewhere")));
-        Assert.Equal(FileStatus.NotRegular, WithinSeconds(10, () => SafeFile.TryAppend(dir.Combine("pipe"), line, 100, out _)));
+        Assert.Equal(FileStatus.NotRegular, SpecialFiles.WithinSeconds(10, () => SafeFile.TryAppend(dir.Combine("pipe"), line, 100, out _)));
         Assert.Equal(FileStatus.TooLarge, SafeFile.TryAppend(dir.Combine("full"), line, 10, out _));
         Assert.Equal(FileStatus.Ok, SafeFile.TryAppend(dir.Combine("new"), line, 10, out _));
         Assert.Equal(FileStatus.Ok, SafeFile.TryAppend(dir.Combine("new"), line, 10, out _));

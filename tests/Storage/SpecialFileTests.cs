@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using Numbra.Engine.Storage;
 using Numbra.Tests.Game;
@@ -12,9 +11,6 @@ namespace Numbra.Tests.Storage;
 /// </summary>
 public sealed class SpecialFileTests
 {
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MkFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-
     public static TheoryData<string> Kinds => new() { "named pipe", "link to /dev/zero", "folder", "oversized file" };
 
     /// <summary>Puts something that is not a small regular file at <paramref name="path"/>.</summary>
@@ -23,7 +19,7 @@ public sealed class SpecialFileTests
         switch (kind)
         {
             case "named pipe":
-                Assert.Equal(0, MkFifo(path, 0x1B6));
+                Assert.Equal(0, SpecialFiles.MkFifo(path, 0x1B6));
                 break;
             case "link to /dev/zero":
                 File.CreateSymbolicLink(path, "/dev/zero");
@@ -37,14 +33,6 @@ public sealed class SpecialFileTests
         }
     }
 
-    /// <summary>Runs <paramref name="action"/> with a deadline, so a hang fails the test instead of the suite.</summary>
-    private static T WithinSeconds<T>(double seconds, Func<T> action)
-    {
-        var task = Task.Run(action);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(seconds)), "did not finish: a read blocked or never ended");
-        return task.Result;
-    }
-
     [UnixTheory]
     [MemberData(nameof(Kinds))]
     public void A_bounded_read_refuses_what_is_not_a_small_regular_file(string kind)
@@ -53,7 +41,7 @@ public sealed class SpecialFileTests
         string path = dir.Combine("data.bin");
         Plant(kind, path, 1000);
 
-        var status = WithinSeconds(10, () => SafeFile.TryReadAllBytes(path, 1000, out _, out _));
+        var status = SpecialFiles.WithinSeconds(10, () => SafeFile.TryReadAllBytes(path, 1000, out _, out _));
 
         Assert.Equal(kind == "oversized file" ? FileStatus.TooLarge : FileStatus.NotRegular, status);
     }
@@ -81,7 +69,7 @@ public sealed class SpecialFileTests
         Plant(kind, file, PreferencesStore.MaxFileBytes);
         var log = new List<string>();
 
-        var store = WithinSeconds(10, () => new PreferencesStore(dir.Path, log.Add));
+        var store = SpecialFiles.WithinSeconds(10, () => new PreferencesStore(dir.Path, log.Add));
         store.SetInt("Coin", 5);
         store.Flush();
 
@@ -101,7 +89,7 @@ public sealed class SpecialFileTests
             string save = Path.Combine(dir, "GameData.dat");
             Plant(kind, save, NrbfClassReader.MaxSize);
 
-            WithinSeconds(30, () =>
+            SpecialFiles.WithinSeconds(30, () =>
             {
                 using var g = new GameHost(dir);
                 g.Launch();
