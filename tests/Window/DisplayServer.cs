@@ -59,6 +59,43 @@ public sealed class DisplayServer : IDisposable
     /// <summary>The display to use; fails the test when none could be had (the attributes skip earlier where allowed).</summary>
     public string RequireDisplay() => Display ?? throw new InvalidOperationException($"no display for window tests: {Problem}");
 
+    /// <summary>The environment of a game run on this display (never a Wayland one), with <paramref name="more"/> set too.</summary>
+    public Dictionary<string, string?> Env(params (string Name, string? Value)[] more)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = RequireDisplay(), ["WAYLAND_DISPLAY"] = null };
+        foreach (var (name, value) in more) env[name] = value;
+        return env;
+    }
+
+    /// <summary>Runs xdotool on this display; its output.</summary>
+    public string Xdotool(IEnumerable<string> args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = RequireDisplay();
+        using var p = System.Diagnostics.Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    /// <summary>Polls <paramref name="condition"/> in real time; fails the test after <paramref name="limit"/>.</summary>
+    public static void WaitFor(Func<bool> condition, string what, TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail($"timed out waiting for {what}");
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? Unavailable()
     {

@@ -20,7 +20,7 @@ public sealed class EffectWindowTests : IDisposable
     private PngImage Shot(string name, params string[] args)
     {
         string shot = Path.Combine(_dir, name);
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display.RequireDisplay(), ["WAYLAND_DISPLAY"] = null };
+        var env = _display.Env();
         var run = NumbraProcess.Run(
             ["--data-dir", Path.Combine(_dir, "data-" + name), "--lang", "en", "--window", "540x960",
              "--screenshot", shot, "--after", "2.5", "--quit-after", "3", .. args], Limit, env);

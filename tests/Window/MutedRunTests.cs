@@ -11,11 +11,7 @@ public sealed class MutedRunTests(DisplayServer display) : IDisposable
     [WindowFact]
     public void With_mute_no_line_about_the_sound_device_is_printed()
     {
-        var run = NumbraProcess.Run(["--data-dir", _dir, "--mute", "--quit-after", "1"], TimeSpan.FromSeconds(60), new Dictionary<string, string?>
-        {
-            ["DISPLAY"] = display.RequireDisplay(),
-            ["WAYLAND_DISPLAY"] = null,
-        });
+        var run = NumbraProcess.Run(["--data-dir", _dir, "--mute", "--quit-after", "1"], TimeSpan.FromSeconds(60), display.Env());
 
         Assert.True(run.ExitCode == 0, run.StandardError);
         Assert.DoesNotContain("audio", run.StandardError, StringComparison.OrdinalIgnoreCase);

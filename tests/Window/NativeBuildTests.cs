@@ -24,7 +24,7 @@ public sealed class NativeBuildTests : IDisposable
     {
         string program = Publish(Path.Combine(_dir, "native"));
         string[] args = ["--play", "time", "--seed", "5", "--mute", "--window", "540x960", "--after", "5.5", "--quit-after", "6"];
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display.RequireDisplay(), ["WAYLAND_DISPLAY"] = null };
+        var env = _display.Env();
 
         string nativeShot = Path.Combine(_dir, "native.png");
         var native = NumbraProcess.Run([.. args, "--data-dir", Path.Combine(_dir, "native-data"), "--screenshot", nativeShot], TimeSpan.FromSeconds(60), env, program);

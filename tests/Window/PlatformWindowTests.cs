@@ -23,12 +23,7 @@ public sealed class PlatformWindowTests : IDisposable
 
     private string Data => Path.Combine(_dir, "data");
 
-    private Dictionary<string, string?> Env(string? crashAfter = null) => new()
-    {
-        ["DISPLAY"] = _display.RequireDisplay(),
-        ["WAYLAND_DISPLAY"] = null,
-        ["NUMBRA_CRASH_AFTER"] = crashAfter,
-    };
+    private Dictionary<string, string?> Env(string? crashAfter = null) => _display.Env(("NUMBRA_CRASH_AFTER", crashAfter));
 
     [WindowFact(Tool = "xdotool")]
     public void Share_on_the_result_screen_leaves_a_picture_of_the_canvas_in_the_data_folder()
@@ -138,27 +133,9 @@ public sealed class PlatformWindowTests : IDisposable
         lock (sb) return sb.ToString();
     }
 
-    private static void WaitFor(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail($"timed out waiting for {what}");
-            Thread.Sleep(50);
-        }
-    }
+    private static void WaitFor(Func<bool> condition, string what) => DisplayServer.WaitFor(condition, what, Limit);
 
-    private string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = _display.RequireDisplay();
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return output;
-    }
+    private string Xdotool(params string[] args) => _display.Xdotool(args);
 
     public void Dispose()
     {

@@ -35,7 +35,7 @@ public sealed class StatsWindowTests : IDisposable
         string shot = Path.Combine(_dir, name);
         var run = NumbraProcess.Run(["--data-dir", data, "--stats", "--date", "2026-12-03", "--lang", lang,
             "--screenshot", shot, "--after", "2.5", "--quit-after", "2.8"], Limit,
-            new Dictionary<string, string?> { ["DISPLAY"] = _display.RequireDisplay(), ["WAYLAND_DISPLAY"] = null });
+            _display.Env());
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\nstderr:\n{run.StandardError}");
         return PngImage.Read(shot);
     }

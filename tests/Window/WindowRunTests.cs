@@ -30,12 +30,7 @@ public sealed class WindowRunTests : IDisposable
     private string Data => Path.Combine(_dir, "data");
     private string ShotDir => Path.Combine(_dir, "shots");
 
-    private Dictionary<string, string?> Env() => new()
-    {
-        ["DISPLAY"] = _display.RequireDisplay(),
-        ["WAYLAND_DISPLAY"] = null,
-        ["NUMBRA_TIMING"] = "1",
-    };
+    private Dictionary<string, string?> Env() => _display.Env(("NUMBRA_TIMING", "1"));
 
     private NumbraProcess.Result Run(params string[] args)
     {
@@ -206,34 +201,11 @@ public sealed class WindowRunTests : IDisposable
         return Enumerable.Range(0, list.Count).Select(i => list[list.Count - 1 - i].GetAnswer()).ToArray();
     }
 
-    private static void WaitFor(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail($"timed out waiting for {what}");
-            Thread.Sleep(50);
-        }
-    }
+    private static void WaitFor(Func<bool> condition, string what) => DisplayServer.WaitFor(condition, what, Limit);
 
-    private string Xdotool(params string[] args) => Xdotool((IEnumerable<string>)args);
+    private string Xdotool(params string[] args) => _display.Xdotool(args);
 
-    private string Xdotool(IEnumerable<string> args)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo("xdotool")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = _display.RequireDisplay();
-        using var p = System.Diagnostics.Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return output;
-    }
+    private string Xdotool(IEnumerable<string> args) => _display.Xdotool(args);
 
     private int PrefInt(string key)
     {
