@@ -74,12 +74,14 @@ public class DrawOnlyChangesTests
             previous = now;
             frames++;
         }
+        // Every frame is checked, whatever runs it.
+        g.Host.AfterFrame = Check;
         void Run(double seconds)
         {
-            for (double t = 0; t < seconds; t += g.Host.FrameSeconds) { g.Host.Frames(1); Check(); }
+            for (double t = 0; t < seconds; t += g.Host.FrameSeconds) g.Host.Frames(1);
         }
 
-        g.Host.StepUntil(() => { Check(); return g.State == State.Home; }, 5);
+        g.Host.StepUntil(() => g.State == State.Home, 5);
         Run(3);
         g.GM.GameState = State.ModeSelect;
         Run(2); // the carousel slides in
@@ -88,11 +90,11 @@ public class DrawOnlyChangesTests
         GameConfig.Instance.GameMode = GameConfig.Mode.Normal;
         g.GM.GameMode = mode;
         g.GM.GameState = State.PreStart;
-        g.Host.StepUntil(() => { Check(); return g.State == State.LevelStart; }, 5);
+        g.Host.StepUntil(() => g.State == State.LevelStart, 5);
         int answered = 0;
         while (g.State == State.LevelStart && answered < 60)
         {
-            g.Host.StepUntil(() => { Check(); return !g.UI.IsQuestionMove || g.State != State.LevelStart; }, 3);
+            g.Host.StepUntil(() => !g.UI.IsQuestionMove || g.State != State.LevelStart, 3);
             if (g.State != State.LevelStart) break;
             Run(0.2);
             int answer = g.Maths.GetAnswer();
@@ -103,12 +105,11 @@ public class DrawOnlyChangesTests
             {
                 g.PressDigit(ch - '0');
                 g.Host.Frames(1);
-                Check();
             }
             if (wrong) Run(1.2); // the verdict comes a second after the last digit
             answered++;
         }
-        g.Host.StepUntil(() => { Check(); return g.State == State.LevelFinish; }, 60, "the result");
+        g.Host.StepUntil(() => g.State == State.LevelFinish, 60, "the result");
         Run(8); // the result screen's reveal and its idle end
         Assert.True(changed > 100, $"only {changed} frames changed: the fingerprint sees too little");
         Assert.Empty(missed);
