@@ -25,12 +25,15 @@ public class MathsAndAnswerScript : Component
             math_type = _type;
         }
 
-        public int GetAnswer() => math_type switch
+        public int GetAnswer() => AnswerOf(math_type, num_a, num_b);
+
+        /// <summary>The answer of <paramref name="a"/> <paramref name="type"/> <paramref name="b"/> (0 for a division by 0).</summary>
+        public static int AnswerOf(MathsType type, int a, int b) => type switch
         {
-            MathsType.addition => num_a + num_b,
-            MathsType.subtraction => num_a - num_b,
-            MathsType.multiplication => num_a * num_b,
-            MathsType.division => num_b == 0 ? 0 : num_a / num_b,
+            MathsType.addition => a + b,
+            MathsType.subtraction => a - b,
+            MathsType.multiplication => a * b,
+            MathsType.division => b == 0 ? 0 : a / b,
             _ => 0,
         };
     }

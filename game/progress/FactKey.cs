@@ -3,14 +3,7 @@ using MathsType = MathsAndAnswerScript.MathsType;
 /// <summary>One arithmetic fact, as asked: operator and the two operands.</summary>
 public readonly record struct FactKey(MathsType op, int a, int b)
 {
-    public int Answer => op switch
-    {
-        MathsType.addition => a + b,
-        MathsType.subtraction => a - b,
-        MathsType.multiplication => a * b,
-        MathsType.division => b == 0 ? 0 : a / b,
-        _ => 0,
-    };
+    public int Answer => MathsAndAnswerScript.Question.AnswerOf(op, a, b);
 
     /// <summary>
     /// Where the fact sits in its operator's 10 × 10 map: by the operands, and for division by

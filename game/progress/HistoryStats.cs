@@ -9,6 +9,13 @@ public sealed class HistoryStats
 
     public bool IsEmpty => AnswerCount == 0;
 
+    /// <summary>The numbers of no history at all (a fresh install, or none readable).</summary>
+    public static HistoryStats Empty(DateOnly today) => Build([], [], today);
+
+    /// <summary>The numbers of what <paramref name="store"/> holds; empty without a store. Reads the database: not on the game thread.</summary>
+    public static HistoryStats Read(HistoryStore? store, DateOnly today) =>
+        store is null ? Empty(today) : Build(store.ReadAnswers(), store.ReadLevels(), today);
+
     public static HistoryStats Build(IReadOnlyList<AnswerRecord> answers, IReadOnlyList<LevelRecord> levels, DateOnly today)
     {
         var times = new Dictionary<FactKey, List<int>>();

@@ -15,6 +15,5 @@ public static class ProgressTexts
         "每天答题数", "Answers per day", "思考和输入（秒）", "Think and type (s)", "思考", "think", "输入", "type",
         "正在导出…", "Exporting…", "已导出 ", "Exported ", " 条到 ", " answers to ", "导出失败", "Export failed",
         "读取中…", "Reading…", "已完成 ", "done ", "练习", "Practice", "统计", "Stats",
-        "街机", "时间", "极限", "大师", "Arcade", "Time", "Limit", "Master",
     };
 }

@@ -138,7 +138,7 @@ public sealed class SideRun : GameStateListener
                 _before = next.Wait(TimeSpan.FromSeconds(5)) ? next.Result : _before;
                 _nextStats = null;
             }
-            questions = PracticePlan.Build(_before ?? HistoryStats.Build([], [], ProgressClock.Today()), App.Random);
+            questions = PracticePlan.Build(_before ?? HistoryStats.Empty(ProgressClock.Today()), App.Random);
         }
         var maths = MathsAndAnswerScript.instance!;
         var list = maths.question_list;
@@ -185,7 +185,7 @@ public sealed class SideRun : GameStateListener
         var store = Store;
         var today = ProgressClock.Today();
         if (store is not null)
-            _nextStats = Task.Run(() => HistoryStats.Build(store.ReadAnswers(), store.ReadLevels(), today));
+            _nextStats = Task.Run(() => HistoryStats.Read(store, today));
     }
 
     /// <summary>Free play's records, coins and upload are not touched by practice.</summary>

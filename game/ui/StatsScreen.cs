@@ -60,9 +60,7 @@ public sealed class StatsScreen : Component
         Utilities.AddBackKeyHandler(this, Close);
         var store = Store;
         var today = ProgressClock.Today();
-        _reading = Task.Run(() => store is null
-            ? HistoryStats.Build([], [], today)
-            : HistoryStats.Build(store.ReadAnswers(), store.ReadLevels(), today));
+        _reading = Task.Run(() => HistoryStats.Read(store, today));
         Background = _reading;
         StartCoroutine(ShowWhenRead(), nameof(ShowWhenRead));
     }
@@ -72,7 +70,7 @@ public sealed class StatsScreen : Component
         var reading = _reading!;
         yield return new WaitUntil(() => reading.IsCompleted);
         loading.node.SetActive(false);
-        _stats = reading.IsCompletedSuccessfully ? reading.Result : HistoryStats.Build([], [], ProgressClock.Today());
+        _stats = reading.IsCompletedSuccessfully ? reading.Result : HistoryStats.Empty(ProgressClock.Today());
         Store?.DrainLog(App.Log.Info);
         StatsCharts.Build(content, _stats);
         practice_btn.interactable = true;
