@@ -43,6 +43,14 @@ public abstract class Component
     /// <summary>The picture may change: a drawn property of this component did.</summary>
     protected void MarkDirty() => _node?.App.Dirt.Mark();
 
+    /// <summary>Sets a drawn property's field; the frame is marked only when the value changed.</summary>
+    protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkDirty();
+    }
+
     internal void Created()
     {
         if (node.ActiveInHierarchy) Activate();

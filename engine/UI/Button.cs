@@ -10,7 +10,7 @@ public sealed class Button : Component
     private bool _interactable = true;
 
     // A button that can't be pressed is drawn dimmed, so this is a drawn property too.
-    public bool interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; MarkDirty(); } } }
+    public bool interactable { get => _interactable; set => SetDrawn(ref _interactable, value); }
 
     /// <summary>Whether a press would be taken now.</summary>
     public bool IsPressable => interactable && isActiveAndEnabled && node.ActiveInHierarchy;

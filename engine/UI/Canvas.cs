@@ -7,7 +7,7 @@ public sealed class Canvas : Component
 {
     private int _sortingOrder;
 
-    public int sortingOrder { get => _sortingOrder; set { if (_sortingOrder != value) { _sortingOrder = value; MarkDirty(); } } }
+    public int sortingOrder { get => _sortingOrder; set => SetDrawn(ref _sortingOrder, value); }
 }
 
 /// <summary>

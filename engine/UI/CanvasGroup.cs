@@ -7,5 +7,5 @@ public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
 
-    public float alpha { get => _alpha; set { if (_alpha != value) { _alpha = value; MarkDirty(); } } }
+    public float alpha { get => _alpha; set => SetDrawn(ref _alpha, value); }
 }

@@ -11,12 +11,7 @@ public abstract class Graphic : Component
     public Color color
     {
         get => _color;
-        set
-        {
-            if (_color == value) return;
-            _color = value;
-            MarkDirty();
-        }
+        set => SetDrawn(ref _color, value);
     }
 
     /// <summary>False means taps pass through to whatever is below.</summary>

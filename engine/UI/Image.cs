@@ -13,21 +13,14 @@ public sealed class Image : Graphic
     public Sprite? sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; MarkDirty(); } } }
 
     /// <summary>How much of the picture shows, from the left (or bottom); 1 is whole.</summary>
-    public float fillAmount { get => _fillAmount; set => Set(ref _fillAmount, value); }
-    public FillMethod fillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; MarkDirty(); } } }
+    public float fillAmount { get => _fillAmount; set => SetDrawn(ref _fillAmount, value); }
+    public FillMethod fillMethod { get => _fillMethod; set => SetDrawn(ref _fillMethod, value); }
 
     /// <summary>0 keeps the colours, 1 shows them as grey.</summary>
-    public float grayscale { get => _grayscale; set => Set(ref _grayscale, value); }
+    public float grayscale { get => _grayscale; set => SetDrawn(ref _grayscale, value); }
 
     /// <summary>A band of light sweeping across, 0..1 along the image; negative means none.</summary>
-    public float shine { get => _shine; set => Set(ref _shine, value); }
-
-    private void Set(ref float field, float value)
-    {
-        if (field == value) return;
-        field = value;
-        MarkDirty();
-    }
+    public float shine { get => _shine; set => SetDrawn(ref _shine, value); }
 
     public override void Draw(DrawContext ctx) => ctx.DrawImage(this);
 }

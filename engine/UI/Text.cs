@@ -20,12 +20,12 @@ public sealed class Text : Graphic
     private bool _bold;
     private Color? _outline;
 
-    public float fontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; MarkDirty(); } } }
-    public TextAnchor alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; MarkDirty(); } } }
-    public bool bold { get => _bold; set { if (_bold != value) { _bold = value; MarkDirty(); } } }
+    public float fontSize { get => _fontSize; set => SetDrawn(ref _fontSize, value); }
+    public TextAnchor alignment { get => _alignment; set => SetDrawn(ref _alignment, value); }
+    public bool bold { get => _bold; set => SetDrawn(ref _bold, value); }
 
     /// <summary>Optional outline colour; drawn behind the glyphs.</summary>
-    public Color? outline { get => _outline; set { if (_outline != value) { _outline = value; MarkDirty(); } } }
+    public Color? outline { get => _outline; set => SetDrawn(ref _outline, value); }
 
     public string text
     {
