@@ -3,6 +3,7 @@ using System.Globalization;
 using Numbra.Engine;
 using Numbra.Engine.Storage;
 using Numbra.Engine.Timing;
+using Numbra.Game.Rules;
 using NorvaLib;
 
 /// <summary>
@@ -26,16 +27,14 @@ public partial class GameManager : BaseGameManager
     public bool isMusicOn;
     public bool isGameStartedFirstTime;
 
-    private float game_time;
-    private int FULL_LIMIT_TIME = 30;
+    /// <summary>The game clock and the continue bookkeeping, shared by every round of the run.</summary>
+    private readonly RoundClock _clock = new();
     private int play_game_time;
-    public int ADD_TIME_QUES_COUNT = 5;
-    public int TIME_NEED_ADD_QUES = 2;
-    private int continue_right_num;
-    private float TIME_PER_ROUND = 3.0f;
-    private bool is_get_reward;
 
-    public const float TICK = 0.02f;
+    public int ADD_TIME_QUES_COUNT { get => _clock.BonusStreak; set => _clock.BonusStreak = value; }
+    public int TIME_NEED_ADD_QUES { get => _clock.BonusSeconds; set => _clock.BonusSeconds = value; }
+
+    public const float TICK = RoundClock.Tick;
 
     public static GameManager? singleton
     {
@@ -43,16 +42,30 @@ public partial class GameManager : BaseGameManager
         set => _singleton.Value = value;
     }
 
-    public Mode GameMode { get => _mode; set => _mode = value; }
-    public float GameTime => game_time;
-    public int ContinueRightNum { get => continue_right_num; set => continue_right_num = value; }
-    public int FullLimitTime => FULL_LIMIT_TIME;
-    public float TimePerRound => TIME_PER_ROUND;
-    public bool IsGetReward => is_get_reward;
+    public Mode GameMode
+    {
+        get => _mode;
+        set
+        {
+            if (_mode == value) return;
+            _mode = value;
+            // Outside a level and its result the round follows the mode chosen.
+            if (GameState is not (State.LevelStart or State.LevelFinish)) _round = null;
+        }
+    }
 
-    public float RestTime => Math.Max((_mode == Mode.Master ? TIME_PER_ROUND : FULL_LIMIT_TIME) - game_time, 0);
+    public RoundClock Clock => _clock;
+    public float GameTime => _clock.Elapsed;
+    public int ContinueRightNum { get => _clock.Streak; set => _clock.Streak = value; }
+    public int FullLimitTime => _clock.FullLimit;
+    public float TimePerRound => _clock.PerRound;
+    public bool IsGetReward => _clock.RewardTaken;
 
-    public float TimePercent => Math.Max(TIME_PER_ROUND - game_time, 0) / TIME_PER_ROUND;
+    private ModeRules Rules => Modes.RulesOf(_mode);
+
+    public float RestTime => Math.Max(Rules.Limit(_clock) - _clock.Elapsed, 0);
+
+    public float TimePercent => Math.Max(_clock.PerRound - _clock.Elapsed, 0) / _clock.PerRound;
 
     public static string SavePath => Path.Combine(GameIO.GetWritePath(), GameData.FileName);
 
@@ -103,7 +116,7 @@ public partial class GameManager : BaseGameManager
     public override void OnModeSelect()
     {
         base.OnModeSelect();
-        is_get_reward = false;
+        _clock.RewardTaken = false;
         ScoreManager.Instance.RallyScore = 0;
     }
 
@@ -169,53 +182,15 @@ public partial class GameManager : BaseGameManager
 
     // Brain age and rating ---------------------------------------------------------
 
-    public float GetAllTime() => game_time + 5 * ScoreManager.Instance.WrongNum;
+    public float GetAllTime() => ModeRules.AllTime(_clock, ScoreManager.Instance.Tally);
 
-    public int GetAgeByTime(Mode mode, float time)
-    {
-        if (time > 30) return Math.Clamp(40 + (int)(time - 30), 0, 70);
-        if (time >= 20) return 20 + 2 * (int)(time - 20);
-        return 20 - 2 * (int)MathF.Floor((20 - time) * 2);
-    }
+    public int GetAgeByTime(Mode mode, float time) => ModeRules.AgeByTime(time);
 
-    public int GetAgeByRightNum(Mode mode, int num)
-    {
-        int age;
-        switch (mode)
-        {
-            case Mode.Time:
-            case Mode.Master:
-                age = num <= 30 ? 55 - num : 40 - num / 2;
-                break;
-            case Mode.Limit:
-                age = num <= 30 ? 55 - num : 25 - num / 3;
-                break;
-            default:
-                return 70;
-        }
-        return Math.Clamp(age, 3, 70);
-    }
+    public int GetAgeByRightNum(Mode mode, int num) => Modes.RulesOf(mode).AgeByRightNum(num);
 
-    public int GetAge() => _mode == Mode.Aracade
-        ? Math.Clamp(GetAgeByTime(Mode.Aracade, GetAllTime()), 3, 70)
-        : GetAgeByRightNum(_mode, ScoreManager.Instance.RightNum);
+    public int GetAge() => Rules.Age(_clock, ScoreManager.Instance.Tally);
 
-    public Level GetLevel()
-    {
-        int n = ScoreManager.Instance.RightNum;
-        switch (_mode)
-        {
-            case Mode.Aracade:
-            {
-                float t = GetAllTime();
-                return t < 20 ? Level.High : t < 30 ? Level.Mid : Level.Low;
-            }
-            case Mode.Time: return n >= 40 ? Level.High : n >= 25 ? Level.Mid : Level.Low;
-            case Mode.Limit: return n >= 80 ? Level.High : n >= 50 ? Level.Mid : Level.Low;
-            case Mode.Master: return n >= 100 ? Level.High : n >= 60 ? Level.Mid : Level.Low;
-            default: return Level.Low;
-        }
-    }
+    public Level GetLevel() => Rules.Rate(_clock, ScoreManager.Instance.Tally);
 
     // Level counters and coins --------------------------------------------------------
 
@@ -231,7 +206,7 @@ public partial class GameManager : BaseGameManager
     /// <summary>Coins for the level just played: more for a younger brain age, never below 0.</summary>
     public int GetCoins() => CoinsForAge(GetAge());
 
-    public static int CoinsForAge(int age) => Math.Clamp(age <= 25 ? 225 - 5 * age : 200 - 4 * age, 0, 999);
+    public static int CoinsForAge(int age) => ModeRules.CoinsForAge(age);
 
     internal static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -2,13 +2,14 @@ using Numbra.Engine;
 using Numbra.Engine.Scene;
 using Numbra.Engine.Tweening;
 using Numbra.Engine.UI;
+using Numbra.Game.Rules;
 using NorvaLib;
 
 /// <summary>
 /// Makes the questions of a level and shows the current one and the next two in three stacked
 /// rows; after each verdict the rows slide up and the answered row wraps to the bottom.
 /// </summary>
-public class MathsAndAnswerScript : Component
+public class MathsAndAnswerScript : Component, IQuestionFeed
 {
     public enum MathsType { addition = 0, subtraction = 1, multiplication = 2, division = 3, mix = 4 }
 
@@ -153,6 +154,9 @@ public class MathsAndAnswerScript : Component
     }
 
     public bool IsGameOver() => question_list.Count < 2;
+
+    int IQuestionFeed.Answer => GetAnswer();
+    bool IQuestionFeed.OnLast => IsGameOver();
 
     /// <summary>Slides the rows up one row; the queue turns at once, the old top row wraps when the slide ends.</summary>
     public void MoveUp(float time, Action? callback)

@@ -1,4 +1,5 @@
 using Numbra.Engine;
+using Numbra.Game.Rules;
 using NorvaLib;
 
 /// <summary>Counters of the level, the coin balance and the record of each mode.</summary>
@@ -10,9 +11,6 @@ public class ScoreManager
     private int normal_coin_in_level;
     private int normal_coin;
     private int life;
-    private int right_num;
-    private int wrong_num;
-    private int score;
     private int rallyScore;
     private readonly Dictionary<GameManager.Mode, int> highScore_dict = new();
 
@@ -35,9 +33,12 @@ public class ScoreManager
     public int LevelCoin { get => normal_coin_in_level; set => normal_coin_in_level = value; }
     public int Coin { get => normal_coin; set => normal_coin = value; }
     public int Life { get => life; set => life = value; }
-    public int RightNum { get => right_num; set => right_num = value; }
-    public int WrongNum { get => wrong_num; set => wrong_num = value; }
-    public int Score { get => score; set => score = value; }
+    /// <summary>The level's counters, as the round keeps them.</summary>
+    public RoundTally Tally { get; } = new();
+
+    public int RightNum { get => Tally.Right; set => Tally.Right = value; }
+    public int WrongNum { get => Tally.Wrong; set => Tally.Wrong = value; }
+    public int Score { get => Tally.Score; set => Tally.Score = value; }
     public int RallyScore { get => rallyScore; set => rallyScore = value; }
 
     public static string RecordKey(GameManager.Mode mode) => string.Format("game_mode_{0:D2}", (int)mode + 1);
@@ -59,7 +60,7 @@ public class ScoreManager
 
     private void ZeroCounters()
     {
-        red_coin = normal_coin_in_level = normal_coin = life = right_num = wrong_num = rallyScore = 0;
+        red_coin = normal_coin_in_level = normal_coin = life = Tally.Right = Tally.Wrong = rallyScore = 0;
     }
 
     public void Load() => normal_coin = GameIO.GetInt("Coin", 0);

@@ -1,10 +1,12 @@
 using Numbra.Engine;
 using Numbra.Engine.Scene;
+using Numbra.Game.Rules;
 using State = NorvaLib.BaseGameManager.State;
 
 /// <summary>
 /// Keeps every verdict of a level in a preallocated buffer (nothing is allocated while playing)
-/// and hands the level to the history store when it ends; the store writes it off the main thread.
+/// and hands the level to the history store when its round ends, or is left; the store writes it
+/// off the main thread.
 /// </summary>
 public sealed class AnswerRecorder : GameStateListener
 {
@@ -43,8 +45,6 @@ public sealed class AnswerRecorder : GameStateListener
     protected override void OnGameStateChange(State state, State old_state)
     {
         if (state == State.LevelStart) BeginLevel();
-        else if (state == State.LevelFinish && _inLevel) EndLevel();
-        else if (state is State.Home or State.ModeSelect or State.MissionSelect) _inLevel = false;
         if (Store is { } store) store.DrainLog(App.Log.Info);
     }
 
@@ -59,23 +59,16 @@ public sealed class AnswerRecorder : GameStateListener
     }
 
     /// <summary>The mode's name as the history writes it, and the ladder stage's id.</summary>
-    public static (string mode, int stage) CurrentMode()
+    public static (string mode, int stage) CurrentMode() =>
+        (GameManager.PlayRow().Play.HistoryName(GameManager.PlayRow()), GameManager.Stage()?.mission_id ?? 0);
+
+    /// <summary>Play goes on after a dialog: the time it was up is nobody's thinking time.</summary>
+    public static void Resumed()
     {
-        var config = GameConfig.Instance;
-        switch (config.GameMode)
-        {
-            case GameConfig.Mode.Mission: return ("mission", config.Mission?.mission_id ?? 0);
-            case GameConfig.Mode.Rally: return ("rally", config.RallyMission?.mission_id ?? 0);
-        }
-        if (SideRun.Current is SideRun.Kind.Daily) return ("daily", 0);
-        if (SideRun.Current is SideRun.Kind.Practice) return ("practice", 0);
-        return (GameManager.singleton!.GameMode switch
-        {
-            GameManager.Mode.Time => "time",
-            GameManager.Mode.Limit => "limit",
-            GameManager.Mode.Master => "master",
-            _ => "aracade",
-        }, 0);
+        var r = Instance;
+        if (r is null || !r._inLevel) return;
+        r._currentSince = r.Now;
+        r._firstDigit = -1;
     }
 
     /// <summary>A digit was taken for the current question.</summary>
@@ -117,22 +110,24 @@ public sealed class AnswerRecorder : GameStateListener
 
     private static int Ms(double seconds) => Math.Max(0, (int)Math.Round(seconds * 1000));
 
-    private void EndLevel()
+    /// <summary>The round ended or was left: its answers go to the history, a left one marked as such.</summary>
+    public void Finish(RoundOutcome outcome)
     {
+        if (!_inLevel) return;
         _inLevel = false;
-        var gm = GameManager.singleton!;
-        var score = ScoreManager.Instance;
         bool timed = _mode is "aracade" or "daily" or "practice";
         var level = new LevelRecord
         {
             time_utc = ProgressClock.NowTicks(_today),
             mode = _mode,
             stage = _stage,
-            right = score.RightNum,
-            wrong = score.WrongNum,
-            result = timed ? (int)MathF.Floor(gm.GetAllTime() * 100) : score.RightNum,
-            age = gm.GetAge(),
+            right = outcome.Right,
+            wrong = outcome.Wrong,
+            result = timed ? (int)MathF.Floor(outcome.AllTime * 100) : outcome.Right,
+            age = outcome.Age,
+            left_early = !outcome.Finished,
         };
-        Store?.Append(level, Level, _mode == "daily" ? SideRun.Instance?.Day : null);
+        // Only a daily run played to its end is the day's entry.
+        Store?.Append(level, Level, _mode == "daily" && outcome.Finished ? SideRun.Instance?.Day : null);
     }
 }

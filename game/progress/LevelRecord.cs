@@ -11,5 +11,8 @@ public struct LevelRecord
     public int result;
     public int age;
 
+    /// <summary>The player left the level before its end: its answers count, its result does not.</summary>
+    public bool left_early;
+
     public readonly DateTime TimeUtc => new(time_utc, DateTimeKind.Utc);
 }

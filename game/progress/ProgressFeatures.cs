@@ -20,6 +20,8 @@ public static class ProgressFeatures
         // The app can end without its scene being destroyed: reads and writes in flight finish first.
         app.Disposing += () =>
         {
+            // A level still going when the window closes keeps its answers.
+            GameManager.singleton?.LeaveLevel();
             side.WaitLookUps();
             store.Dispose();
         };

@@ -87,7 +87,6 @@ public partial class GUIManager
             foreach (var t in new[] { scoreText, missionText, rank, rankLb }) t.node.SetActive(false);
             animate_text.Add(missionText);
             animate_text.Add(scoreText);
-            score.RallyScore += score.RightNum;
             scoreText.SetNumber(config.GameMode == GameConfig.Mode.Mission ? score.RightNum : score.RallyScore);
             contain.SetActive(true);
             bool passed = StagePassed(MissionInForce());
@@ -134,7 +133,6 @@ public partial class GUIManager
             OnGetRank(rank, rankLb);
             PlayResult();
         }
-        gm.Save();
     }
 
     private void RecordResultPos(Node btn)
@@ -159,20 +157,8 @@ public partial class GUIManager
         result_list.AddRange(new[] { shareBtn, modeBtn, restartBtn });
         if (RestartLabel is { } label) label.text = Helper.Lanugage("重来", "Retry");
 
-        var config = GameConfig.Instance;
-        var score = ScoreManager.Instance;
-        if (config.GameMode == GameConfig.Mode.Mission && config.Mission is { } m && score.RightNum >= m.TargetScore)
-        {
-            bool next = config.HasNextMission();
-            config.SaveMission();
-            NextOrLast(next);
-        }
-        else if (config.GameMode == GameConfig.Mode.Rally && config.RallyMission is { } r && score.RightNum >= r.TargetScore)
-        {
-            bool next = config.HasNextRallyMission();
-            config.SaveRallyRound();
-            NextOrLast(next);
-        }
+        // The stage's progress was kept when its round ended.
+        if (IsLadder && StagePassed(MissionInForce())) NextOrLast(GM.StageHasNext);
     }
 
     private void NextOrLast(bool hasNext)
@@ -190,17 +176,16 @@ public partial class GUIManager
         var gm = GM;
         var score = ScoreManager.Instance;
         var sound = SoundManager.Instance;
-        var mission = MissionInForce();
         ToogleResultBtnEnable(true);
         yield return new WaitForSeconds(1.0f);
 
-        if ((!IsLadder || StagePassed(mission)) && !SideRun.IsPractice)
+        // The coins are in the balance already; the counter catches up one a frame.
+        if (gm.CoinsToCount > 0)
         {
-            int coins = gm.GetCoins();
-            BurstCoins(coins);
-            for (int i = 0; i <= coins; i++)
+            BurstCoins(gm.CoinsToCount - 1);
+            while (gm.CoinsToCount > 0)
             {
-                score.Coin = Saturating.Add(score.Coin, 1);
+                gm.CountedCoin();
                 sound?.PlayCoinSound();
                 UIManager.Instance?.UpdateFinishCoin();
                 yield return WaitForEndOfFrame.Instance;

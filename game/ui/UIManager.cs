@@ -7,6 +7,7 @@ using Numbra.Engine.Scene;
 using Numbra.Engine.Timing;
 using Numbra.Engine.Tweening;
 using Numbra.Engine.UI;
+using Numbra.Game.Rules;
 using NorvaLib;
 using State = NorvaLib.BaseGameManager.State;
 
@@ -38,7 +39,6 @@ public partial class UIManager : Singleton<UIManager>
     public Node? FinishTopContain;
     public Image fade_image = null!;
     private bool is_question_move;
-    private int click_num;
     private JsonNode? rank_info;
 
     /// <summary>Keypad buttons by digit, and the erase key, as wired; physical keys press these.</summary>
@@ -49,7 +49,8 @@ public partial class UIManager : Singleton<UIManager>
 
     public JsonNode? RankInfo { get => rank_info; set => rank_info = value; }
     public bool IsQuestionMove => is_question_move;
-    public int ClickNum => click_num;
+    /// <summary>The number in the answer box, as the round keeps it.</summary>
+    public int ClickNum => GM.Round.Typed;
 
     private static GameManager GM => GameManager.singleton!;
     private static ScoreManager Score => ScoreManager.Instance;
@@ -167,18 +168,22 @@ public partial class UIManager : Singleton<UIManager>
     {
         if (target_tran is not null) Helper.ShadowEffect(target_tran, effect_contain, 1.6f, 0.3f, 2);
         Helper.PlaySound(SoundManager.Instance?.click_sound);
-        if (is_question_move || click_num > 9) return;
+        if (is_question_move) return;
+        var round = GM.Round;
+        // The first digit's moment is taken before a right one closes the question.
+        if (round.Asking) AnswerRecorder.OnDigit();
+        var entry = round.Digit(id);
+        if (entry == Entry.Ignored) return;
         CancelInvoke(WrongCheck);
-        click_num = click_num * 10 + id;
-        AnswerRecorder.OnDigit();
         answer_text = AnswerLabel();
-        answer_text?.SetNumber(click_num);
-        if (click_num == GetAnswer())
+        if (entry == Entry.Right)
         {
+            answer_text?.SetNumber(Maths.GetAnswer());
             OnRight();
             Maths.NextQuesion();
             return;
         }
+        answer_text?.SetNumber(round.Typed);
         Invoke(WrongCheck, 1f, OnWrong);
     }
 
@@ -191,7 +196,7 @@ public partial class UIManager : Singleton<UIManager>
     public void Reset()
     {
         CancelInvoke(WrongCheck);
-        click_num = 0;
+        GM.Round.Erase();
         answer_text = AnswerLabel();
         if (answer_text is not null) answer_text.text = "?";
     }
@@ -206,57 +211,33 @@ public partial class UIManager : Singleton<UIManager>
     /// <summary>Whether a wrong verdict is waiting for its second to pass.</summary>
     public bool IsWrongPending => IsInvoking(WrongCheck);
 
-    // Verdicts -------------------------------------------------------------------
+    // Verdicts: the round has decided; these show it -------------------------------------
 
+    /// <summary>Shows the right verdict the round just counted.</summary>
     public void OnRight()
     {
-        AnswerRecorder.OnVerdict(true, click_num);
+        var round = GM.Round;
+        var verdict = round.LastRight;
         var sound = SoundManager.Instance;
         Helper.PlaySound(sound?.right_sound);
-        Score.Score += 1;
-        Score.RightNum += 1;
         if (Score.RightNum > 0 && Score.RightNum % 5 == 0) sound?.RandomVO();
+        // A stage's last answer still slides the rows; Arcade's thirtieth leaves them.
+        if (round.EndReason == EndReason.Target) EndLevelSoon();
+        else if (rank_info is not null && round.Play.LiveRank(GameManager.PlayRow())) UpdateRank();
 
-        var config = GameConfig.Instance;
-        if (config.GameMode != GameConfig.Mode.Normal)
+        if (round.Mode.ShowsStreak)
         {
-            var stage = config.GameMode == GameConfig.Mode.Mission ? config.Mission : config.RallyMission;
-            if (stage is not null && stage.mission_type != GameManager.Mode.Aracade && Score.RightNum >= stage.TargetScore)
-            {
-                ToogleClick(false);
-                GM.StopCountDown();
-                Helper.DelayCall(1.5f, () => GM.GameState = State.LevelFinish);
-            }
+            // The row fills to its last star before a bonus empties it.
+            UpdateStar(verdict.BonusSeconds > 0 ? GM.ADD_TIME_QUES_COUNT : GM.ContinueRightNum, false, true);
+            GM.ShowBonus(verdict.BonusSeconds);
         }
-        else if (rank_info is not null && GM.GameMode != GameManager.Mode.Aracade)
-        {
-            UpdateRank();
-        }
-
-        switch (GM.GameMode)
-        {
-            case GameManager.Mode.Limit:
-                GM.ContinueRightNum += 1;
-                UpdateStar(GM.ContinueRightNum, false, true);
-                GM.CheckCanAddTime();
-                break;
-            case GameManager.Mode.Master:
-                GM.ResetGameTime();
-                GM.UpdatePerRound();
-                UpdateGameTime();
-                break;
-        }
+        else if (!round.Mode.ShowsSeconds) UpdateGameTime();
         ShowRightStarEffect();
         UpdateGameStar();
 
-        if (Maths.IsGameOver())
+        if (round.EndReason == EndReason.AllAnswered)
         {
-            if (GM.GameMode == GameManager.Mode.Aracade)
-            {
-                ToogleClick(false);
-                GM.StopCountDown();
-                Helper.DelayCall(1.5f, () => GM.GameState = State.LevelFinish);
-            }
+            EndLevelSoon();
             return;
         }
         is_question_move = true;
@@ -265,25 +246,22 @@ public partial class UIManager : Singleton<UIManager>
             Maths.UpdateBottomQuestion();
             is_question_move = false;
         });
-        if (GM.GameMode != GameManager.Mode.Aracade && Maths.QuestionCount <= 5) Maths.GenerateQuesion();
+        if (!round.Mode.CountsUp && Maths.QuestionCount <= 5) Maths.GenerateQuesion();
         Reset();
     }
 
+    /// <summary>The typed number was left standing a second: the round's wrong verdict, shown.</summary>
     public void OnWrong()
     {
-        AnswerRecorder.OnVerdict(false, click_num);
+        var round = GM.Round;
+        if (round.Judge() is not { } verdict) return;
         GM.StopCountDown();
         Helper.PlaySound(SoundManager.Instance?.wrong_sound);
-        if (GM.GameMode == GameManager.Mode.Limit)
-        {
-            GM.ContinueRightNum = 0;
-            UpdateStar(0, true, false);
-        }
+        if (verdict.StreakBroken) UpdateStar(0, true, false);
         var cross = Maths.GetTarget().Find("Final/Cha");
         cross?.SetActive(true);
-        Score.WrongNum += 1;
 
-        if (GM.GameMode == GameManager.Mode.Master)
+        if (round.EndReason == EndReason.Wrong)
         {
             ToogleClick(false);
             Helper.DelayCall(1.5f, () =>
@@ -294,7 +272,7 @@ public partial class UIManager : Singleton<UIManager>
             });
             return;
         }
-        if (!Maths.IsGameOver())
+        if (!verdict.Ends)
         {
             is_question_move = true;
             Maths.MoveUp(0.15f, () =>
@@ -305,11 +283,19 @@ public partial class UIManager : Singleton<UIManager>
                 GM.DirectStartCount(GameManager.TICK);
             });
             Maths.NextQuesion();
-            if (GM.GameMode != GameManager.Mode.Aracade && Maths.QuestionCount <= 5) Maths.GenerateQuesion();
+            if (!round.Mode.CountsUp && Maths.QuestionCount <= 5) Maths.GenerateQuesion();
             Reset();
             return;
         }
         ToogleClick(false);
+        Helper.DelayCall(1.5f, () => GM.GameState = State.LevelFinish);
+    }
+
+    /// <summary>The last verdict ended the level: the keypad goes off and the result comes after a beat.</summary>
+    private void EndLevelSoon()
+    {
+        ToogleClick(false);
+        GM.StopCountDown();
         Helper.DelayCall(1.5f, () => GM.GameState = State.LevelFinish);
     }
 
@@ -343,16 +329,8 @@ public partial class UIManager : Singleton<UIManager>
 
     public void UpdateGameStar()
     {
-        int n = Score.RightNum;
         int s = game_star_contain.ChildCount;
-        int stars = GM.GameMode switch
-        {
-            GameManager.Mode.Aracade => (int)(n * ((float)s / Maths.QuesionLength)),
-            GameManager.Mode.Time => n / 3,
-            GameManager.Mode.Master => n / 6,
-            _ => 0,
-        };
-        stars = Math.Clamp(stars, 0, s);
+        int stars = Math.Clamp(GM.Round.Mode.Stars(Score.Tally, s, Maths.QuesionLength), 0, s);
         if (stars == 0)
         {
             for (int i = 0; i < s; i++) game_star_contain.GetChild(i).LocalScale = Vector2.Zero;
@@ -389,7 +367,7 @@ public partial class UIManager : Singleton<UIManager>
 
     public void TimeOut(float time, Action? callback)
     {
-        if (GM.GameMode == GameManager.Mode.Master) TimerBarController.Instance?.node.SetActive(false);
+        if (!GM.Round.Mode.ShowsSeconds) TimerBarController.Instance?.node.SetActive(false);
         Helper.PlaySound("time_out");
         var n = time_out_text.node;
         n.DOKill();
@@ -468,7 +446,7 @@ public partial class UIManager : Singleton<UIManager>
     public void UpdateCoinContain(Node? coin_contain)
     {
         if (coin_contain is null) return;
-        coin_contain.Find("Text")?.GetComponent<Text>()?.SetNumber("x", Score.Coin);
+        coin_contain.Find("Text")?.GetComponent<Text>()?.SetNumber("x", GM.ShownCoins());
         coin_contain.SetActive(true);
     }
 
@@ -498,8 +476,9 @@ public partial class UIManager : Singleton<UIManager>
     public void OnLevelStart()
     {
         ToogleModeBtnClick(false);
-        timer_bar?.SetActive(GM.GameMode == GameManager.Mode.Master);
-        ToogleStar(GM.GameMode == GameManager.Mode.Limit);
+        var round = GM.Round;
+        timer_bar?.SetActive(!round.Mode.ShowsSeconds);
+        ToogleStar(round.Mode.ShowsStreak);
         UpdateStar(0, false, true);
         UpdateGameStar();
         ToogleClick(true);
@@ -511,12 +490,12 @@ public partial class UIManager : Singleton<UIManager>
         pre_currten.node.SetActive(false);
         InitUI();
         rank_info = null;
-        if (GM.GameMode != GameManager.Mode.Aracade && GameConfig.Instance.GameMode == GameConfig.Mode.Normal)
+        if (round.Play.LiveRank(GameManager.PlayRow()))
         {
             GM.GetRankBoard((_, board) =>
             {
                 if (GM.GameState == State.LevelStart) rank_info = board;
-                if (rank_info is not null && GM.GameMode != GameManager.Mode.Aracade) UpdateRank();
+                if (rank_info is not null) UpdateRank();
             });
         }
         if (mode_text is not null) mode_text.text = ModeTitle();
@@ -533,13 +512,8 @@ public partial class UIManager : Singleton<UIManager>
             case GameConfig.Mode.Rally:
                 return Helper.Lanugage("拉力 ", "Rally ") + (config.FinsihRallyNum() + 1);
         }
-        return GM.GameMode switch
-        {
-            GameManager.Mode.Time => Helper.Lanugage("时间", "Time"),
-            GameManager.Mode.Limit => Helper.Lanugage("极限", "Limit"),
-            GameManager.Mode.Master => Helper.Lanugage("大师", "Master"),
-            _ => Helper.Lanugage("街机", "Arcade"),
-        };
+        var row = Modes.Of(GM.GameMode);
+        return Helper.Lanugage(row.Chinese, row.English);
     }
 
     public void OnSuccess()

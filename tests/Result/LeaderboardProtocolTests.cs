@@ -80,7 +80,7 @@ public class LeaderboardProtocolTests
         using var g = new ResultHost(server.BaseUrl);
         g.Launch();
         // The clock ticks in 0.02 s, so the edge case's time is set directly.
-        typeof(GameManager).GetField("game_time", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(g.GM, 12.345f);
+        g.GM.Clock.Elapsed = 12.345f;
         g.FinishFreePlay(GameManager.Mode.Aracade, right: 28, wrong: 2);
         g.PumpUntil(() => server.BoardRequests == 1, "the board request");
         var form = server.Requests[0].Form.ToDictionary(f => f.Key, f => f.Value);

@@ -67,13 +67,13 @@ public class ResultScreenTests
             var menu = g.Node(ResultHost.Menu);
             var fireworks = g.Screens.particle_contain;
             var buttons = new[] { ResultHost.ShareBtn, ResultHost.ModeBtn, ResultHost.RestartBtn, ResultHost.RankBtn };
-            int coin = g.Score.Coin;
+            int coin = g.GM.ShownCoins();
             double start = g.App.Clock.Time;
             for (int f = 0; f < seconds * 60; f++)
             {
                 g.Host.Frames(1);
                 double now = g.App.Clock.Time - start;
-                for (; coin < g.Score.Coin; coin++) t.Coins.Add(now);
+                for (; coin < g.GM.ShownCoins(); coin++) t.Coins.Add(now);
                 foreach (var name in texts)
                     if (!t.Shown.ContainsKey(name) && g.Active(ResultHost.Back + "/" + container + "/" + name)) t.Shown[name] = now;
                 for (int i = 0; i < fireworks.ChildCount; i++)
