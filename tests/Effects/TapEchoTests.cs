@@ -1,3 +1,4 @@
+using System.Numerics;
 using Numbra.Engine.Scene;
 using Numbra.Engine.UI;
 using Numbra.Tests.Game;
@@ -54,7 +55,9 @@ public class TapEchoTests
         double pressed = g.App.Clock.Time;
         var copies = Copies(container, button.Name);
         Assert.Equal(count, copies.Count);
-        // Copies never take a tap meant for the buttons under them.
+        // Copies sit on the button and never take a tap meant for the buttons under them.
+        var at = button.WorldPivot;
+        Assert.All(copies, c => Assert.True(Vector2.Distance(at, c.WorldPivot) < 0.01f, $"copy at {c.WorldPivot}, button at {at}"));
         Assert.All(copies, c => Assert.False(c.GetComponent<Image>()!.raycastTarget));
 
         // Copy i starts after i / count of the time, the first at once.
@@ -103,7 +106,7 @@ public class TapEchoTests
     }
 
     [Fact]
-    public void A_later_tap_replays_the_resting_copies_and_a_quick_one_adds_more()
+    public void A_later_tap_replays_the_resting_copies_where_the_button_is_and_a_quick_one_adds_more()
     {
         using var g = new GameHost();
         g.StartFreePlay(GameManager.Mode.Time);
@@ -117,9 +120,12 @@ public class TapEchoTests
         g.Step(0.5);
         Assert.All(first, c => Assert.False(c.ActiveSelf));
 
+        // Replayed where the button is now, not where it was first tapped.
+        key.AnchoredPosition += new Vector2(40, -30);
         g.PressDigit(1);
         Assert.Equal(first, Copies(container, key.Name));
         Assert.All(first, c => Assert.True(c.ActiveSelf));
+        Assert.All(first, c => Assert.True(Vector2.Distance(key.WorldPivot, c.WorldPivot) < 0.01f, $"copy at {c.WorldPivot}, key at {key.WorldPivot}"));
 
         // Before the copies rest again, a tap finds none free and makes its own.
         g.Step(0.05);

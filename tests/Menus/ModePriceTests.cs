@@ -22,7 +22,6 @@ public class ModePriceTests
         var pop = g.PopUp()!;
         g.Step(0.6);
         Assert.True(pop.sure_btn!.Press());
-        g.Step(0.1);
         return pop.title!.text;
     }
 
@@ -36,6 +35,16 @@ public class ModePriceTests
         Assert.True(GameIO.GetBool(GUIManager.BuyModeKey(id)));
         Assert.Equal("x0", g.Text(MenuHost.TopContain + "/Text"));
         Assert.False(g.Node(MenuHost.ModeBtn(id)).Find("Lock")!.ActiveSelf);
+
+        // The next mode comes into view behind its padlock, sliding into its column; the rally is the last.
+        if (id == 5) return;
+        var next = g.Node(MenuHost.ModeBtn(id + 1));
+        bool right = (id + 1) % 2 == 1;
+        Assert.True(next.ActiveInHierarchy);
+        Assert.True(next.Find("Lock")!.ActiveSelf);
+        Assert.Equal(right ? 420 : -330, next.AnchoredX, 1);
+        g.Step(0.5);
+        Assert.Equal(right ? 145 : -70, next.AnchoredX, 1);
     }
 
     [Theory]
@@ -44,6 +53,7 @@ public class ModePriceTests
     {
         using var g = new GameHost();
         TryToBuy(g, id, price - 1);
+        g.Step(0.1);
         Assert.Equal("No Enough Coins", NativeDialogToast.Current?.message);
         Assert.Equal(price - 1, g.Score.Coin);
         Assert.False(GameIO.GetBool(GUIManager.BuyModeKey(id)));
