@@ -15,13 +15,15 @@ public sealed class GameHost : IDisposable
     private readonly bool _ownsDirectory;
 
     public GameHost(string? dataDirectory = null, string language = "en", int seed = 1234, string? play = null,
-        Action<App>? beforeStart = null, DateOnly? date = null, bool openStats = false, string? leaderboardUrl = null)
+        Action<App>? beforeStart = null, DateOnly? date = null, bool openStats = false, string? leaderboardUrl = null,
+        string? assetsDirectory = null)
     {
         _ownsDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "numbra-test-" + Guid.NewGuid().ToString("N"));
         var app = NumbraGame.Create(new GameOptions
         {
             DataDirectory = DataDirectory,
+            AssetsDirectory = assetsDirectory ?? Numbra.Tests.Core.CoreApp.ShippedAssets,
             Language = language,
             Seed = seed,
             Play = play,

@@ -77,4 +77,52 @@ public sealed class PracticeTests
         Assert.Equal(30, rows.Count);
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
+
+    /// <summary>The question the top row shows, as the player reads it.</summary>
+    private static (int, int, MathsAndAnswerScript.MathsType) Shown(GameHost host)
+    {
+        var row = host.Maths.GetTarget();
+        string Text(string path) => row.Find(path)!.GetComponent<Numbra.Engine.UI.Text>()!.text;
+        var op = Array.IndexOf(Art.Operators, row.Find("MathsSymbol")!.GetComponent<Numbra.Engine.UI.Image>()!.sprite);
+        return (int.Parse(Text("QuesAvalue/QusAvalueText")), int.Parse(Text("QuesBvalue/QusBvalueText")), (MathsAndAnswerScript.MathsType)op);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(13)]
+    public void A_missed_question_is_asked_again_three_questions_later(int missed)
+    {
+        using var server = new RankServer();
+        string dir = Path.Combine(Path.GetTempPath(), "numbra-practice-" + Guid.NewGuid().ToString("N"));
+        HistoryFixture.Write(dir);
+        using var host = new GameHost(dataDirectory: dir, date: HistoryFixture.Day3, leaderboardUrl: server.BaseUrl);
+        ProgressHost.Home(host);
+        host.Host.Tap(ProgressHost.HomeStats);
+        ProgressHost.WaitShown(host);
+        host.Host.Tap(ProgressHost.StatsMenu + "/PracticeBtn");
+        host.StepUntil(() => host.State == State.LevelStart, 6, "practice to start");
+
+        // Question 1 is the first asked; the miss is question missed + 1.
+        var seen = new List<(int, int, MathsAndAnswerScript.MathsType)>();
+        for (int k = 0; k <= missed + 3; k++)
+        {
+            host.StepUntil(() => !host.UI.IsQuestionMove && !host.UI.IsWrongPending, 3, "the rows to settle");
+            seen.Add(Shown(host));
+            int answer = host.Maths.GetAnswer();
+            if (k == missed)
+            {
+                int before = host.Score.WrongNum;
+                ProgressHost.Answer(host, 0.3, (answer + 1) % 10);
+                host.StepUntil(() => host.Score.WrongNum > before, 3, "the wrong verdict");
+            }
+            else ProgressHost.Answer(host, 0.3, answer);
+        }
+
+        var miss = seen[missed];
+        Assert.Equal(miss, seen[missed + 3]);
+        Assert.NotEqual(miss, seen[missed + 1]);
+        Assert.NotEqual(miss, seen[missed + 2]);
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
 }
