@@ -1,4 +1,5 @@
 using Numbra.Engine.Scene;
+using Numbra.Game.Rules;
 using NorvaLib;
 using State = NorvaLib.BaseGameManager.State;
 
@@ -11,8 +12,8 @@ public sealed class DirectStart : GameStateListener
     public string play = "";
     private bool _done;
 
-    /// <summary>The names the command line takes.</summary>
-    public static readonly string[] Choices = { "aracade", "time", "limit", "master", "mission", "rally" };
+    /// <summary>The names the command line takes: every mode with a button.</summary>
+    public static readonly string[] Choices = Modes.Buttons.Select(m => m.Key).ToArray();
 
     protected override void OnGameStateChange(State state, State old_state)
     {
@@ -20,21 +21,14 @@ public sealed class DirectStart : GameStateListener
         _done = true;
         var gm = GameManager.singleton!;
         var config = GameConfig.Instance;
-        switch (play)
+        var row = Modes.ByKey(play) ?? Modes.Aracade;
+        config.GameMode = row.Play.Ladder switch
         {
-            case "mission": config.GameMode = GameConfig.Mode.Mission; break;
-            case "rally": config.GameMode = GameConfig.Mode.Rally; break;
-            default:
-                config.GameMode = GameConfig.Mode.Normal;
-                gm.GameMode = play switch
-                {
-                    "time" => GameManager.Mode.Time,
-                    "limit" => GameManager.Mode.Limit,
-                    "master" => GameManager.Mode.Master,
-                    _ => GameManager.Mode.Aracade,
-                };
-                break;
-        }
+            Ladder.Mission => GameConfig.Mode.Mission,
+            Ladder.Rally => GameConfig.Mode.Rally,
+            _ => GameConfig.Mode.Normal,
+        };
+        if (row.Timed is { } rules) gm.GameMode = rules.Id;
         // After the other subscribers have seen Home, as a menu button press would; the home
         // panel goes at once, so the count-down is not hidden behind it.
         Helper.DelayCall(0, () =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Numbra.Engine;
 using Numbra.Engine.Scene;
 using Numbra.Engine.UI;
+using Numbra.Game.Rules;
 using NorvaLib;
 
 /// <summary>The home, mode select and stage panels, and the backdrop behind the menus.</summary>
@@ -10,17 +11,6 @@ public static class MenuPanels
     /// <summary>The mode buttons' rows are laid out at this scale (their x places are fixed).</summary>
     public const float ModeGridScale = 1.5f;
     public const float ModeCardWidth = 200, ModeCardHeight = 168, ModeRowStep = 182;
-
-    /// <summary>Mode names by id, Chinese and English.</summary>
-    public static readonly (string zh, string en)[] ModeNames =
-    {
-        ("街机", "Arcade"), ("时间", "Time"), ("极限", "Limit"), ("大师", "Master"), ("任务", "Quest"), ("拉力", "Rally"),
-    };
-
-    private static readonly Color[] ModeColors =
-    {
-        Palette.Coral, Palette.Sky, Palette.Operator, Color.Hex("#8E7CFF"), Palette.Mint, Palette.Gold,
-    };
 
     public static void Build(Node gui, GUIManager screens, UIManager ui)
     {
@@ -145,7 +135,8 @@ public static class MenuPanels
 
     private static Button ModeButton(Node row, int id, float x)
     {
-        var color = ModeColors[id];
+        var mode = Modes.Buttons[id];
+        var color = Color.Hex(mode.Colour);
         var b = Ui.Box("Mode" + id, row, Ui.Center, new Vector2(x, 0), new Vector2(ModeCardWidth, ModeCardHeight));
         var button = Ui.Button(b, ModeCard(color), Color.white);
 
@@ -154,8 +145,7 @@ public static class MenuPanels
         Ui.Image(Ui.Box("Glyph", icon, Ui.Center, Vector2.Zero, new Vector2(40, 40)), ModeGlyphs[id], Color.white);
 
         var label = Ui.Box("Label", b, Ui.Center, new Vector2(0, -16), new Vector2(ModeCardWidth, 44));
-        var (zh, en) = ModeNames[id];
-        Ui.Label(label, Helper.Lanugage(zh, en), 34, Palette.Ink, bold: true);
+        Ui.Label(label, Helper.Lanugage(mode.Chinese, mode.English), 34, Palette.Ink, bold: true);
 
         // Three star places; the row draws the dim ones, its children are the stars earned.
         const float step = 34, size = 28;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Numbra.Engine;
 using Numbra.Engine.Scene;
 using Numbra.Engine.UI;
+using Numbra.Game.Rules;
 using NorvaLib;
 using MathsType = MathsAndAnswerScript.MathsType;
 
@@ -106,7 +107,7 @@ public static class StatsCharts
     {
         for (int m = 0; m < 4; m++)
         {
-            var (zh, en) = MenuPanels.ModeNames[m];
+            var (zh, en) = (Modes.Timed[m].Chinese, Modes.Timed[m].English);
             string title = m == 0 ? Helper.Lanugage(zh + " 纪录（秒）", en + " record (s)") : Helper.Lanugage(zh + " 纪录（答对）", en + " record (right)");
             var plot = ChartKit.Frame(content, "Record" + m, new Vector2(m % 2 == 0 ? -172.5f : 172.5f, m < 2 ? -60 : -205),
                 new Vector2(335, 140), title, bottomGutter: 22);

@@ -3,15 +3,13 @@ using Numbra.Engine;
 using Numbra.Engine.Scene;
 using Numbra.Engine.Tweening;
 using Numbra.Engine.UI;
+using Numbra.Game.Rules;
 using NorvaLib;
 using State = NorvaLib.BaseGameManager.State;
 
 /// <summary>The home screen and the mode select screen.</summary>
 public partial class GUIManager
 {
-    /// <summary>Prices of the six modes, by id.</summary>
-    private static readonly int[] mode_coin = { 0, 100, 500, 800, 1000, 1200 };
-
     public const string HasPlayGameKey = "HasPlayGame";
 
     // Home: where the items rest, and where they go when the screen leaves.
@@ -234,7 +232,7 @@ public partial class GUIManager
         return GameIO.GetBool(BuyModeKey(id));
     }
 
-    public int GetModeCoin(int id) => mode_coin[id];
+    public int GetModeCoin(int id) => Modes.Buttons[id].Price;
 
     public bool CheckCanBuyMode(int id) => ScoreManager.Instance.Coin >= GetModeCoin(id);
 
