@@ -1,4 +1,4 @@
-/// <summary>One finished level, kept beside its answers for the charts over days.</summary>
+/// <summary>One level, kept beside its answers for the charts over days.</summary>
 public struct LevelRecord
 {
     public long time_utc;
@@ -10,6 +10,9 @@ public struct LevelRecord
     /// <summary>The mode's own result: hundredths of a second in Arcade and the daily run, else right answers.</summary>
     public int result;
     public int age;
+
+    /// <summary>The player left before the level's end: its answers count, its result and age do not.</summary>
+    public bool left_early;
 
     public readonly DateTime TimeUtc => new(time_utc, DateTimeKind.Utc);
 }
