@@ -27,7 +27,7 @@ public sealed class HistoryStore : IDisposable
         _path = Path.Combine(directory, FileName);
         // No pooling: a closed connection lets go of the file, so it can be moved aside.
         // A lock held elsewhere is waited on a few seconds, not the library's half minute.
-        _connection = new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false, DefaultTimeout = 5 }.ToString();
+        _connection = new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false, DefaultTimeout = 2 }.ToString();
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
