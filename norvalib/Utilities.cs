@@ -84,6 +84,8 @@ public static partial class Utilities
             App.Current.Quit(0);
         });
         dialog.AddAction(Helper.Lanugage("否", "No"), () => FreeSlot(dialog));
+        // Back then Enter must not quit by accident.
+        dialog.FocusedAction = 1;
         dialog.OnDismiss = () => FreeSlot(dialog);
         dialog.Show();
         NativeDialog.Current = dialog;
