@@ -5,10 +5,10 @@ internal static class HistoryExport
 {
     public static int Run(LaunchOptions options, string file)
     {
-        string dir = Path.GetFullPath(options.DataDirectory ?? GameOptionsDefaults.DataDirectory());
         string target = Path.GetFullPath(file);
         try
         {
+            string dir = DataFolderSetup.Resolve(options);
             Directory.CreateDirectory(dir);
             using var store = HistoryStore.Open(dir);
             store.DrainLog(Console.Error.WriteLine);
@@ -16,6 +16,11 @@ internal static class HistoryExport
             store.DrainLog(Console.Error.WriteLine);
             Console.Error.WriteLine($"history: {rows} answers written to {target}");
             return 0;
+        }
+        catch (GameStartException e)
+        {
+            Console.Error.WriteLine($"numbra: {e.Message}");
+            return Program.ExitStartFailed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
