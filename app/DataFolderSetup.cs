@@ -23,7 +23,7 @@ internal static class DataFolderSetup
         try
         {
             if (named && !Directory.Exists(directory) && Path.GetDirectoryName(directory) is { } parent && !Directory.Exists(parent))
-                throw new GameStartException($"Cannot use the data folder {directory}: the folder {parent} does not exist");
+                throw new GameStartException($"Cannot use the data folder {directory}: {parent} " + (Path.Exists(parent) ? "is not a folder" : "does not exist"));
             Directory.CreateDirectory(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -39,7 +39,8 @@ internal static class DataFolderSetup
                 string who = detail is null ? "another Numbra" : $"another Numbra (process {detail})";
                 throw new GameStartException($"The data folder {directory} is in use by {who}; close it first, or give this one another --data-dir");
             default:
-                // Nothing to guard where nothing can be written; the game says why it keeps nothing itself.
+                // A folder that takes no lock (read-only, or a file system without locks) is still
+                // played on; only a second game on it would go unnoticed.
                 log($"numbra: the data folder {directory} cannot be locked ({detail}); another game on it would not be noticed");
                 return null;
         }

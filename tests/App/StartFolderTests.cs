@@ -66,7 +66,7 @@ public sealed class StartFolderTests
 
         var line = Refusal(NumbraProcess.Run(["--data-dir", data, "--quit-after", "0"], Limit, NoDisplay()));
 
-        Assert.Equal($"numbra: Cannot use the data folder {data}: the folder {dir.Combine("typo")} does not exist", line);
+        Assert.Equal($"numbra: Cannot use the data folder {data}: {dir.Combine("typo")} does not exist", line);
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
     }
 
