@@ -33,8 +33,8 @@ public class GameData
     }
 
     /// <summary>Letters and digits of the random tail of a new id.</summary>
-    public const string IdTailCharacters = "abcdefghijklmnopqrstuvwxyz0123456789";
-    public const int IdTailLength = 6;
+    private const string IdTailCharacters = "abcdefghijklmnopqrstuvwxyz0123456789";
+    private const int IdTailLength = 6;
 
     /// <summary>
     /// The id defaults to the first run's UTC date and time and a random tail, e.g.
