@@ -35,20 +35,20 @@ public sealed class FolderLock : IDisposable
     {
         taken = null;
         string path = Path.Combine(directory, FileName);
-        var kind = SafeFile.KindOf(path);
-        if (kind is not (FileKind.Missing or FileKind.Regular))
+        try
         {
-            // A pipe, a folder or a link under the name: not ours, and never followed.
-            try
+            var kind = SafeFile.KindOf(path);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
             {
+                // A pipe, a folder or a link under the name: not ours, and never followed.
                 string aside = DamagedFiles.MoveAside(path);
                 log?.Invoke($"{path} was a {kind.ToString().ToLowerInvariant()}; moved it to {Path.GetFileName(aside)}");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                detail = e.Message;
-                return LockResult.Unavailable;
-            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            detail = e.Message;
+            return LockResult.Unavailable;
         }
         // Opened without following a link or waiting on a pipe, should one appear meanwhile.
         var file = SafeFile.OpenForAppend(path, out _, out detail);

@@ -27,7 +27,16 @@ public static class OutputFile
         if (dataDirectory is not null && IsWithin(folder, dataDirectory))
             return Refuse(out problem, $"it is in the game's data folder {Path.GetFullPath(dataDirectory)}");
 
-        switch (SafeFile.KindOf(full))
+        FileKind kind;
+        try
+        {
+            kind = SafeFile.KindOf(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refuse(out problem, e.Message);
+        }
+        switch (kind)
         {
             case FileKind.Missing:
                 problem = null;

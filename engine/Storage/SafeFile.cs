@@ -98,7 +98,11 @@ public static class SafeFile
         }
     }
 
-    /// <summary>What <paramref name="path"/> names, without following a link.</summary>
+    /// <summary>
+    /// What <paramref name="path"/> names, without following a link. Throws
+    /// <see cref="UnauthorizedAccessException"/> or <see cref="IOException"/> when the name cannot
+    /// be looked up at all (a folder on the way that may not be searched), which is not "missing".
+    /// </summary>
     public static FileKind KindOf(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -108,7 +112,12 @@ public static class SafeFile
             {
                 Span<byte> statx = stackalloc byte[256];
                 if (StatX(AtFdCwd, path, AtSymlinkNoFollow, StatxType, ref MemoryMarshal.GetReference(statx)) != 0)
-                    return FileKind.Missing;
+                {
+                    int errno = Marshal.GetLastPInvokeError();
+                    if (errno is ENoEnt or ENotDir) return FileKind.Missing;
+                    if (errno == EAcces) throw new UnauthorizedAccessException($"{path} may not be looked at");
+                    throw new IOException($"{path} cannot be looked at (errno {errno})");
+                }
                 return (MemoryMarshal.Read<ushort>(statx[StatxModeOffset..]) & SIfMt) switch
                 {
                     SIfReg => FileKind.Regular,
@@ -276,7 +285,7 @@ public static class SafeFile
     }
 
     private const int ORdOnly = 0, OWrOnly = 1, OCreat = 0x40, ONoCtty = 0x100, OAppend = 0x400, ONonBlock = 0x800, OCloExec = 0x80000;
-    private const int ENoEnt = 2, ENxIo = 6, ENotDir = 20, ELoop = 40;
+    private const int ENoEnt = 2, ENxIo = 6, EAcces = 13, ENotDir = 20, ELoop = 40;
     private const int AtEmptyPath = 0x1000, AtSymlinkNoFollow = 0x100, AtFdCwd = -100;
     private const uint StatxType = 0x1;
     private const int StatxModeOffset = 28; // struct statx is the same on every architecture

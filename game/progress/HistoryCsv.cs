@@ -49,20 +49,25 @@ public static class HistoryCsv
     {
         problem = null;
         string path = Path.Combine(directory, HistoryStore.FileName);
-        foreach (var file in DataFolder.DatabaseFiles(path))
-        {
-            // SQLite would wait on a pipe, or read through a link.
-            var kind = SafeFile.KindOf(file);
-            if (kind is not (FileKind.Missing or FileKind.Regular))
-            {
-                problem = $"{Path.GetFileName(file)} is not a regular file ({kind.ToString().ToLowerInvariant()})";
-                return null;
-            }
-        }
         var list = new List<AnswerRecord>();
-        if (SafeFile.KindOf(path) == FileKind.Missing) return list;
         try
         {
+            if (Path.Exists(directory) && !Directory.Exists(directory))
+            {
+                problem = $"{directory} is not a folder";
+                return null;
+            }
+            foreach (var file in DataFolder.DatabaseFiles(path))
+            {
+                // SQLite would wait on a pipe, or read through a link.
+                var kind = SafeFile.KindOf(file);
+                if (kind is not (FileKind.Missing or FileKind.Regular))
+                {
+                    problem = $"{Path.GetFileName(file)} is not a regular file ({kind.ToString().ToLowerInvariant()})";
+                    return null;
+                }
+            }
+            if (SafeFile.KindOf(path) == FileKind.Missing) return list;
             try
             {
                 ReadAnswersFrom(path, list);
@@ -76,7 +81,7 @@ public static class HistoryCsv
             }
             return list;
         }
-        catch (Exception e) when (e is SqliteException or IOException or FormatException or InvalidOperationException or InvalidCastException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException or InvalidCastException)
         {
             problem = e.Message;
             return null;

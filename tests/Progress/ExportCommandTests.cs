@@ -133,10 +133,16 @@ public sealed class ExportCommandTests : IDisposable
         { "not a database", "not a database" },
         { "a pipe", "not a regular file" },
         { "a pipe beside it", "history.db-wal is not a regular file" },
+        { "a file for the folder", "is not a folder" },
     };
 
     private static void MakeUnreadable(string kind, string data)
     {
+        if (kind == "a file for the folder")
+        {
+            File.WriteAllText(data, "not a folder");
+            return;
+        }
         Directory.CreateDirectory(data);
         string path = Path.Combine(data, HistoryStore.FileName);
         void Sql(string sql)
@@ -199,6 +205,29 @@ public sealed class ExportCommandTests : IDisposable
         {
             Mount("-u", data);
         }
+    }
+
+    [RootFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_history_the_player_may_not_look_at_is_not_taken_for_no_history()
+    {
+        using var dir = new TempDirectory();
+        string data = dir.Combine("data");
+        HistoryFixture.Write(data);
+        File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        string output = dir.Combine("out");
+        Directory.CreateDirectory(output);
+        File.SetUnixFileMode(output, (UnixFileMode)0x1FF);
+        string csv = Path.Combine(output, "h.csv");
+
+        // Another user, for whom the data folder is closed.
+        var run = NumbraProcess.Run(["--reuid=54321", "--regid=54321", "--clear-groups", NumbraProcess.DotnetHost, NumbraProcess.Dll,
+            "--data-dir", data, "--export-history", csv], TimeSpan.FromSeconds(60), new Dictionary<string, string?> { ["DISPLAY"] = null },
+            program: RootFactAttribute.SetPriv);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith("numbra: cannot read the history in ", Assert.Single(Lines(run.StandardError)));
+        Assert.False(File.Exists(csv));
     }
 
     /// <summary>mount (or with "-u", umount) as root; a failure fails the test.</summary>
