@@ -61,7 +61,7 @@ public static class CommandLine
             foreach (var o in Table)
                 sb.Append("  ").Append(Usage(o).PadRight(width + 2)).Append(o.Help).Append('\n');
             sb.Append("\nKeys: digits type an answer, Backspace erases, Escape goes back, F11 toggles full screen.\n");
-            sb.Append("Exit codes: 0 done, 1 the game could not start, 2 bad command line, 70 internal error.\n");
+            sb.Append("Exit codes: 0 done, 1 the game could not start or a command could not do its work, 2 bad command line, 70 internal error.\n");
             return sb.ToString();
         }
     }

@@ -39,9 +39,21 @@ public static class AtomicFile
         SyncDirectory(directory);
     }
 
-    private static void WriteWithoutFolderSync(string fullPath, string directory, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// As <see cref="WriteAllBytes"/>, but into a folder that must exist already; without
+    /// <paramref name="replace"/> the write fails if anything has appeared under the name.
+    /// </summary>
+    internal static void WriteIntoExistingFolder(string fullPath, ReadOnlySpan<byte> bytes, bool replace)
     {
-        Directory.CreateDirectory(directory);
+        string directory = Path.GetDirectoryName(fullPath)
+            ?? throw new ArgumentException("The path has no parent folder.", nameof(fullPath));
+        WriteWithoutFolderSync(fullPath, directory, bytes, makeFolder: false, replace);
+        SyncDirectory(directory);
+    }
+
+    private static void WriteWithoutFolderSync(string fullPath, string directory, ReadOnlySpan<byte> bytes, bool makeFolder = true, bool replace = true)
+    {
+        if (makeFolder) Directory.CreateDirectory(directory);
 
         // Same folder as the target: rename is only atomic within one file system.
         string tempPath = TempPathFor(fullPath);
@@ -55,7 +67,7 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(tempPath, fullPath, overwrite: true);
+            File.Move(tempPath, fullPath, overwrite: replace);
         }
         catch
         {

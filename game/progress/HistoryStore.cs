@@ -267,33 +267,39 @@ public sealed class HistoryStore : IDisposable
         try
         {
             using var db = Connect();
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT time_utc, mode, stage, a, op, b, answer, typed, correct, think_ms, type_ms FROM answers ORDER BY time_utc, id;";
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
-            {
-                if (AnswerRecord.OpFromChar(r.GetString(4) is { Length: 1 } s ? s[0] : '?') is not { } op) continue;
-                list.Add(new AnswerRecord
-                {
-                    time_utc = ParseTime(r.GetString(0)),
-                    mode = r.GetString(1),
-                    stage = r.GetInt32(2),
-                    a = r.GetInt32(3),
-                    op = op,
-                    b = r.GetInt32(5),
-                    answer = r.GetInt32(6),
-                    typed = r.GetInt32(7),
-                    correct = r.GetInt32(8) != 0,
-                    think_ms = r.GetInt32(9),
-                    type_ms = r.GetInt32(10),
-                });
-            }
+            ReadAnswers(db, list);
         }
         catch (Exception e) when (e is SqliteException or IOException or FormatException or InvalidOperationException)
         {
             _lines.Enqueue("history: could not read the answers: " + e.Message);
         }
         return list;
+    }
+
+    /// <summary>The answers <paramref name="db"/> holds, oldest first, added to <paramref name="list"/>.</summary>
+    internal static void ReadAnswers(SqliteConnection db, List<AnswerRecord> list)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT time_utc, mode, stage, a, op, b, answer, typed, correct, think_ms, type_ms FROM answers ORDER BY time_utc, id;";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            if (AnswerRecord.OpFromChar(r.GetString(4) is { Length: 1 } s ? s[0] : '?') is not { } op) continue;
+            list.Add(new AnswerRecord
+            {
+                time_utc = ParseTime(r.GetString(0)),
+                mode = r.GetString(1),
+                stage = r.GetInt32(2),
+                a = r.GetInt32(3),
+                op = op,
+                b = r.GetInt32(5),
+                answer = r.GetInt32(6),
+                typed = r.GetInt32(7),
+                correct = r.GetInt32(8) != 0,
+                think_ms = r.GetInt32(9),
+                type_ms = r.GetInt32(10),
+            });
+        }
     }
 
     public List<LevelRecord> ReadLevels()
