@@ -12,7 +12,7 @@ public static class CommandLine
     public const int ExitUsage = 2;
 
     public static readonly IReadOnlyList<string> Languages = ["zh", "en"];
-    public static readonly IReadOnlyList<string> PlayModes = ["aracade", "time", "limit", "master", "mission", "rally"];
+    public static readonly IReadOnlyList<string> PlayModes = DirectStart.Choices;
     public static readonly IReadOnlyList<string> Scenes = [MainMenuScene.Name, ModeSelectorScene.Name];
 
     /// <summary>The whole-screen looks --look offers.</summary>
@@ -43,7 +43,7 @@ public static class CommandLine
         new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
         new("--scene", string.Join('|', Scenes), "open one of the older menu scenes instead of the logo and home screen"),
         new("--gallery", "DIR", "write a picture of every screen in both languages to DIR, then exit"),
-        new("--help", null, "show this help and exit"),
+        new("--help", null, "show this help and exit (also -h)"),
     ];
 
     /// <summary>The names of all options, as --help lists them.</summary>
@@ -89,6 +89,7 @@ public static class CommandLine
                 inline = arg[(eq + 1)..];
             }
 
+            if (name == "-h") name = "--help";
             var info = Array.Find(Table, o => o.Name == name);
             if (info is null)
             {
@@ -191,7 +192,7 @@ public static class CommandLine
                 o = o with { PromoUrl = value };
                 return null;
             case "--play":
-                if (!PlayModes.Contains(value))
+                if (!DirectStart.Takes(value!))
                     return $"--play must be one of {string.Join(", ", PlayModes)}, not '{value}'";
                 o = o with { Play = value };
                 return null;

@@ -18,7 +18,7 @@ public static class NumbraGame
     /// </summary>
     public static App Create(GameOptions options, IAudioOutput? audio = null)
     {
-        if (options.Play is { } play && Array.IndexOf(DirectStart.Choices, play) < 0)
+        if (options.Play is { } play && !DirectStart.Takes(play))
             throw new GameStartException($"Unknown mode \"{play}\" to play; choose one of {string.Join(", ", DirectStart.Choices)}.");
         if (options.Scene is { } scene && Array.IndexOf(StartScenes, scene) < 0)
             throw new GameStartException($"Unknown scene \"{scene}\"; choose one of {string.Join(", ", StartScenes)}.");
