@@ -43,6 +43,7 @@ public static class CommandLine
         new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
         new("--scene", string.Join('|', Scenes), "open one of the older menu scenes instead of the logo and home screen"),
         new("--gallery", "DIR", "write a picture of every screen in both languages to DIR, then exit"),
+        new("--version", null, "print the version and exit"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -98,6 +99,8 @@ public static class CommandLine
             }
             if (name == "--help")
                 return ParseResult.Help();
+            if (name == "--version")
+                return ParseResult.Version();
             if (!seen.Add(name))
                 return ParseResult.Fail($"{name} is given more than once");
 

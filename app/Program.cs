@@ -18,6 +18,11 @@ internal static class Program
             Console.Out.Write(CommandLine.HelpText);
             return 0;
         }
+        if (parsed.VersionRequested)
+        {
+            Console.Out.WriteLine($"numbra {GameVersion.Text}");
+            return 0;
+        }
         if (parsed.Error is { } error)
         {
             Console.Error.WriteLine($"numbra: {error}");
