@@ -29,7 +29,9 @@ internal static class Program
             Console.Error.WriteLine(CommandLine.HelpHint);
             return CommandLine.ExitUsage;
         }
-        if (parsed.Options!.ExportHistory is { } csv)
+        if (parsed.Options!.IconsDirectory is { } icons)
+            return AppIcon.WriteTheme(icons);
+        if (parsed.Options.ExportHistory is { } csv)
             return HistoryExport.Run(parsed.Options, csv);
         try
         {

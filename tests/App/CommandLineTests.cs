@@ -124,7 +124,7 @@ public class CommandLineTests
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--version", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--icons", "--version", "--help",
     ];
 
     [Fact]
