@@ -65,6 +65,22 @@ public sealed class UserInstallTests : IDisposable
         Assert.Equal(before, Snapshot());
     }
 
+    [Fact]
+    public void Install_does_not_overwrite_a_launcher_of_someone_else_and_takes_back_what_it_had_placed()
+    {
+        var built = Launcher(["--version"], new Dictionary<string, string?>(), TimeSpan.FromMinutes(10));
+        Assert.True(built.Code == 0, built.Output);
+        string home = Path.Combine(_root, "home");
+        // The launcher is placed after the program and the icons: those must go again.
+        Write(Path.Combine(home, ".local", "bin", "numbra"), "#!/bin/sh\necho another numbra\n");
+        var before = Snapshot();
+
+        var install = Launcher(["install"], new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null }, TimeSpan.FromMinutes(2));
+        Assert.NotEqual(0, install.Code);
+        Assert.Contains("numbra: " + Path.Combine(home, ".local", "bin", "numbra") + " is there already", install.Output);
+        Assert.Equal(before, Snapshot());
+    }
+
     /// <summary>The program an Exec line starts: its first word, unescaped as the desktop entry rules say.</summary>
     private static string ExecProgram(string exec)
     {
