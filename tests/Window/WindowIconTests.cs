@@ -4,7 +4,7 @@ using Numbra.Tests.Application;
 
 namespace Numbra.Tests.Window;
 
-/// <summary>The task bar shows the game's own icon: the window carries it, at several sizes.</summary>
+/// <summary>The task bar shows the game's own icon: the window carries it, at several sizes, and names the menu entry's class.</summary>
 [Collection(ThirdDisplayCollection.Name)]
 public sealed class WindowIconTests(DisplayServer display) : IDisposable
 {
@@ -42,6 +42,11 @@ public sealed class WindowIconTests(DisplayServer display) : IDisposable
                 at += 2 + w * h;
             }
             Assert.Equal(WindowIcon.Sizes, sizes.Order());
+
+            // The task bar ties the window to the menu entry (and its icon) by the window's class.
+            string wmClass = Xprop(window.Split('\n')[0], "WM_CLASS");
+            string entryClass = File.ReadAllLines(Checkout.File("desktop", "numbra.desktop")).Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
+            Assert.Contains($", \"{entryClass}\"", wmClass);
         }
         finally
         {
@@ -50,10 +55,11 @@ public sealed class WindowIconTests(DisplayServer display) : IDisposable
         }
     }
 
-    private string Xprop(string window, string property)
+    /// <summary>What xprop says of the window's properties, or nothing while it cannot say.</summary>
+    private string Xprop(string window, params string[] query)
     {
         var start = new System.Diagnostics.ProcessStartInfo("xprop") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-id", window, "-notype", "32c", property }) start.ArgumentList.Add(a);
+        foreach (string a in (string[])["-id", window, .. query]) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.RequireDisplay();
         using var p = System.Diagnostics.Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -66,7 +72,7 @@ public sealed class WindowIconTests(DisplayServer display) : IDisposable
     {
         // The window may show a moment before it is given its icon.
         string output = "";
-        DisplayServer.WaitFor(() => (output = Xprop(window, property)).Contains('='), $"the window's {property}", TimeSpan.FromSeconds(10));
+        DisplayServer.WaitFor(() => (output = Xprop(window, "-notype", "32c", property)).Contains('='), $"the window's {property}", TimeSpan.FromSeconds(10));
         int eq = output.IndexOf('=');
         return output[(eq + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(uint.Parse).ToList();
     }
