@@ -20,8 +20,10 @@ dotnet publish "$root/app" -c Release -r linux-x64 -p:PublishAot=true -o "$build
 # The version is the one the program carries (the newest release of the metadata).
 version=$("$build/numbra" --version | sed -n 's/^numbra //p')
 [ -n "$version" ] || { echo "package-deb: the program printed no version" >&2; exit 1; }
-day=$(sed -n "s/.*<release version=\"$version\" date=\"\([0-9-]*\)\".*/\1/p" "$root/desktop/org.numbra.Numbra.metainfo.xml")
+metainfo=$root/desktop/org.numbra.Numbra.metainfo.xml
+day=$(sed -n "s/.*<release version=\"$version\" date=\"\([0-9-]*\)\".*/\1/p" "$metainfo")
 [ -n "$day" ] || { echo "package-deb: the metadata has no date for release $version" >&2; exit 1; }
+homepage=$(sed -n 's|.*<url type="homepage">\(.*\)</url>.*|\1|p' "$metainfo")
 maintainer='Numbra maintainers <maintainers@users.noreply.c-seed-60958428.example>'
 
 lib=$pkg/usr/lib/numbra
@@ -34,7 +36,7 @@ strip --strip-unneeded --remove-section=.comment --remove-section=.note "$lib"/*
 ln -s ../lib/numbra/numbra "$pkg/usr/bin/numbra"
 "$build/numbra" --icons "$pkg/usr/share/icons/hicolor"
 cp "$root/desktop/numbra.desktop" "$pkg/usr/share/applications/"
-cp "$root/desktop/org.numbra.Numbra.metainfo.xml" "$pkg/usr/share/metainfo/"
+cp "$metainfo" "$pkg/usr/share/metainfo/"
 cp "$root/desktop/copyright" "$doc/"
 cat >"$work/changelog" <<END
 numbra ($version) unstable; urgency=medium
@@ -71,7 +73,7 @@ Depends: $linked, libgl1, libgl1-mesa-dri, libglx-mesa0, libx11-6, libxrandr2, l
 Recommends: libssl3
 Section: education
 Priority: optional
-Homepage: https://numbra.example/
+Homepage: $homepage
 Description: mental-arithmetic game against the clock
  Sums appear, and you type the answer on the keypad or the keyboard before
  the clock runs out. Four timed modes, two ladders of stages, a daily run,
