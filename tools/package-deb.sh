@@ -1,11 +1,11 @@
 #!/bin/sh
 # Makes the Debian package of the game, numbra_VERSION_amd64.deb, in OUT_DIR (default: here):
 #   tools/package-deb.sh [OUT_DIR]
-# The native program goes under /usr/lib/numbra with /usr/bin/numbra pointing at it (on every
-# user's PATH, root's too, which /usr/games is not; so the section is education rather than
-# games); the icons, the desktop entry and the AppStream metadata go where the desktop looks. Needs the
-# .NET SDK, a C toolchain (gcc or clang), dpkg-deb and dpkg-shlibdeps (dpkg-dev); lintian, where
-# it is installed, checks the package, and an error of its fails the script.
+# The native program goes under /usr/lib/numbra with /usr/bin/numbra pointing at it: on every
+# user's PATH, root's too, which /usr/games is not, so the section is education, not games. The
+# icons, the desktop entry and the AppStream metadata go where the desktop looks for them.
+# Needs the .NET SDK, a C toolchain (gcc or clang), dpkg-deb and dpkg-shlibdeps (dpkg-dev);
+# lintian, where it is installed, checks the package, and an error of its fails the script.
 set -eu
 
 root=$(cd "$(dirname "$0")/.." && pwd)
