@@ -43,6 +43,8 @@ public static class CommandLine
         new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
         new("--scene", string.Join('|', Scenes), "open one of the older menu scenes instead of the logo and home screen"),
         new("--gallery", "DIR", "write a picture of every screen in both languages to DIR, then exit"),
+        new("--icons", "DIR", "write the icon as PNGs at the icon theme's sizes to DIR/SIZExSIZE/apps/numbra.png, then exit"),
+        new("--version", null, "print the version and exit"),
         new("--help", null, "show this help and exit (also -h)"),
     ];
 
@@ -99,6 +101,8 @@ public static class CommandLine
             }
             if (name == "--help")
                 return ParseResult.Help();
+            if (name == "--version")
+                return ParseResult.Version();
             if (!seen.Add(name))
                 return ParseResult.Fail($"{name} is given more than once");
 
@@ -223,6 +227,11 @@ public static class CommandLine
                 if (string.IsNullOrWhiteSpace(value))
                     return "--gallery needs a folder name";
                 o = o with { GalleryDirectory = value };
+                return null;
+            case "--icons":
+                if (string.IsNullOrWhiteSpace(value))
+                    return "--icons needs a folder name";
+                o = o with { IconsDirectory = value };
                 return null;
             default:
                 throw new InvalidOperationException($"option {name} is listed but not handled");

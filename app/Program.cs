@@ -19,6 +19,11 @@ internal static class Program
             Console.Out.Write(CommandLine.HelpText);
             return 0;
         }
+        if (parsed.VersionRequested)
+        {
+            Console.Out.WriteLine($"numbra {GameVersion.Text}");
+            return 0;
+        }
         if (parsed.Error is { } error)
         {
             Console.Error.WriteLine($"numbra: {error}");
@@ -26,6 +31,8 @@ internal static class Program
             return CommandLine.ExitUsage;
         }
         var options = parsed.Options!;
+        if (options.IconsDirectory is { } icons)
+            return AppIcon.WriteTheme(icons);
         // Only reads the game's files: no lock, so it runs beside a game on the same folder.
         if (options.ExportHistory is { } csv)
             return HistoryExport.Run(options, csv);

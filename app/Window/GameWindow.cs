@@ -70,6 +70,7 @@ internal sealed class GameWindow
             var created = NumbraGame.Create(options, audio);
             return (App: created, Texts: NumbraGame.Texts(created).ToArray());
         });
+        var icon = Task.Run(WindowIcon.Render);
         var fonts = new WindowFonts(() => FontSource.ForSystem().Resolve(), _log);
         fonts.Start(creating.ContinueWith(t => t.Result.Texts, TaskContinuationOptions.OnlyOnRanToCompletion));
         EngineApp? app = null;
@@ -78,6 +79,7 @@ internal sealed class GameWindow
         try
         {
             OpenWindow();
+            WindowIcon.Set(icon.Result);
             long windowOpenTick = Environment.TickCount64;
             figures?.WindowOpen(windowOpenTick);
             bool closed = ShowWhileBuilding(creating, figures);

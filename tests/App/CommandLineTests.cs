@@ -114,10 +114,22 @@ public class CommandLineTests
         Assert.Null(result.Error);
     }
 
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--mute", "--version")]
+    [InlineData("--version", "--frobnicate")]
+    public void Version_wins_when_asked_for_before_any_error(params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.True(result.VersionRequested);
+        Assert.Null(result.Options);
+        Assert.Null(result.Error);
+    }
+
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--icons", "--version", "--help",
     ];
 
     [Fact]
