@@ -244,8 +244,9 @@ public static class GameScene
         ui.time_add_text = Ui.Label(add, "+2", 60, Palette.Mint, bold: true);
         add.SetActive(false);
 
-        var rank = Ui.Box("Rank", hud, Ui.Top, new Vector2(-250, -92), new Vector2(200, 50));
-        ui.rank_text = Ui.Label(rank, "", 30, Palette.Sky, TextAnchor.MiddleLeft);
+        // Across from the mode's name: clear of the clock, its bonus and Master's bar.
+        var rank = Ui.Box("Rank", hud, Ui.Top, new Vector2(250, -44), new Vector2(200, 44));
+        ui.rank_text = Ui.Label(rank, "", 30, Palette.Sky, TextAnchor.MiddleRight);
         rank.SetActive(false);
 
         var timeout = Ui.Box("TimeOut", hud, Ui.Top, new Vector2(0, -282 - 150 * QuestionScale), new Vector2(420, 110));
