@@ -1,7 +1,11 @@
 using Numbra.Engine.Scene;
 using Numbra.Engine.UI;
 
-/// <summary>Keeps the texts and images below a node at the node's own image alpha.</summary>
+/// <summary>
+/// Fades the texts and images below a node with the node's own image, twice as fast: light words
+/// on a fading plate stand out longer than the plate, so they are gone by its midpoint and leave
+/// no ghost over the screen coming in.
+/// </summary>
 public sealed class FadeChildren : Component
 {
     private Image? _own;
@@ -16,7 +20,7 @@ public sealed class FadeChildren : Component
     protected override void LateUpdate()
     {
         if (_own is null) return;
-        float a = _own.alpha;
+        float a = Math.Max(0, 2 * _own.alpha - 1);
         for (int i = 0; i < _children.Count; i++)
         {
             var g = _children[i];

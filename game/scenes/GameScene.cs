@@ -64,7 +64,7 @@ public static class GameScene
         Ui.Label(tagline, Helper.Lanugage("脑力口算", "Mental arithmetic"), 44, Palette.Gold);
         var signs = Ui.Box("Signs", fade, Ui.Center, new Vector2(0, -110), new Vector2(600, 60));
         Ui.Label(signs, "+  −  ×  ÷", 40, new Color(1, 1, 1, 0.5f));
-        // The cover and its words fade as one.
+        // The cover's words fade with it, ahead of it.
         fade.AddComponent<FadeChildren>();
         _ = gm;
     }

@@ -26,6 +26,7 @@ public partial class GUIManager
 
     public void HomeIn(Action? callback)
     {
+        foreach (var item in HomeItems) item?.SetActive(true);
         ProgressHome.Instance?.SlideIn();
         if (_homeTitle is not null)
         {

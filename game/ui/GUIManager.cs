@@ -46,7 +46,12 @@ public partial class GUIManager : Singleton<GUIManager>
         gm.on_game_state_change += OnGameStateChange;
         // The sound switch sets the listener volume (a command-line mute still wins).
         SoundManager.ApplyMusicSwitch();
+        // Parked above and below the screen the home's items still peek in; until they first come
+        // in they are not shown at all, so the launch cover fades to the home's backdrop alone.
+        foreach (var item in HomeItems) item?.SetActive(false);
     }
+
+    private Node?[] HomeItems => new[] { _homeTitle, _playBtn?.node, _rateTran };
 
     protected override void OnDestroy()
     {

@@ -109,4 +109,21 @@ public class LaunchTests
         Assert.True(extra.IsDestroyed);
         Assert.Equal(2, GameIO.GetInt("OpenTimes", 0));
     }
+
+    [Fact]
+    public void The_launch_covers_words_are_gone_by_half_its_fade_and_the_homes_items_wait_for_home()
+    {
+        using var g = new GameHost();
+        var cover = g.UI.fade_image;
+        var words = cover.node.Find("Title")!.GetComponent<Numbra.Engine.UI.Text>()!;
+        g.Host.Frames(2);
+        Assert.True(words.color.a > 0.8f, "the words show while the cover does");
+        var title = GUIManager.Instance!.homeMenu.Find("Title")!;
+        Assert.False(title.ActiveSelf, "the home's title peeks in before the home comes");
+        g.StepUntil(() => cover.alpha <= 0.5f, 3, "half the cover's fade");
+        g.Host.Frames(1);
+        Assert.Equal(0f, words.color.a, 2);
+        g.Launch();
+        Assert.True(title.ActiveSelf);
+    }
 }
