@@ -18,6 +18,9 @@ using State = NorvaLib.BaseGameManager.State;
 public partial class UIManager : Singleton<UIManager>
 {
     public Node click_contain = null!;
+
+    /// <summary>The keypad's buttons, as built; <see cref="click_contain"/> is its container.</summary>
+    public Keypad Keypad = null!;
     public Text? answer_text;
     public Image pre_currten = null!;
     public Node? moreGame;
@@ -202,7 +205,7 @@ public partial class UIManager : Singleton<UIManager>
     }
 
     private static Text? AnswerLabel() =>
-        Maths.tran_queue.Count == 0 ? null : Maths.GetTarget().Find("Ans/AnsText")?.GetComponent<Text>();
+        Maths.tran_queue.Count == 0 ? null : Maths.TargetRow.Answer;
 
     public int GetAnswer() => Maths.GetAnswer();
 
@@ -258,15 +261,15 @@ public partial class UIManager : Singleton<UIManager>
         GM.StopCountDown();
         Helper.PlaySound(SoundManager.Instance?.wrong_sound);
         if (verdict.StreakBroken) UpdateStar(0, true, false);
-        var cross = Maths.GetTarget().Find("Final/Cha");
-        cross?.SetActive(true);
+        var cross = Maths.TargetRow.Cross;
+        cross.SetActive(true);
 
         if (round.EndReason == EndReason.Wrong)
         {
             ToogleClick(false);
             Helper.DelayCall(1.5f, () =>
             {
-                cross?.SetActive(false);
+                cross.SetActive(false);
                 GM.GameState = State.LevelFinish;
                 Reset();
             });
@@ -279,7 +282,7 @@ public partial class UIManager : Singleton<UIManager>
             {
                 Maths.UpdateBottomQuestion();
                 is_question_move = false;
-                cross?.SetActive(false);
+                cross.SetActive(false);
                 GM.DirectStartCount(GameManager.TICK);
             });
             Maths.NextQuesion();
@@ -525,11 +528,11 @@ public partial class UIManager : Singleton<UIManager>
 
     public void InitUI()
     {
-        foreach (var row in new[] { Maths.item_01, Maths.item_02, Maths.item_03 })
+        foreach (var row in Maths.Rows)
         {
-            row.Find("Final/Gou")?.SetActive(false);
-            row.Find("Final/Cha")?.SetActive(false);
-            if (row.Find("Ans/AnsText")?.GetComponent<Text>() is { } ans) ans.text = "?";
+            row.Tick.SetActive(false);
+            row.Cross.SetActive(false);
+            row.Answer.text = "?";
         }
         UpdateGameTime();
     }

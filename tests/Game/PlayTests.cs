@@ -19,7 +19,7 @@ public class KeypadTests
         return g;
     }
 
-    private static string Answer(GameHost g) => g.Maths.GetTarget().Find("Ans/AnsText")!.GetComponent<Numbra.Engine.UI.Text>()!.text;
+    private static string Answer(GameHost g) => g.Maths.TargetRow.Answer.text;
 
     [Fact]
     public void A_right_single_digit_is_accepted_at_once()
@@ -88,7 +88,7 @@ public class KeypadTests
     {
         using var g = StartWith(3, 4, MathsType.multiplication);
         g.PressDigit(1);
-        Assert.True(g.Host.Press(GameHost.ErasePath));
+        Assert.True(g.EraseKey.Press());
         Assert.Equal("?", Answer(g));
         g.Step(1.5);
         Assert.Equal(0, g.Score.WrongNum);
@@ -228,7 +228,7 @@ public class ModeTests
         Assert.Equal("0.00", g.UI.time_text.text);
         Assert.True(g.Host.IsActive("Canvas/HUD/TimeOut"));
         Assert.Contains("time_out", g.Host.SoundsPlayed);
-        Assert.False(g.Host.Press(GameHost.KeyPath(5)));
+        Assert.False(g.Key(5).Press());
 
         g.Step(1.1);
         var pop = g.App.Scenes.FindWithTag("PopUp");
@@ -247,7 +247,7 @@ public class ModeTests
         Assert.True(sure.Press());
         g.StepUntil(() => g.GM.IsCounting, 5, "play to resume");
         Assert.Equal(15f, g.GM.RestTime, 1);
-        Assert.True(g.Host.Node(GameHost.KeyPath(1)).GetComponent<Numbra.Engine.UI.Button>()!.IsPressable);
+        Assert.True(g.Key(1).IsPressable);
         double resumed = g.App.Clock.Time;
         g.StepUntil(() => !g.GM.IsCounting, 20, "the second time-out");
         Assert.InRange(g.App.Clock.Time - resumed, 14.8, 15.7);
@@ -312,7 +312,7 @@ public class ModeTests
         for (int i = 0; i < 10; i++) g.AnswerRight();
         Assert.Equal(1.5f, g.GM.TimePerRound);
         g.AnswerWrong();
-        Assert.False(g.Host.Press(GameHost.KeyPath(3)));
+        Assert.False(g.Key(3).Press());
         g.Step(1.6);
         Assert.Equal(State.LevelFinish, g.State);
         Assert.Equal(20, Pref(g, "game_mode_04"));

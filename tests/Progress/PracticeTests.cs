@@ -81,10 +81,9 @@ public sealed class PracticeTests
     /// <summary>The question the top row shows, as the player reads it.</summary>
     private static (int, int, MathsAndAnswerScript.MathsType) Shown(GameHost host)
     {
-        var row = host.Maths.GetTarget();
-        string Text(string path) => row.Find(path)!.GetComponent<Numbra.Engine.UI.Text>()!.text;
-        var op = Array.IndexOf(Art.Operators, row.Find("MathsSymbol")!.GetComponent<Numbra.Engine.UI.Image>()!.sprite);
-        return (int.Parse(Text("QuesAvalue/QusAvalueText")), int.Parse(Text("QuesBvalue/QusBvalueText")), (MathsAndAnswerScript.MathsType)op);
+        var row = host.Maths.TargetRow;
+        var op = Array.IndexOf(Art.Operators, row.Symbol.sprite);
+        return (int.Parse(row.ValueA.text), int.Parse(row.ValueB.text), (MathsAndAnswerScript.MathsType)op);
     }
 
     [Theory]
