@@ -46,7 +46,8 @@ public static class GameScene
         ui.click_contain = ui.Keypad.Contain;
         ui.effect_contain = Ui.Fill("EffectContain", hudNode);
         BuildTexts(hudNode, ui);
-        ui.FinishTopContain = CoinCounter(hudNode, "FinishTopContain");
+        ui.FinishCoin = CoinCounter(hudNode, "FinishTopContain");
+        ui.FinishTopContain = ui.FinishCoin.Contain;
         BuildCountDown(hudNode, ui);
 
         // The menus sit above the play screen and its backdrop, below the launch cover.
@@ -54,7 +55,7 @@ public static class GameScene
         var screens = guiNode.AddComponent<GUIManager>();
         MenuPanels.Build(guiNode, screens, ui);
         ResultPanel.Build(guiNode, screens, ui);
-        CoinBurst.Build(screens.gameSuccessMenu, canvas.GetComponent<Canvas>()!, ui.FinishTopContain.Find("Icon") ?? ui.FinishTopContain);
+        CoinBurst.Build(screens.gameSuccessMenu, canvas.GetComponent<Canvas>()!, ui.FinishCoin.Icon);
         screens.home_effect_contain = Ui.Fill("HomeEffectContain", guiNode);
 
         var fade = Ui.Fill("Fade", canvas);
@@ -262,15 +263,16 @@ public static class GameScene
         timeout.SetActive(false);
     }
 
-    private static Node CoinCounter(Node hud, string name)
+    private static CoinCounter CoinCounter(Node hud, string name)
     {
         var contain = Ui.Box(name, hud, Ui.Top, new Vector2(230, -44), new Vector2(220, 60));
         Ui.Image(contain, Art.Pill, new Color(0, 0, 0, 0.3f));
-        Ui.Image(Ui.Box("Icon", contain, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(46, 46)), Art.Coin, Color.white);
+        var icon = Ui.Box("Icon", contain, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(46, 46));
+        Ui.Image(icon, Art.Coin, Color.white);
         var text = Ui.Box("Text", contain, Ui.Center, new Vector2(22, 0), new Vector2(150, 60));
-        Ui.Label(text, "x0", 36, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
+        var label = Ui.Label(text, "x0", 36, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
         contain.SetActive(false);
-        return contain;
+        return new CoinCounter(contain, icon, label);
     }
 
     private static void BuildCountDown(Node hud, UIManager ui)
@@ -279,7 +281,7 @@ public static class GameScene
         var back = Ui.Fill("PreCurrten", hud);
         ui.pre_currten = Ui.Image(back, new Sprite("backdrop", ShapeOp.Rect(0, 0, 1, 1, Palette.NightDeep.WithAlpha(0.97f))), Color.white, taps: true);
         var count = Ui.Box("Count", back, Ui.Center, new Vector2(0, 80), new Vector2(400, 300));
-        var label = Ui.Label(count, "3", 260, Palette.Gold, bold: true);
+        ui.count_text = Ui.Label(count, "3", 260, Palette.Gold, bold: true);
         back.SetActive(false);
     }
 }

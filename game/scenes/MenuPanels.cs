@@ -93,10 +93,12 @@ public static class MenuPanels
         Ui.Image(top, new Sprite("topbar", ShapeOp.RoundRect(0.02f, 0.1f, 0.98f, 0.9f, 0.5f)), new Color(0, 0, 0, 0.35f));
         var name = Ui.Box("Name", top, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(240, 60));
         Ui.Label(name, "Numbra", 36, Palette.Sky, bold: true);
-        Ui.Image(Ui.Box("Icon", top, new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(46, 46)), Art.Coin, Color.white);
+        var icon = Ui.Box("Icon", top, new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(46, 46));
+        Ui.Image(icon, Art.Coin, Color.white);
         var coins = Ui.Box("Text", top, new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(150, 60));
-        Ui.Label(coins, "x0", 36, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
+        var coinText = Ui.Label(coins, "x0", 36, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
         ui.TopContain = top;
+        ui.TopCoin = new CoinCounter(top, icon, coinText);
 
         var grid = Ui.Box("BtnContain", menu, Ui.Center, new Vector2(0, 18), new Vector2(420, 3 * ModeRowStep));
         grid.LocalScale = new Vector2(ModeGridScale, ModeGridScale);

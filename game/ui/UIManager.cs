@@ -40,6 +40,12 @@ public partial class UIManager : Singleton<UIManager>
     public Node? timer_bar;
     public Node? TopContain, btnContain, bottomBtns;
     public Node? FinishTopContain;
+
+    /// <summary>The counters of <see cref="TopContain"/> and <see cref="FinishTopContain"/>, as built.</summary>
+    public CoinCounter? TopCoin, FinishCoin;
+
+    /// <summary>The count-down's digits ("Count" on <see cref="pre_currten"/>).</summary>
+    public Text count_text = null!;
     public Image fade_image = null!;
     private bool is_question_move;
     private JsonNode? rank_info;
@@ -415,8 +421,8 @@ public partial class UIManager : Singleton<UIManager>
         var clips = sound?.count_down_clips;
         pre_currten.color = back_color;
         pre_currten.node.SetActive(true);
-        var label = pre_currten.node.Find("Count")!;
-        var text = label.GetComponent<Text>()!;
+        var text = count_text;
+        var label = text.node;
         text.text = "3";
         label.DOKill();
         label.LocalScale = new Vector2(1.5f, 1.5f);
@@ -441,7 +447,7 @@ public partial class UIManager : Singleton<UIManager>
     public void ToogleBlackBg(bool flag)
     {
         pre_currten.node.SetActive(flag);
-        pre_currten.node.Find("Count")?.SetActive(!flag);
+        count_text.node.SetActive(!flag);
     }
 
     // Coins and the launch fade --------------------------------------------------------------
@@ -449,9 +455,12 @@ public partial class UIManager : Singleton<UIManager>
     public void UpdateCoinContain(Node? coin_contain)
     {
         if (coin_contain is null) return;
-        coin_contain.Find("Text")?.GetComponent<Text>()?.SetNumber("x", GM.ShownCoins());
+        CoinLabel(coin_contain)?.SetNumber("x", GM.ShownCoins());
         coin_contain.SetActive(true);
     }
+
+    private Text? CoinLabel(Node coin_contain) =>
+        coin_contain == FinishCoin?.Contain ? FinishCoin.Label : coin_contain == TopCoin?.Contain ? TopCoin.Label : null;
 
     public void UpdateFinishCoin() => UpdateCoinContain(FinishTopContain);
 
@@ -471,7 +480,7 @@ public partial class UIManager : Singleton<UIManager>
     public void OnPreStart()
     {
         moreGame?.SetActive(false);
-        pre_currten.node.Find("Count")?.SetActive(false);
+        count_text.node.SetActive(false);
         time_text.node.SetActive(false);
         ShowPreCount();
     }

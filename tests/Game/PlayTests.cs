@@ -365,9 +365,9 @@ public class ModeTests
         var seen = new List<string>();
         while (g.State == State.PreStart && g.App.Clock.Time - t0 < 3)
         {
-            if (g.Host.IsActive("Canvas/HUD/PreCurrten/Count"))
+            if (g.UI.count_text.node.ActiveInHierarchy)
             {
-                var s = g.Text("Canvas/HUD/PreCurrten/Count");
+                var s = g.UI.count_text.text;
                 if (seen.Count == 0 || seen[^1] != s) seen.Add(s);
             }
             g.Host.Frames(1);

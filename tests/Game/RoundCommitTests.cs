@@ -71,7 +71,7 @@ public class RoundCommitTests
         Assert.Equal(0, shown[0]);
         Assert.Equal(balance, shown[^1]);
         Assert.Equal(shown.OrderBy(c => c), shown);
-        Assert.Equal("x" + balance, g.UI.FinishTopContain!.Find("Text")!.GetComponent<Numbra.Engine.UI.Text>()!.text);
+        Assert.Equal("x" + balance, g.UI.FinishCoin!.Label.text);
     }
 
     [Theory]

@@ -44,7 +44,7 @@ public class HomeAndModeTests
         }
         for (int id = 2; id < GUIManager.MAX_MODE_NUM; id++) Assert.False(g.Host.IsActive(MenuHost.ModeBtn(id)));
         Assert.True(GameIO.GetBool("buy_mode_00"));
-        Assert.Equal("x0", g.Text(MenuHost.TopContain + "/Text"));
+        Assert.Equal("x0", g.UI.TopCoin!.Label.text);
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class HomeAndModeTests
     {
         using var g = new GameHost();
         g.OpenModeSelect(coins: 100);
-        Assert.Equal("x100", g.Text(MenuHost.TopContain + "/Text"));
+        Assert.Equal("x100", g.UI.TopCoin!.Label.text);
         Assert.True(g.Host.Press(MenuHost.ModeBtn(1)));
         var pop = g.PopUp()!;
         Assert.Equal("Use 100 Coin To Buy ?", pop.title!.text);
@@ -61,7 +61,7 @@ public class HomeAndModeTests
         Assert.True(pop.sure_btn!.Press());
         Assert.Equal(0, g.Score.Coin);
         Assert.True(GameIO.GetBool("buy_mode_01"));
-        Assert.Equal("x0", g.Text(MenuHost.TopContain + "/Text"));
+        Assert.Equal("x0", g.UI.TopCoin!.Label.text);
         Assert.Equal(0f, g.Node(MenuHost.ModeBtn(1)).GetComponent<ModeGrayscale>()!.Shown);
         Assert.False(g.Node(MenuHost.ModeBtn(1)).Find("Lock")!.ActiveSelf);
         Assert.True(g.Node(MenuHost.ModeBtn(1)).GetComponent<ModeShine>()!.switchedOn);
