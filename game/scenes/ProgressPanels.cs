@@ -78,22 +78,23 @@ public static class ProgressPanels
     }
 
     /// <summary>The result screen's Stats button (top left), the daily run's date line and the practice report.</summary>
-    public static void BuildResult(Node resultMenu, ProgressResult extra)
+    public static void BuildResult(ResultView result, ProgressResult extra)
     {
-        extra.gameSuccessMenu = resultMenu;
+        var resultMenu = result.Menu;
+        extra.header = result.Header;
         extra.stats_btn = PillButton(resultMenu, "StatsBtn", Ui.Top, new Vector2(-250, -44), new Vector2(180, 64),
             Palette.Key, Palette.KeyShade, Helper.Lanugage("统计", "Stats"), ChartIcon, 28);
         extra.stats_btn.AddListener(extra.OnClickStats);
 
         // The daily run's date takes the header's place, so a screenshot of the result shows the day.
-        var header = resultMenu.Find("Header")!;
+        var header = result.Header.node;
         var date = Ui.Box("DailyDate", resultMenu, Ui.Top, header.AnchoredPosition, header.SizeDelta);
         extra.date_line = date;
         extra.date_text = Ui.Label(Ui.Fill("Day", date), "", 48, Color.white, bold: true);
         extra.date_text.outline = Palette.Key;
         date.SetActive(false);
 
-        var card = resultMenu.Find("ScoreBackImage")!;
+        var card = result.ScoreBack;
         var first = Ui.Box("DailyFirst", card, Ui.Center, new Vector2(0, -276), new Vector2(560, 28));
         extra.first_text = Ui.Label(first, "", 22, Palette.InkSoft, bold: true);
         var box = Ui.Box("PracticeReport", card, Ui.Center, new Vector2(0, -236), new Vector2(560, 96));

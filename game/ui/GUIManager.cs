@@ -12,6 +12,9 @@ public partial class GUIManager : Singleton<GUIManager>
 {
     private bool needFirstFunc;
     public Node gameSuccessMenu = null!;
+
+    /// <summary>The parts of <see cref="gameSuccessMenu"/> that the result screen fills, as built.</summary>
+    public ResultView Result = null!;
     public Node modelSelectMenu = null!;
     public Node missionSelectMenu = null!;
     public Button? mode_arcade_btn, mode_time_btn, mode_limit_btn, mode_master_btn, mode_quest_btn, mode_donate_btn;

@@ -108,7 +108,7 @@ public class CoinBurstTests
         Assert.Equal(Math.Min(60, g.GM.GetCoins()), flying);
 
         // They start on the card and head for the counter's coin.
-        var card = g.Node(ResultHost.Back).WorldRect;
+        var card = ResultHost.View.ScoreBack.WorldRect;
         var cam = Numbra.Engine.Drawing.Camera.main!;
         var start = cam.WorldToCanvas(CoinFlyController.BurstOrigin);
         Assert.True(card.Contains(start), $"the burst starts at {start}, off the card {card}");

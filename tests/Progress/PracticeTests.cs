@@ -67,11 +67,12 @@ public sealed class PracticeTests
         Assert.Equal(0, host.Score.GetHighScore(GameManager.Mode.Aracade));
         Assert.False(host.Score.IsNoWrong(GameManager.Mode.Aracade));
         Assert.Empty(server.Requests);
-        Assert.False(host.Host.IsActive("Canvas/GUI/GameSuccessMenu/DailyDate"));
-        Assert.Equal("Practice", host.Text("Canvas/GUI/GameSuccessMenu/Header"));
-        Assert.True(host.Host.IsActive(ResultHost.Back + "/PracticeReport"));
-        Assert.Contains("7×8", host.Text(ResultHost.Back + "/PracticeReport/Right"));
-        Assert.StartsWith("Faster: 42÷6 4.5→", host.Text(ResultHost.Back + "/PracticeReport/Faster"));
+        var extras = ProgressHost.ResultExtras(host);
+        Assert.False(extras.date_line.ActiveInHierarchy);
+        Assert.Equal("Practice", ResultHost.View.Header.text);
+        Assert.True(extras.practice_box.ActiveInHierarchy);
+        Assert.Contains("7×8", extras.practice_right.text);
+        Assert.StartsWith("Faster: 42÷6 4.5→", extras.practice_faster.text);
 
         var rows = ProgressHost.Answers(host).Where(r => r.mode == "practice").ToList();
         Assert.Equal(30, rows.Count);
