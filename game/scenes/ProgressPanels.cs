@@ -17,7 +17,7 @@ public static class ProgressPanels
         ShapeOp.Line(0.7f, 0.06f, 0.7f, 0.28f, 0.1f, Palette.Ink));
 
     private static Button PillButton(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color cap, Color shade,
-        string label, Sprite? icon, float textSize = 34)
+        string label, Sprite? icon, float textSize = 34, float labelY = 4)
     {
         var n = Ui.Box(name, parent, anchor, pos, size);
         var button = Ui.Button(n, Art.KeyCap(cap, shade), Color.white);
@@ -27,7 +27,7 @@ public static class ProgressPanels
             Ui.Image(Ui.Box("Icon", n, Ui.Center, new Vector2(-size.X / 2 + 42, 4), new Vector2(40, 40)), icon, Color.white);
             textX = 22;
         }
-        Ui.Label(Ui.Box("Label", n, Ui.Center, new Vector2(textX, 4), new Vector2(size.X - 60, size.Y - 10)), label, textSize, Color.white, bold: true);
+        Ui.Label(Ui.Box("Label", n, Ui.Center, new Vector2(textX, labelY), new Vector2(size.X - 60, size.Y - 10)), label, textSize, Color.white, bold: true);
         return button;
     }
 
@@ -39,11 +39,10 @@ public static class ProgressPanels
             Palette.Key, Palette.KeyShade, Helper.Lanugage("统计", "Stats"), ChartIcon);
         home.stats_btn.AddListener(home.OnClickStats);
         home.daily_btn = PillButton(homeMenu, "DailyBtn", Ui.Bottom, new Vector2(150, ProgressHome.OutY), new Vector2(270, 96),
-            Palette.Operator, Color.Hex("#C2601F"), Helper.Lanugage("每日挑战", "Daily"), CalendarIcon, 32);
+            Palette.Operator, Color.Hex("#C2601F"), Helper.Lanugage("每日挑战", "Daily"), CalendarIcon, 32, labelY: 14);
         home.daily_btn.AddListener(home.OnClickDaily);
         var date = Ui.Box("Date", home.daily_btn.node, Ui.Bottom, new Vector2(22, 16), new Vector2(200, 22));
         home.daily_date = Ui.Label(date, "", 18, Color.white.WithAlpha(0.85f));
-        home.daily_btn.node.Find("Label")!.AnchoredY = 14;
         return home;
     }
 

@@ -119,6 +119,13 @@ public partial class GUIManager
         _ => null,
     })?.node;
 
+    private ModeButton? PartsOf(Node? tran)
+    {
+        foreach (var parts in ModeButtons)
+            if (parts.Button.node == tran) return parts;
+        return null;
+    }
+
     public void UpdateModeBtn()
     {
         ToogleModeNextBtn(-1, true);
@@ -132,7 +139,7 @@ public partial class GUIManager
         {
             var tran = ModeBtn(id);
             var gray = tran?.GetComponent<ModeGrayscale>();
-            var lockTran = tran?.Find("Lock");
+            var lockTran = PartsOf(tran)?.Lock;
             if (!CheckHasBuyMode(id))
             {
                 if (gray is not null)
@@ -169,7 +176,7 @@ public partial class GUIManager
 
     public void ToogleStarsInModeBtn(Node tran, int num)
     {
-        var contain = tran.Find("StartContain");
+        var contain = PartsOf(tran)?.Stars;
         if (contain is null) return;
         if (num > contain.ChildCount) App.Log.Info("Num is large than childCount");
         for (int i = 0; i < contain.ChildCount; i++) contain.GetChild(i).SetActive(i < num);

@@ -8,6 +8,21 @@ namespace Numbra.Tests.Menus;
 public class HomeAndModeTests
 {
     [Fact]
+    public void The_home_screen_brings_its_title_play_button_and_rate_button_to_their_places()
+    {
+        using var g = new GameHost();
+        g.Launch();
+        g.Step(2.5);
+        var home = MenuHost.Screens.Home;
+        Assert.Same(g.Node(MenuHost.Home + "/Title"), home.Title);
+        Assert.Same(g.Node(MenuHost.PlayBtn), home.Play.node);
+        Assert.Same(g.Node(MenuHost.Home + "/RateBtn"), home.Rate);
+        Assert.Equal(GUIManager.TitleInY, home.Title.AnchoredY, 1);
+        Assert.Equal(GUIManager.PlayInY, home.Play.node.AnchoredY, 1);
+        Assert.Equal(GUIManager.RateInY, home.Rate.AnchoredY, 1);
+    }
+
+    [Fact]
     public void The_play_button_leads_to_the_mode_screen_once_the_home_screen_has_left()
     {
         using var g = new GameHost();
