@@ -226,7 +226,7 @@ public class ModeTests
         double timedOut = g.App.Clock.Time - start;
         Assert.InRange(timedOut, 30.45, 30.6);
         Assert.Equal("0.00", g.UI.time_text.text);
-        Assert.True(g.Host.IsActive("Canvas/HUD/TimeOut"));
+        Assert.True(g.UI.time_out_text.node.ActiveInHierarchy);
         Assert.Contains("time_out", g.Host.SoundsPlayed);
         Assert.False(g.Key(5).Press());
 
@@ -281,7 +281,7 @@ public class ModeTests
         Assert.Equal(1, g.GM.ContinueRightNum);
         for (int i = 0; i < 4; i++) g.AnswerRight();
         Assert.Equal(0, g.GM.ContinueRightNum);
-        Assert.True(g.Host.IsActive("Canvas/HUD/TimeAdd"));
+        Assert.True(g.UI.time_add_text.node.ActiveInHierarchy);
         Assert.Equal("+2", g.UI.time_add_text.text);
         Assert.True(g.GM.RestTime <= 20f);
     }
@@ -305,8 +305,8 @@ public class ModeTests
         using var g = new GameHost();
         g.StartFreePlay(GameManager.Mode.Master);
         Assert.Equal(3.0f, g.GM.TimePerRound);
-        Assert.True(g.Host.IsActive("Canvas/HUD/TimerBar"));
-        Assert.False(g.Host.IsActive("Canvas/HUD/Time"));
+        Assert.True(g.UI.timer_bar!.ActiveInHierarchy);
+        Assert.False(g.UI.time_text.node.ActiveInHierarchy);
         for (int i = 0; i < 10; i++) g.AnswerRight();
         Assert.Equal(2.0f, g.GM.TimePerRound);
         for (int i = 0; i < 10; i++) g.AnswerRight();
@@ -330,7 +330,7 @@ public class ModeTests
         g.App.Scenes.FindWithTag("PopUp")!.GetComponentInChildren<AlertPopUp>()!.sure_btn!.Press();
         g.StepUntil(() => g.GM.IsCounting, 5, "play to resume");
         Assert.Equal(1f, g.GM.TimePercent, 2);
-        Assert.True(g.Host.IsActive("Canvas/HUD/TimerBar"));
+        Assert.True(g.UI.timer_bar!.ActiveInHierarchy);
         g.StepUntil(() => !g.GM.IsCounting, 5, "the second time-out");
         g.Step(1.2);
         Assert.Equal(State.LevelFinish, g.State);

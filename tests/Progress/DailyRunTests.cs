@@ -18,7 +18,7 @@ public sealed class DailyRunTests
             using var host = new GameHost(seed: seed, date: day);
             ProgressHost.StartDaily(host);
             Assert.Equal(GameManager.Mode.Aracade, host.GM.GameMode);
-            Assert.Equal("Daily", host.Text("Canvas/HUD/ModeLabel/Text"));
+            Assert.Equal("Daily", host.UI.mode_text!.text);
             return ProgressHost.Questions(host);
         }
 

@@ -48,8 +48,8 @@ public sealed class PracticeTests
         host.Host.Tap(ProgressHost.StatsMenu + "/PracticeBtn");
         host.StepUntil(() => host.State == State.LevelStart, 6, "practice to start");
 
-        Assert.Equal("Practice", host.Text("Canvas/HUD/ModeLabel/Text"));
-        Assert.False(host.Host.IsActive("Canvas/HUD/Time"), "practice is untimed: no clock is shown");
+        Assert.Equal("Practice", host.UI.mode_text!.text);
+        Assert.False(host.UI.time_text.node.ActiveInHierarchy, "practice is untimed: no clock is shown");
         var asked = ProgressHost.Questions(host);
         Assert.Equal((7, 8, MathsAndAnswerScript.MathsType.multiplication), asked[0]);
 
