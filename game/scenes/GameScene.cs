@@ -8,7 +8,7 @@ using NorvaLib;
 /// The game scene: the controller, the question rows, the keypad and the play HUD, on one
 /// portrait canvas of 720 × 1280.
 /// </summary>
-public static class GameScene
+internal static class GameScene
 {
     public const string Name = "Game";
 

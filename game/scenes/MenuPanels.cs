@@ -6,7 +6,7 @@ using Numbra.Game.Rules;
 using NorvaLib;
 
 /// <summary>The home, mode select and stage panels, and the backdrop behind the menus.</summary>
-public static class MenuPanels
+internal static class MenuPanels
 {
     /// <summary>The mode buttons' rows are laid out at this scale (their x places are fixed).</summary>
     public const float ModeGridScale = 1.5f;

@@ -5,7 +5,7 @@ using Numbra.Engine.UI;
 using NorvaLib;
 
 /// <summary>The statistics screen's frame, the home screen's Stats and Daily buttons, and the result screen's additions.</summary>
-public static class ProgressPanels
+internal static class ProgressPanels
 {
     private static readonly Sprite ChartIcon = new("charticon",
         ShapeOp.Rect(0.12f, 0.55f, 0.3f, 0.9f), ShapeOp.Rect(0.41f, 0.3f, 0.59f, 0.9f), ShapeOp.Rect(0.7f, 0.1f, 0.88f, 0.9f));

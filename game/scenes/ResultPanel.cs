@@ -6,7 +6,7 @@ using Numbra.Engine.UI;
 using NorvaLib;
 
 /// <summary>The result panel, its fireworks and the leaderboard view.</summary>
-public static class ResultPanel
+internal static class ResultPanel
 {
     public const int RankRows = 8;
     public const float RankRowStep = 106;
