@@ -121,8 +121,8 @@ public partial class GUIManager
 
     private ModeButton? PartsOf(Node? tran)
     {
-        foreach (var parts in ModeButtons)
-            if (parts.Button.node == tran) return parts;
+        for (int i = 0; i < ModeButtons.Count; i++)
+            if (ModeButtons[i].Button.node == tran) return ModeButtons[i];
         return null;
     }
 
