@@ -12,7 +12,7 @@ public static class CommandLine
     public const int ExitUsage = 2;
 
     public static readonly IReadOnlyList<string> Languages = ["zh", "en"];
-    public static readonly IReadOnlyList<string> PlayModes = ["aracade", "time", "limit", "master", "mission", "rally"];
+    public static readonly IReadOnlyList<string> PlayModes = DirectStart.Choices;
     public static readonly IReadOnlyList<string> Scenes = [MainMenuScene.Name, ModeSelectorScene.Name];
 
     /// <summary>The whole-screen looks --look offers.</summary>
@@ -43,7 +43,9 @@ public static class CommandLine
         new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
         new("--scene", string.Join('|', Scenes), "open one of the older menu scenes instead of the logo and home screen"),
         new("--gallery", "DIR", "write a picture of every screen in both languages to DIR, then exit"),
-        new("--help", null, "show this help and exit"),
+        new("--icons", "DIR", "write the icon as PNGs at the icon theme's sizes to DIR/SIZExSIZE/apps/numbra.png, then exit"),
+        new("--version", null, "print the version and exit"),
+        new("--help", null, "show this help and exit (also -h)"),
     ];
 
     /// <summary>The names of all options, as --help lists them.</summary>
@@ -61,7 +63,7 @@ public static class CommandLine
             foreach (var o in Table)
                 sb.Append("  ").Append(Usage(o).PadRight(width + 2)).Append(o.Help).Append('\n');
             sb.Append("\nKeys: digits type an answer, Backspace erases, Escape goes back, F11 toggles full screen.\n");
-            sb.Append("Exit codes: 0 done, 1 the game could not start, 2 bad command line, 70 internal error.\n");
+            sb.Append("Exit codes: 0 done, 1 the game could not start or a command could not do its work, 2 bad command line, 70 internal error.\n");
             return sb.ToString();
         }
     }
@@ -89,6 +91,7 @@ public static class CommandLine
                 inline = arg[(eq + 1)..];
             }
 
+            if (name == "-h") name = "--help";
             var info = Array.Find(Table, o => o.Name == name);
             if (info is null)
             {
@@ -98,6 +101,8 @@ public static class CommandLine
             }
             if (name == "--help")
                 return ParseResult.Help();
+            if (name == "--version")
+                return ParseResult.Version();
             if (!seen.Add(name))
                 return ParseResult.Fail($"{name} is given more than once");
 
@@ -191,7 +196,7 @@ public static class CommandLine
                 o = o with { PromoUrl = value };
                 return null;
             case "--play":
-                if (!PlayModes.Contains(value))
+                if (!DirectStart.Takes(value!))
                     return $"--play must be one of {string.Join(", ", PlayModes)}, not '{value}'";
                 o = o with { Play = value };
                 return null;
@@ -222,6 +227,11 @@ public static class CommandLine
                 if (string.IsNullOrWhiteSpace(value))
                     return "--gallery needs a folder name";
                 o = o with { GalleryDirectory = value };
+                return null;
+            case "--icons":
+                if (string.IsNullOrWhiteSpace(value))
+                    return "--icons needs a folder name";
+                o = o with { IconsDirectory = value };
                 return null;
             default:
                 throw new InvalidOperationException($"option {name} is listed but not handled");

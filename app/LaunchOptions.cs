@@ -44,4 +44,7 @@ public sealed record LaunchOptions
 
     /// <summary>Where to write the gallery (a picture of every screen) instead of playing.</summary>
     public string? GalleryDirectory { get; init; }
+
+    /// <summary>Where to write the icon files (an icon theme's folder) instead of playing.</summary>
+    public string? IconsDirectory { get; init; }
 }

@@ -1,4 +1,5 @@
 using Numbra.App.Window;
+using Numbra.Engine.Storage;
 
 namespace Numbra.App;
 
@@ -18,19 +19,38 @@ internal static class Program
             Console.Out.Write(CommandLine.HelpText);
             return 0;
         }
+        if (parsed.VersionRequested)
+        {
+            Console.Out.WriteLine($"numbra {GameVersion.Text}");
+            return 0;
+        }
         if (parsed.Error is { } error)
         {
             Console.Error.WriteLine($"numbra: {error}");
             Console.Error.WriteLine(CommandLine.HelpHint);
             return CommandLine.ExitUsage;
         }
-        if (parsed.Options!.ExportHistory is { } csv)
-            return HistoryExport.Run(parsed.Options, csv);
+        var options = parsed.Options!;
+        if (options.IconsDirectory is { } icons)
+            return AppIcon.WriteTheme(icons);
+        // Only reads the game's files: no lock, so it runs beside a game on the same folder.
+        if (options.ExportHistory is { } csv)
+            return HistoryExport.Run(options, csv);
         try
         {
-            if (parsed.Options!.GalleryDirectory is { } gallery)
-                return new Gallery.GalleryRunner(gallery, parsed.Options.WindowSize, Log).Run();
-            return new GameWindow(parsed.Options!, Log).Run();
+            if (options.GalleryDirectory is { } gallery)
+            {
+                // The gallery plays in a folder of its own; the player's is only kept out of its way.
+                string? playerData = options.DataDirectory is { } given ? Path.GetFullPath(given) : GameOptionsDefaults.DataDirectory(out _);
+                return new Gallery.GalleryRunner(gallery, playerData, options.WindowSize, Log).Run();
+            }
+            string data = DataFolderSetup.Resolve(options);
+            // Refused before a window opens, not after the seconds the picture waits for.
+            if (options.ScreenshotPath is { } shot && !OutputFile.Check(shot, data, out _, out var problem))
+                throw new GameStartException($"Will not write the screenshot to {Path.GetFullPath(shot)}: {problem}");
+            // Held until the process ends: a second game on this folder is refused, not raced.
+            using var held = DataFolderSetup.Claim(data, named: options.DataDirectory is not null, Log);
+            return new GameWindow(options, data, Log).Run();
         }
         catch (GameStartException e)
         {

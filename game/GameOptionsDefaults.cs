@@ -11,12 +11,7 @@ public static class GameOptionsDefaults
         return "en";
     }
 
-    /// <summary>$XDG_DATA_HOME/numbra, or ~/.local/share/numbra.</summary>
-    public static string DataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "numbra");
-    }
+    /// <summary>$XDG_DATA_HOME/numbra, or ~/.local/share/numbra; null with why when neither has a folder to stand on.</summary>
+    public static string? DataDirectory(out string? problem) =>
+        Numbra.Engine.Storage.UserDataHome.Find(out problem) is { } home ? Path.Combine(home, "numbra") : null;
 }

@@ -18,7 +18,7 @@ public static class NumbraGame
     /// </summary>
     public static App Create(GameOptions options, IAudioOutput? audio = null)
     {
-        if (options.Play is { } play && Array.IndexOf(DirectStart.Choices, play) < 0)
+        if (options.Play is { } play && !DirectStart.Takes(play))
             throw new GameStartException($"Unknown mode \"{play}\" to play; choose one of {string.Join(", ", DirectStart.Choices)}.");
         if (options.Scene is { } scene && Array.IndexOf(StartScenes, scene) < 0)
             throw new GameStartException($"Unknown scene \"{scene}\"; choose one of {string.Join(", ", StartScenes)}.");
@@ -78,8 +78,9 @@ public static class NumbraGame
                 throw new GameStartException($"The app profile's first scene \"{info.first_scene_name}\" does not exist.");
             // A start that names where to go (a mode, a screen, an older scene) goes there without the logo.
             bool logo = options.ShowLogo && options.Scene is null && options.Play is null && !options.OpenStats;
-            // A start that skips the logo still reports crashes, as the logo would have arranged.
-            if (!logo && options.ShowLogo) NorvaLib.CrashReporter.StartFor(info);
+            // A start that skips the logo still does what the logo does first (crash reports, the
+            // player record, analytics and its id), before the game scene counts the opening.
+            if (!logo && options.ShowLogo) NorvaLib.LogoUIController.StartWithoutLogo(info);
             app.Scenes.LoadSceneNow(options.Scene ?? (logo ? LogoScene.Name : FirstScene));
             if (options.Play is { } p) new Node("DirectStart").AddComponent<DirectStart>().play = p;
             if (options.CrashAfter is { } crash)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Numbra.Engine;
 
 namespace NorvaLib;
@@ -31,19 +32,30 @@ public class GameData
         return i;
     }
 
-    /// <summary>The id defaults to the first run's UTC date and time, e.g. 2026_03_09_14_05_07.</summary>
+    /// <summary>Letters and digits of the random tail of a new id.</summary>
+    private const string IdTailCharacters = "abcdefghijklmnopqrstuvwxyz0123456789";
+    private const int IdTailLength = 6;
+
+    /// <summary>
+    /// The id defaults to the first run's UTC date and time and a random tail, e.g.
+    /// 2026_03_09_14_05_07_k3f9q2: players who first start in the same second still differ.
+    /// </summary>
     public void Init()
     {
         AppInfo.Load();
-        var now = DateTime.UtcNow;
-        var fallback = string.Format(CultureInfo.InvariantCulture, "{0:D2}_{1:D2}_{2:D2}_{3:D2}_{4:D2}_{5:D2}",
-            now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second);
-        user_id = GameIO.GetString("user_id", fallback);
+        user_id = GameIO.GetString("user_id", NewId(DateTime.UtcNow));
         GameIO.SetString("user_id", user_id);
         GameIO.Save();
     }
 
     public string GetUserId() => user_id;
+
+    /// <summary>A new id for a first run at <paramref name="utc"/>.</summary>
+    public static string NewId(DateTime utc) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:D2}_{1:D2}_{2:D2}_{3:D2}_{4:D2}_{5:D2}_{6}",
+            utc.Year, utc.Month, utc.Day, utc.Hour, utc.Minute, utc.Second,
+            // Not the seeded generator: --seed makes games repeatable, ids must stay apart.
+            RandomNumberGenerator.GetString(IdTailCharacters, IdTailLength));
 
     public void Reset() => life = 3;
 }

@@ -26,14 +26,33 @@ public class LogoUIController : Component
     protected override void Start()
     {
         var info = AppInfo.Load();
+        StartServices(info);
+        next_scene_name = info.first_scene_name;
+        StartCoroutine(ShowLogo(), nameof(ShowLogo));
+    }
+
+    /// <summary>For a start that does not show the logo: all it would have done, in its order, at once.</summary>
+    public static void StartWithoutLogo(AppInfo info)
+    {
+        StartServices(info);
+        ReportRecord();
+    }
+
+    private static void StartServices(AppInfo info)
+    {
         CrashReporter.StartFor(info);
         if (_bridge.Value is null)
         {
             _bridge.Value = new SharingBridge();
             MNAndroidNative.InitForImage();
         }
-        next_scene_name = info.first_scene_name;
-        StartCoroutine(ShowLogo(), nameof(ShowLogo));
+    }
+
+    /// <summary>Makes the player record, then analytics starts (its start-up event) and learns the id.</summary>
+    private static void ReportRecord()
+    {
+        var record = GameData.GetInstance();
+        AnalyticsManager.GetInstance().SetUserID(record.GetUserId());
     }
 
     protected override void Update()
@@ -64,8 +83,7 @@ public class LogoUIController : Component
     {
         if (record_ready) return;
         record_ready = true;
-        var record = GameData.GetInstance();
-        AnalyticsManager.GetInstance().SetUserID(record.GetUserId());
+        ReportRecord();
     }
 
     private void Leave()

@@ -53,6 +53,9 @@ public sealed class NativeDialog
 
     public int ActionCount => _actions.Count;
 
+    /// <summary>The action the keyboard starts on (the first unless set): a question whose first answer cannot be undone starts on a safe one.</summary>
+    public int FocusedAction { get; set; }
+
     public string ActionName(int index) => _actions[index].name;
 
     public bool IsShowing { get; private set; }

@@ -103,7 +103,7 @@ public sealed class NativeDialogView : Component
                 button.AddListener(() => dialog.Choose(index));
                 var label = Ui.Fill("Label", b);
                 Ui.Label(label, dialog.ActionName(i), 36, primary ? Color.white : look.Accent, TextAnchor.MiddleCenter, bold: true);
-                first ??= button;
+                if (first is null || i == dialog.FocusedAction) first = button;
             }
         }
         scope.defaultFocus = first;

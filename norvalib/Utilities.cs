@@ -33,10 +33,10 @@ public static partial class Utilities
 
     /// <summary>
     /// Gives this frame's back key to whatever is on top: a shown platform dialog (dismissed when it
-    /// can be), else the newest live handler added with <see cref="AddBackKeyHandler"/>. The key is
-    /// routed once per frame, whoever asks first (the controller, a dialog's own update), so the
-    /// order in which components update never lets one press do two things. Returns whether
-    /// something took the key; false also when no back key was pressed in this frame.
+    /// can be), else the top screen of the app's screen stack. The key is routed once per frame,
+    /// whoever asks first (the controller, a dialog's own update), so the order in which components
+    /// update never lets one press do two things. Returns whether something took the key; false
+    /// also when no back key was pressed in this frame.
     /// </summary>
     public static bool HandleBackKey()
     {
@@ -46,52 +46,24 @@ public static partial class Utilities
         int frame = app.Clock.FrameCount;
         if (state.Frame == frame) return state.Taken;
         state.Frame = frame;
-        state.Taken = RouteBackKey(state);
+        state.Taken = RouteBackKey(app);
         return state.Taken;
     }
 
-    /// <summary>
-    /// Lets <paramref name="owner"/> take the back key while it is active and enabled; the newest
-    /// handler wins. It is dropped by <see cref="RemoveBackKeyHandler"/> or when the owner is destroyed.
-    /// </summary>
-    public static void AddBackKeyHandler(Component owner, Action onBack)
-    {
-        var state = _backKey.Value ??= new BackKeyState();
-        state.Handlers.RemoveAll(h => h.Owner == owner);
-        state.Handlers.Add((owner, onBack));
-    }
-
-    public static void RemoveBackKeyHandler(Component owner) =>
-        _backKey.Value?.Handlers.RemoveAll(h => h.Owner == owner);
-
-    private static bool RouteBackKey(BackKeyState state)
+    private static bool RouteBackKey(App app)
     {
         if (NativeDialog.Top is { } top)
         {
             if (top.cancelable) top.Dismiss();
             return true;
         }
-        var handlers = state.Handlers;
-        for (int i = handlers.Count - 1; i >= 0; i--)
-        {
-            var (owner, onBack) = handlers[i];
-            if (owner.IsDestroyed)
-            {
-                handlers.RemoveAt(i);
-                continue;
-            }
-            if (!owner.isActiveAndEnabled) continue;
-            onBack();
-            return true;
-        }
-        return false;
+        return app.ScreenStack.Back();
     }
 
     private sealed class BackKeyState
     {
         public int Frame = -1;
         public bool Taken;
-        public readonly List<(Component Owner, Action OnBack)> Handlers = new();
     }
 
     // Platform dialogs ------------------------------------------------------------------
@@ -112,6 +84,8 @@ public static partial class Utilities
             App.Current.Quit(0);
         });
         dialog.AddAction(Helper.Lanugage("否", "No"), () => FreeSlot(dialog));
+        // Back then Enter must not quit by accident.
+        dialog.FocusedAction = 1;
         dialog.OnDismiss = () => FreeSlot(dialog);
         dialog.Show();
         NativeDialog.Current = dialog;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Numbra.App.Text;
 using Numbra.App.Window;
 using Numbra.Engine.Drawing;
+using Numbra.Engine.Storage;
 using Raylib_cs;
 
 namespace Numbra.App.Gallery;
@@ -15,31 +16,28 @@ internal sealed class GalleryRunner
     public static readonly string[] Languages = ["en", "zh"];
 
     private readonly string _dir;
+    private readonly string? _playerData;
     private readonly (int Width, int Height) _size;
     private readonly Action<string> _log;
 
-    public GalleryRunner(string directory, (int, int)? windowSize, Action<string> log)
+    /// <param name="playerData">The player's data folder, which the pictures never go into; null when there is none.</param>
+    public GalleryRunner(string directory, string? playerData, (int, int)? windowSize, Action<string> log)
     {
         _dir = Path.GetFullPath(directory);
+        _playerData = playerData;
         _size = windowSize ?? (WindowSizing.PreferredWidth, WindowSizing.PreferredHeight);
         _log = log;
     }
 
     public int Run()
     {
-        try
-        {
-            Directory.CreateDirectory(_dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new GameStartException($"Cannot write the gallery to {_dir}: {e.Message}");
-        }
+        PrepareFolder();
         using var probe = DisplayProbe.Run();
         if (probe.Problem is { } problem)
             throw new GameStartException($"Could not open a window: {problem}.");
 
-        string data = Path.Combine(Path.GetTempPath(), "numbra-gallery-" + Environment.ProcessId);
+        // A fresh folder of our own: a fixed name in the shared temp folder could be planted.
+        string data = Directory.CreateTempSubdirectory("numbra-gallery-").FullName;
         var fonts = new WindowFonts(() => FontSource.ForSystem().Resolve(), _log);
         // The atlas starts with the texts of both languages; texts made later join it as seen.
         var texts = new List<string>();
@@ -61,7 +59,7 @@ internal sealed class GalleryRunner
             var backend = new RaylibDrawBackend(fonts);
             using var still = new CanvasCache(_log);
             using var passes = new EffectPasses(_log);
-            int written = 0;
+            int written = 0, replaced = 0;
             foreach (var lang in Languages)
             {
                 foreach (var screen in GalleryScreens.All)
@@ -78,11 +76,18 @@ internal sealed class GalleryRunner
                         continue;
                     }
                     stage.App.TextureLoader = RaylibTexture.Load;
-                    Capture(stage, backend, fonts, still, passes, file);
-                    written++;
+                    try
+                    {
+                        if (Capture(stage, backend, fonts, still, passes, file, _playerData)) replaced++;
+                        written++;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        _log($"gallery: could not write {file}: {e.Message}");
+                    }
                 }
             }
-            _log($"gallery: {written} pictures in {_dir}");
+            _log(replaced > 0 ? $"gallery: {written} pictures in {_dir} ({replaced} replaced files that were there)" : $"gallery: {written} pictures in {_dir}");
             return written == Languages.Length * GalleryScreens.All.Length ? 0 : Program.ExitStartFailed;
         }
         finally
@@ -96,9 +101,37 @@ internal sealed class GalleryRunner
     // Screens are pictured as they look at rest: without a look or a shake.
     private static readonly PostFrame NoEffects = new();
 
-    /// <summary>Draws until the fonts hold every glyph on screen, then writes the picture.</summary>
-    private static void Capture(GalleryStage stage, RaylibDrawBackend backend, WindowFonts fonts, CanvasCache still, EffectPasses passes, string file)
+    /// <summary>
+    /// The gallery's folder made when missing (inside one that exists), and every picture's name
+    /// checked before a window opens: one that may not be written stops the run at once.
+    /// </summary>
+    private void PrepareFolder()
     {
+        try
+        {
+            if (!Directory.Exists(_dir) && Path.GetDirectoryName(_dir) is { } parent && !Directory.Exists(parent))
+                throw new GameStartException($"Cannot write the gallery to {_dir}: the folder {parent} does not exist");
+            if (Path.Exists(_dir) && !Directory.Exists(_dir))
+                throw new GameStartException($"Cannot write the gallery to {_dir}: it is not a folder");
+            Directory.CreateDirectory(_dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new GameStartException($"Cannot write the gallery to {_dir}: {e.Message}");
+        }
+        foreach (var lang in Languages)
+            foreach (var screen in GalleryScreens.All)
+            {
+                string file = Path.Combine(_dir, $"{screen.Name}-{lang}.png");
+                if (!OutputFile.Check(file, _playerData, out _, out var problem))
+                    throw new GameStartException($"Will not write the gallery picture {file}: {problem}");
+            }
+    }
+
+    /// <summary>Draws until the fonts hold every glyph on screen, then writes the picture; true when it replaced a file.</summary>
+    private static bool Capture(GalleryStage stage, RaylibDrawBackend backend, WindowFonts fonts, CanvasCache still, EffectPasses passes, string file, string? playerData)
+    {
+        byte[]? png = null;
         var app = stage.App;
         // Drawn as the window draws: recorded, the still calls through the cached picture.
         var list = new DrawList(backend, app.CanvasSize);
@@ -120,9 +153,10 @@ internal sealed class GalleryRunner
             // (and, with the cache on, through the cached picture).
             bool settled = version == fonts.Version && !fonts.IsBuilding && (fonts.HasSystemFont || pass > 20)
                 && (plan != LayerPlan.Direct || !still.Available || pass > 3);
-            if (settled) ScreenCapture.WritePng(file);
+            if (settled) ScreenCapture.WritePng(bytes => png = bytes.ToArray());
             Raylib.EndDrawing();
-            if (settled) return;
+            // Written after the frame ends, so a refused file leaves no frame open.
+            if (settled) return OutputFile.Write(file, playerData, png);
             while (fonts.IsBuilding)
             {
                 Thread.Sleep(5);

@@ -1,3 +1,4 @@
+using Numbra.Engine.Storage;
 using Numbra.Engine.Drawing;
 using Raylib_cs;
 
@@ -26,7 +27,8 @@ internal sealed unsafe class CanvasCapture : IScreenCapture
             int cw = (int)layout.CanvasSize.X, ch = (int)layout.CanvasSize.Y;
             if (w != cw || h != ch) Raylib.ImageResize(&image, cw, ch);
             Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
-            ScreenCapture.WriteImage(image, path);
+            // The game's own picture in its data folder, replaced atomically.
+            ScreenCapture.WriteImage(image, png => AtomicFile.WriteAllBytes(path, png));
         }
         finally
         {

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Numbra.App.Text;
 using Numbra.Engine.Drawing;
 using Numbra.Engine.Input;
+using Numbra.Engine.Storage;
 using Raylib_cs;
 using EngineApp = Numbra.Engine.App;
 
@@ -23,13 +24,17 @@ internal sealed class GameWindow
     private static readonly Raylib_cs.Color CanvasColor = new(0, 0, 0, 255);
 
     private readonly LaunchOptions _options;
+    private readonly string _dataDirectory;
     private readonly Action<string> _log;
     private volatile bool _stopRequested;
+    private bool _shotFailed;
     private bool _fullScreen;
 
-    public GameWindow(LaunchOptions options, Action<string> log)
+    /// <param name="dataDirectory">The data folder, made and locked by the caller.</param>
+    public GameWindow(LaunchOptions options, string dataDirectory, Action<string> log)
     {
         _options = options;
+        _dataDirectory = dataDirectory;
         _log = log;
     }
 
@@ -39,7 +44,7 @@ internal sealed class GameWindow
         var audio = new RaylibAudioOutput(_log) { Muted = _options.Mute };
         var options = new GameOptions
         {
-            DataDirectory = Path.GetFullPath(_options.DataDirectory ?? GameOptionsDefaults.DataDirectory()),
+            DataDirectory = _dataDirectory,
             Language = _options.Language,
             Seed = _options.Seed,
             Mute = _options.Mute,
@@ -55,15 +60,6 @@ internal sealed class GameWindow
             LogSink = _log,
         };
 
-        try
-        {
-            Directory.CreateDirectory(options.DataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new GameStartException($"Cannot use the data folder {options.DataDirectory}: {e.Message}");
-        }
-
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
@@ -74,6 +70,7 @@ internal sealed class GameWindow
             var created = NumbraGame.Create(options, audio);
             return (App: created, Texts: NumbraGame.Texts(created).ToArray());
         });
+        var icon = Task.Run(WindowIcon.Render);
         var fonts = new WindowFonts(() => FontSource.ForSystem().Resolve(), _log);
         fonts.Start(creating.ContinueWith(t => t.Result.Texts, TaskContinuationOptions.OnlyOnRanToCompletion));
         EngineApp? app = null;
@@ -82,6 +79,7 @@ internal sealed class GameWindow
         try
         {
             OpenWindow();
+            WindowIcon.Set(icon.Result);
             long windowOpenTick = Environment.TickCount64;
             figures?.WindowOpen(windowOpenTick);
             bool closed = ShowWhileBuilding(creating, figures);
@@ -258,7 +256,8 @@ internal sealed class GameWindow
         figures?.ReportFrameCosts(frame);
         if (figures is not null) _log(waiter.Summary());
         if (figures is not null) _log($"timing: still part of the canvas rendered {layers.Renders} times");
-        return 0;
+        // The game ran, but what it was asked to write is missing.
+        return _shotFailed ? Program.ExitStartFailed : 0;
     }
 
     /// <summary>
@@ -291,11 +290,13 @@ internal sealed class GameWindow
     {
         try
         {
-            ScreenCapture.WritePng(path);
-            _log($"screenshot: {path}");
+            bool replaced = false;
+            ScreenCapture.WritePng(png => replaced = OutputFile.Write(path, _dataDirectory, png));
+            _log(replaced ? $"screenshot: {path} (replaced the file that was there)" : $"screenshot: {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _shotFailed = true;
             _log($"numbra: could not write the screenshot {path}: {e.Message}");
         }
     }

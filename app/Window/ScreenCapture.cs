@@ -1,22 +1,23 @@
-using Numbra.Engine.Storage;
 using Raylib_cs;
 
 namespace Numbra.App.Window;
 
+/// <summary>Takes the encoded picture: a file of the data folder, or one the command line named.</summary>
+internal delegate void PngSink(ReadOnlySpan<byte> png);
+
 /// <summary>
-/// Writes the window's picture to a PNG. Call it after the frame is drawn and before it is
-/// presented, so the back buffer holds the whole frame. The file is replaced atomically (a
-/// temporary file in the same folder, renamed over it), so no half-written PNG is ever left.
+/// Writes the window's picture as a PNG. Call it after the frame is drawn and before it is
+/// presented, so the back buffer holds the whole frame.
 /// </summary>
 internal static unsafe class ScreenCapture
 {
-    public static void WritePng(string path)
+    public static void WritePng(PngSink sink)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            WriteImage(image, path);
+            WriteImage(image, sink);
         }
         finally
         {
@@ -24,8 +25,8 @@ internal static unsafe class ScreenCapture
         }
     }
 
-    /// <summary>Encodes <paramref name="image"/> as PNG and replaces <paramref name="path"/> with it.</summary>
-    public static void WriteImage(Image image, string path)
+    /// <summary>Encodes <paramref name="image"/> as PNG and hands the bytes to <paramref name="sink"/>.</summary>
+    public static void WriteImage(Image image, PngSink sink)
     {
         int size = 0;
         byte* png;
@@ -35,7 +36,7 @@ internal static unsafe class ScreenCapture
             throw new IOException("raylib could not encode the picture as PNG");
         try
         {
-            AtomicFile.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            sink(new ReadOnlySpan<byte>(png, size));
         }
         finally
         {

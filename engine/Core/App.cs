@@ -60,6 +60,9 @@ public sealed class App : IDisposable
     public TweenEngine Tweens { get; }
     public SceneManager Scenes { get; }
     public InputSystem Input { get; }
+
+    /// <summary>The screens shown over the game, newest on top; the back key goes to the top one.</summary>
+    public UI.ScreenStack ScreenStack { get; } = new();
     public AudioService Audio { get; }
     // Made on first use: most runs reach the home screen without a request, and the HTTP
     // stack costs some megabytes and milliseconds to load.

@@ -3,32 +3,37 @@ using System.IO.Compression;
 
 namespace Numbra.Engine.Drawing;
 
-/// <summary>Encodes 24-bit RGB pixels (rows top to bottom) as a PNG.</summary>
+/// <summary>Encodes 24-bit RGB or 32-bit RGBA pixels (rows top to bottom) as a PNG.</summary>
 public static class PngWriter
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static byte[] EncodeRgb(int width, int height, ReadOnlySpan<byte> rgb)
+    public static byte[] EncodeRgb(int width, int height, ReadOnlySpan<byte> rgb) => Encode(width, height, rgb, 3);
+
+    /// <summary>Straight (not premultiplied) alpha, as PNG keeps it.</summary>
+    public static byte[] EncodeRgba(int width, int height, ReadOnlySpan<byte> rgba) => Encode(width, height, rgba, 4);
+
+    private static byte[] Encode(int width, int height, ReadOnlySpan<byte> pixels, int channels)
     {
-        if (width <= 0 || height <= 0 || rgb.Length != width * height * 3)
-            throw new ArgumentException("The pixels do not match the picture's size.", nameof(rgb));
+        if (width <= 0 || height <= 0 || pixels.Length != width * height * channels)
+            throw new ArgumentException("The pixels do not match the picture's size.", nameof(pixels));
         using var png = new MemoryStream();
         png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         Span<byte> ihdr = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
         ihdr[8] = 8;  // bits per sample
-        ihdr[9] = 2;  // truecolour, no alpha
+        ihdr[9] = (byte)(channels == 4 ? 6 : 2); // truecolour, with or without alpha
         Chunk(png, "IHDR"u8, ihdr);
         using (var raw = new MemoryStream())
         {
             using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
             {
-                int stride = width * 3;
+                int stride = width * channels;
                 for (int y = 0; y < height; y++)
                 {
                     z.WriteByte(0); // no filter
-                    z.Write(rgb.Slice(y * stride, stride));
+                    z.Write(pixels.Slice(y * stride, stride));
                 }
             }
             Chunk(png, "IDAT"u8, raw.GetBuffer().AsSpan(0, (int)raw.Length));

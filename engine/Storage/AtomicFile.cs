@@ -39,9 +39,21 @@ public static class AtomicFile
         SyncDirectory(directory);
     }
 
-    private static void WriteWithoutFolderSync(string fullPath, string directory, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// As <see cref="WriteAllBytes"/>, but into a folder that must exist already; without
+    /// <paramref name="replace"/> the write fails if anything has appeared under the name.
+    /// </summary>
+    internal static void WriteIntoExistingFolder(string fullPath, ReadOnlySpan<byte> bytes, bool replace)
     {
-        Directory.CreateDirectory(directory);
+        string directory = Path.GetDirectoryName(fullPath)
+            ?? throw new ArgumentException("The path has no parent folder.", nameof(fullPath));
+        WriteWithoutFolderSync(fullPath, directory, bytes, makeFolder: false, replace);
+        SyncDirectory(directory);
+    }
+
+    private static void WriteWithoutFolderSync(string fullPath, string directory, ReadOnlySpan<byte> bytes, bool makeFolder = true, bool replace = true)
+    {
+        if (makeFolder) Directory.CreateDirectory(directory);
 
         // Same folder as the target: rename is only atomic within one file system.
         string tempPath = TempPathFor(fullPath);
@@ -55,7 +67,7 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(tempPath, fullPath, overwrite: true);
+            File.Move(tempPath, fullPath, overwrite: replace);
         }
         catch
         {
@@ -66,7 +78,7 @@ public static class AtomicFile
 
     /// <summary>
     /// Removes what writes killed half-way left behind under <paramref name="root"/>: temporary files
-    /// of processes that are no longer running. Links are not followed, so nothing outside the
+    /// whose writer is no longer running (see <see cref="IsLeftover"/>). Links are not followed, so nothing outside the
     /// folder is touched. Returns how many were removed.
     /// </summary>
     public static int DeleteLeftovers(string root)
@@ -88,7 +100,7 @@ public static class AtomicFile
         {
             foreach (string path in Directory.EnumerateFiles(root, "*" + TempMarker + "*", options))
             {
-                if (WriterOf(Path.GetFileName(path)) is int pid && !IsRunning(pid))
+                if (IsLeftover(path))
                 {
                     try
                     {
@@ -135,6 +147,70 @@ public static class AtomicFile
         }
 
         return pid;
+    }
+
+    /// <summary>
+    /// True when the temporary file at <paramref name="path"/> was left by a write that no longer
+    /// runs: no process has the id in its name, or the one that has it started after the file was
+    /// last written (ids are reused, thread ids too), so it cannot be the writer.
+    /// </summary>
+    public static bool IsLeftover(string path)
+    {
+        if (WriterOf(Path.GetFileName(path)) is not int pid)
+        {
+            return false;
+        }
+
+        if (ProcessStart(pid) is not DateTime started)
+        {
+            return !IsRunning(pid);
+        }
+
+        // The start time is known to a second or so (the boot time is kept in whole seconds).
+        return started > File.GetLastWriteTimeUtc(path) + StartSlack;
+    }
+
+    private static readonly TimeSpan StartSlack = TimeSpan.FromSeconds(2);
+
+    /// <summary>When the process (or thread) <paramref name="pid"/> started, from /proc; null where that cannot be read.</summary>
+    public static DateTime? ProcessStart(int pid)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        try
+        {
+            // Field 22 counts clock ticks since boot; the command name (field 2) may hold spaces, so count after its ')'.
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            long ticks = long.Parse(fields[22 - 3], System.Globalization.CultureInfo.InvariantCulture);
+            return BootTime() is DateTime boot ? boot.AddSeconds(ticks / (double)ClockTicksPerSecond()) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or OverflowException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            return null;
+        }
+    }
+
+    private static DateTime? BootTime()
+    {
+        foreach (string line in File.ReadLines("/proc/stat"))
+        {
+            if (line.StartsWith("btime ", StringComparison.Ordinal))
+            {
+                return DateTime.UnixEpoch.AddSeconds(long.Parse(line.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        return null;
+    }
+
+    private static long ClockTicksPerSecond()
+    {
+        long ticks = SysConf(ScClkTck);
+        return ticks > 0 ? ticks : 100;
     }
 
     private static bool IsRunning(int pid)
@@ -232,6 +308,10 @@ public static class AtomicFile
     }
 
     private const int ORdOnly = 0;
+    private const int ScClkTck = 2;
+
+    [DllImport("libc", EntryPoint = "sysconf", SetLastError = true)]
+    private static extern long SysConf(int name);
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

@@ -16,6 +16,18 @@ public enum FileStatus
     Unreadable,
 }
 
+/// <summary>What is under a name, the name itself (a link is not followed).</summary>
+public enum FileKind
+{
+    Missing,
+    Regular,
+    Folder,
+    Link,
+    Device,
+    Pipe,
+    Socket,
+}
+
 /// <summary>
 /// Reads a file that anyone may have put in the data folder. Only a regular file is read (a named
 /// pipe would block for ever, a link to /dev/zero never ends), and never more than the limit plus
@@ -86,7 +98,52 @@ public static class SafeFile
         }
     }
 
-    private static FileStream? OpenForAppend(string path, out FileStatus status, out string? problem)
+    /// <summary>
+    /// What <paramref name="path"/> names, without following a link. Throws
+    /// <see cref="UnauthorizedAccessException"/> or <see cref="IOException"/> when the name cannot
+    /// be looked up at all (a folder on the way that may not be searched), which is not "missing".
+    /// </summary>
+    public static FileKind KindOf(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                Span<byte> statx = stackalloc byte[256];
+                if (StatX(AtFdCwd, path, AtSymlinkNoFollow, StatxType, ref MemoryMarshal.GetReference(statx)) != 0)
+                {
+                    int errno = Marshal.GetLastPInvokeError();
+                    if (errno is ENoEnt or ENotDir) return FileKind.Missing;
+                    if (errno == EAcces) throw new UnauthorizedAccessException($"{path} may not be looked at");
+                    throw new IOException($"{path} cannot be looked at (errno {errno})");
+                }
+                return (MemoryMarshal.Read<ushort>(statx[StatxModeOffset..]) & SIfMt) switch
+                {
+                    SIfReg => FileKind.Regular,
+                    SIfDir => FileKind.Folder,
+                    SIfLnk => FileKind.Link,
+                    SIfIfo => FileKind.Pipe,
+                    SIfSock => FileKind.Socket,
+                    _ => FileKind.Device,
+                };
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Fall through to what the portable calls can tell.
+            }
+        }
+        if (DataFolder.IsLink(path)) return FileKind.Link;
+        if (Directory.Exists(path)) return FileKind.Folder;
+        if (!File.Exists(path)) return FileKind.Missing;
+        return (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Device : FileKind.Regular;
+    }
+
+    /// <summary>
+    /// A regular file opened for appending (made when missing), or null with why not: a link is
+    /// not followed and a pipe never waited on.
+    /// </summary>
+    internal static FileStream? OpenForAppend(string path, out FileStatus status, out string? problem)
     {
         status = FileStatus.Ok;
         problem = null;
@@ -228,11 +285,11 @@ public static class SafeFile
     }
 
     private const int ORdOnly = 0, OWrOnly = 1, OCreat = 0x40, ONoCtty = 0x100, OAppend = 0x400, ONonBlock = 0x800, OCloExec = 0x80000;
-    private const int ENoEnt = 2, ENxIo = 6, ENotDir = 20, ELoop = 40;
-    private const int AtEmptyPath = 0x1000;
+    private const int ENoEnt = 2, ENxIo = 6, EAcces = 13, ENotDir = 20, ELoop = 40;
+    private const int AtEmptyPath = 0x1000, AtSymlinkNoFollow = 0x100, AtFdCwd = -100;
     private const uint StatxType = 0x1;
     private const int StatxModeOffset = 28; // struct statx is the same on every architecture
-    private const ushort SIfMt = 0xF000, SIfReg = 0x8000;
+    private const ushort SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000, SIfLnk = 0xA000, SIfIfo = 0x1000, SIfSock = 0xC000;
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

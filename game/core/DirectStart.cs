@@ -12,8 +12,11 @@ public sealed class DirectStart : GameStateListener
     public string play = "";
     private bool _done;
 
-    /// <summary>The names the command line takes: every mode with a button.</summary>
-    public static readonly string[] Choices = Modes.Buttons.Select(m => m.Key).ToArray();
+    /// <summary>The names the command line shows: every way to play.</summary>
+    public static readonly string[] Choices = Modes.All.Select(m => m.CommandName).ToArray();
+
+    /// <summary>Whether <paramref name="name"/> names a way to play (the history's spelling of a mode too).</summary>
+    public static bool Takes(string name) => Modes.ByKey(name) is not null;
 
     protected override void OnGameStateChange(State state, State old_state)
     {
@@ -29,10 +32,13 @@ public sealed class DirectStart : GameStateListener
             _ => GameConfig.Mode.Normal,
         };
         if (row.Timed is { } rules) gm.GameMode = rules.Id;
-        // After the other subscribers have seen Home, as a menu button press would; the home
-        // panel goes at once, so the count-down is not hidden behind it.
+        // After the other subscribers have seen Home (which ends any side run), as a menu button
+        // press would; the home panel goes at once, so the count-down is not hidden behind it.
         Helper.DelayCall(0, () =>
         {
+            if (row == Modes.Daily) SideRun.Instance?.BeginDaily();
+            else if (row == Modes.Practice && SideRun.Instance is { } side)
+                side.BeginPractice(HistoryStats.Read(side.Store, ProgressClock.Today()));
             GUIManager.Instance?.homeMenu.SetActive(false);
             gm.GameState = State.PreStart;
         });

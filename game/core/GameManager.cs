@@ -111,7 +111,23 @@ public partial class GameManager : BaseGameManager
         if (UIManager.Instance is { } ui) ui.FadeIn(1.0f, () => GameState = State.Home);
     }
 
-    protected override void Update() => Utilities.CheckShowQuit();
+    protected override void Update()
+    {
+        Utilities.CheckShowQuit();
+        HoldForDialog();
+    }
+
+    private bool _heldForDialog;
+
+    /// <summary>A platform dialog over a level or its count-down holds the game still until it goes.</summary>
+    private void HoldForDialog()
+    {
+        bool hold = NativeDialog.Current is not null && GameState is State.PreStart or State.LevelStart;
+        if (hold == _heldForDialog) return;
+        _heldForDialog = hold;
+        if (hold) OnPause();
+        else OnResume();
+    }
 
     public override void OnModeSelect()
     {

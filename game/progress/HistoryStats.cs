@@ -52,6 +52,8 @@ public sealed class HistoryStats
         var bestOfDay = new Dictionary<DateOnly, int[]>();
         foreach (var l in levels)
         {
+            // A level left before its end has no result of its own to chart.
+            if (l.left_early) continue;
             int mode = Array.IndexOf(FreePlayModes, l.mode);
             if (mode < 0) continue;
             var day = DateOnly.FromDateTime(l.TimeUtc);

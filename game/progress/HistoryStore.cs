@@ -5,8 +5,10 @@ using Numbra.Engine.Storage;
 
 /// <summary>
 /// The player's answer history in history.db (SQLite, WAL) in the data folder. Writes are
-/// queued to a worker, one transaction per level; a file that cannot be opened or is damaged
-/// is moved aside and started afresh. Nothing here ever stops the game: a failure is a log line.
+/// queued to a worker, one transaction per level. A damaged file, or one of a layout this game
+/// does not know, is moved aside and started afresh; a file that cannot be used for another
+/// reason (no space, no permission, a lock) is left alone and this start records nothing.
+/// Nothing here ever stops the game: a failure is a log line.
 /// </summary>
 public sealed class HistoryStore : IDisposable
 {
@@ -24,7 +26,8 @@ public sealed class HistoryStore : IDisposable
     {
         _path = Path.Combine(directory, FileName);
         // No pooling: a closed connection lets go of the file, so it can be moved aside.
-        _connection = new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString();
+        // A lock held elsewhere is waited on a few seconds, not the library's half minute.
+        _connection = new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false, DefaultTimeout = 2 }.ToString();
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
@@ -35,7 +38,7 @@ public sealed class HistoryStore : IDisposable
     public static HistoryStore Open(string directory)
     {
         var store = new HistoryStore(directory);
-        store.Available = store.TryPrepare(out var first) || store.Recover(first);
+        store.Available = store.Settle(store.TryPrepare(out var problem), problem);
         return store;
     }
 
@@ -45,7 +48,9 @@ public sealed class HistoryStore : IDisposable
         while (_lines.TryDequeue(out var line)) log(line);
     }
 
-    private bool TryPrepare(out string? problem)
+    private enum Outcome { Ready, Damaged, Unusable }
+
+    private Outcome TryPrepare(out string? problem)
     {
         problem = null;
         try
@@ -53,7 +58,6 @@ public sealed class HistoryStore : IDisposable
             // SQLite would follow a link out of the data folder, or wait on a pipe.
             DataFolder.ClaimFiles(line => _lines.Enqueue("history: " + line), DataFolder.DatabaseFiles(_path));
             using var db = Connect();
-            Exec(db, "PRAGMA journal_mode=WAL;");
             using (var check = db.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check;";
@@ -61,26 +65,44 @@ public sealed class HistoryStore : IDisposable
                 if (verdict != "ok")
                 {
                     problem = "quick_check says " + verdict;
-                    return false;
+                    return Outcome.Damaged;
                 }
             }
-            Exec(db, """
-                CREATE TABLE IF NOT EXISTS answers(
-                    id INTEGER PRIMARY KEY, time_utc TEXT NOT NULL, mode TEXT NOT NULL, stage INTEGER NOT NULL,
-                    a INTEGER NOT NULL, op TEXT NOT NULL, b INTEGER NOT NULL, answer INTEGER NOT NULL,
-                    typed INTEGER NOT NULL, correct INTEGER NOT NULL, think_ms INTEGER NOT NULL, type_ms INTEGER NOT NULL);
-                CREATE TABLE IF NOT EXISTS levels(
-                    id INTEGER PRIMARY KEY, time_utc TEXT NOT NULL, mode TEXT NOT NULL, stage INTEGER NOT NULL,
-                    right INTEGER NOT NULL, wrong INTEGER NOT NULL, result INTEGER NOT NULL, age INTEGER NOT NULL);
-                CREATE TABLE IF NOT EXISTS daily(
-                    day TEXT PRIMARY KEY, score INTEGER NOT NULL, time_utc TEXT NOT NULL);
-                """);
-            return true;
+            // Before the journal mode changes the file: one of an unknown layout is kept as it was.
+            problem = HistoryLayout.Upgrade(db);
+            if (problem is not null) return Outcome.Damaged;
+            Exec(db, "PRAGMA journal_mode=WAL;");
+            return Outcome.Ready;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            problem = e.Message;
+            return Outcome.Damaged;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             problem = e.Message;
-            return false;
+            return Outcome.Unusable;
+        }
+    }
+
+    /// <summary>
+    /// Only a file SQLite finds broken is damaged; a full disk, a missing permission, a read-only
+    /// folder or a lock says nothing about the file, which stays where it is for the next start.
+    /// </summary>
+    public static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB;
+
+    private const int SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
+
+    private bool Settle(Outcome outcome, string? problem)
+    {
+        switch (outcome)
+        {
+            case Outcome.Ready: return true;
+            case Outcome.Damaged: return Recover(problem);
+            default:
+                _lines.Enqueue($"history: {FileName} cannot be used now ({problem}); it is kept as it is, and this start records no answers");
+                return false;
         }
     }
 
@@ -102,13 +124,15 @@ public sealed class HistoryStore : IDisposable
             _lines.Enqueue($"history: {FileName} cannot be opened ({problem}) nor moved aside ({e.Message}); answers are not kept");
             return false;
         }
-        if (TryPrepare(out var again))
+        switch (TryPrepare(out var again))
         {
-            _lines.Enqueue($"history: {FileName} was damaged ({problem}); moved aside to {Path.GetFileName(aside)}, starting afresh");
-            return true;
+            case Outcome.Ready:
+                _lines.Enqueue($"history: {FileName} was damaged ({problem}); moved aside to {Path.GetFileName(aside)}, starting afresh");
+                return true;
+            default:
+                _lines.Enqueue($"history: {FileName} was damaged ({problem}) and moved aside to {Path.GetFileName(aside)}; a new one cannot be made ({again}), so this start records no answers");
+                return false;
         }
-        _lines.Enqueue($"history: {FileName} cannot be opened ({again}); answers are not kept");
-        return false;
     }
 
     private SqliteConnection Connect()
@@ -192,8 +216,8 @@ public sealed class HistoryStore : IDisposable
             {
                 cmd.Transaction = tx;
                 cmd.CommandText = """
-                    INSERT INTO levels(time_utc, mode, stage, right, wrong, result, age)
-                    VALUES($t, $mode, $stage, $right, $wrong, $result, $age);
+                    INSERT INTO levels(time_utc, mode, stage, right, wrong, result, age, left_early)
+                    VALUES($t, $mode, $stage, $right, $wrong, $result, $age, $left);
                     """;
                 cmd.Parameters.AddWithValue("$t", FormatTime(level.time_utc));
                 cmd.Parameters.AddWithValue("$mode", level.mode);
@@ -202,9 +226,11 @@ public sealed class HistoryStore : IDisposable
                 cmd.Parameters.AddWithValue("$wrong", level.wrong);
                 cmd.Parameters.AddWithValue("$result", level.result);
                 cmd.Parameters.AddWithValue("$age", level.age);
+                cmd.Parameters.AddWithValue("$left", level.left_early ? 1 : 0);
                 cmd.ExecuteNonQuery();
             }
-            if (dailyDay is not null)
+            // A daily run left before its end is no score of the day.
+            if (dailyDay is not null && !level.left_early)
             {
                 using var cmd = db.CreateCommand();
                 cmd.Transaction = tx;
@@ -241,33 +267,39 @@ public sealed class HistoryStore : IDisposable
         try
         {
             using var db = Connect();
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT time_utc, mode, stage, a, op, b, answer, typed, correct, think_ms, type_ms FROM answers ORDER BY time_utc, id;";
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
-            {
-                if (AnswerRecord.OpFromChar(r.GetString(4) is { Length: 1 } s ? s[0] : '?') is not { } op) continue;
-                list.Add(new AnswerRecord
-                {
-                    time_utc = ParseTime(r.GetString(0)),
-                    mode = r.GetString(1),
-                    stage = r.GetInt32(2),
-                    a = r.GetInt32(3),
-                    op = op,
-                    b = r.GetInt32(5),
-                    answer = r.GetInt32(6),
-                    typed = r.GetInt32(7),
-                    correct = r.GetInt32(8) != 0,
-                    think_ms = r.GetInt32(9),
-                    type_ms = r.GetInt32(10),
-                });
-            }
+            ReadAnswers(db, list);
         }
         catch (Exception e) when (e is SqliteException or IOException or FormatException or InvalidOperationException)
         {
             _lines.Enqueue("history: could not read the answers: " + e.Message);
         }
         return list;
+    }
+
+    /// <summary>The answers <paramref name="db"/> holds, oldest first, added to <paramref name="list"/>.</summary>
+    internal static void ReadAnswers(SqliteConnection db, List<AnswerRecord> list)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT time_utc, mode, stage, a, op, b, answer, typed, correct, think_ms, type_ms FROM answers ORDER BY time_utc, id;";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            if (AnswerRecord.OpFromChar(r.GetString(4) is { Length: 1 } s ? s[0] : '?') is not { } op) continue;
+            list.Add(new AnswerRecord
+            {
+                time_utc = ParseTime(r.GetString(0)),
+                mode = r.GetString(1),
+                stage = r.GetInt32(2),
+                a = r.GetInt32(3),
+                op = op,
+                b = r.GetInt32(5),
+                answer = r.GetInt32(6),
+                typed = r.GetInt32(7),
+                correct = r.GetInt32(8) != 0,
+                think_ms = r.GetInt32(9),
+                type_ms = r.GetInt32(10),
+            });
+        }
     }
 
     public List<LevelRecord> ReadLevels()
@@ -279,7 +311,7 @@ public sealed class HistoryStore : IDisposable
         {
             using var db = Connect();
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT time_utc, mode, stage, right, wrong, result, age FROM levels ORDER BY time_utc, id;";
+            cmd.CommandText = "SELECT time_utc, mode, stage, right, wrong, result, age, left_early FROM levels ORDER BY time_utc, id;";
             using var r = cmd.ExecuteReader();
             while (r.Read())
             {
@@ -292,6 +324,7 @@ public sealed class HistoryStore : IDisposable
                     wrong = r.GetInt32(4),
                     result = r.GetInt32(5),
                     age = r.GetInt32(6),
+                    left_early = r.GetInt32(7) != 0,
                 });
             }
         }

@@ -1,4 +1,4 @@
-/// <summary>One finished level, kept beside its answers for the charts over days.</summary>
+/// <summary>One level, kept beside its answers for the charts over days.</summary>
 public struct LevelRecord
 {
     public long time_utc;
@@ -11,7 +11,7 @@ public struct LevelRecord
     public int result;
     public int age;
 
-    /// <summary>The player left the level before its end: its answers count, its result does not.</summary>
+    /// <summary>The player left before the level's end: its answers count, its result and age do not.</summary>
     public bool left_early;
 
     public readonly DateTime TimeUtc => new(time_utc, DateTimeKind.Utc);

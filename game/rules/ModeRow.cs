@@ -2,8 +2,9 @@ namespace Numbra.Game.Rules;
 
 /// <summary>
 /// One way to play, as every part of the game knows it: its button on the mode screen (-1 for
-/// none), the name the command line and the history use, its names, rules, board, price and colour.
-/// A ladder row has no rules of its own: its stages name their mode.
+/// none), the name the history keeps, its names, rules, board, price, colour and the name the
+/// command line shows (the history's name is taken there too). A ladder row has no rules of its
+/// own: its stages name their mode.
 /// </summary>
 public sealed record ModeRow(
     int Button,
@@ -14,8 +15,12 @@ public sealed record ModeRow(
     PlayRules Play,
     int BoardId,
     int Price,
-    string Colour)
+    string Colour,
+    string? Command = null)
 {
+    /// <summary>The name the command line shows for this row.</summary>
+    public string CommandName => Command ?? Key;
+
     /// <summary>The timed mode's rules; a ladder row has none.</summary>
     public ModeRules Rules => Timed ?? throw new InvalidOperationException($"\"{Key}\" takes its mode from its stage.");
 

@@ -5,7 +5,7 @@ namespace Numbra.Game.Rules;
 /// <summary>Every way to play, in the order of the mode screen's buttons; a new mode is one row here.</summary>
 public static class Modes
 {
-    public static readonly ModeRow Aracade = new(0, "aracade", "街机", "Arcade", new ArcadeRules(), PlayRules.Free, 1, 0, "#FF5A6A");
+    public static readonly ModeRow Aracade = new(0, "aracade", "街机", "Arcade", new ArcadeRules(), PlayRules.Free, 1, 0, "#FF5A6A", "arcade");
     public static readonly ModeRow Time = new(1, "time", "时间", "Time", new TimeRules(), PlayRules.Free, 2, 100, "#5AC8FA");
     public static readonly ModeRow Limit = new(2, "limit", "极限", "Limit", new LimitRules(), PlayRules.Free, 3, 500, "#FF8A3D");
     public static readonly ModeRow Master = new(3, "master", "大师", "Master", new MasterRules(), PlayRules.Free, 4, 800, "#8E7CFF");
@@ -31,7 +31,7 @@ public static class Modes
     public static ModeRow? ByKey(string key)
     {
         foreach (var row in All)
-            if (row.Key == key) return row;
+            if (row.Key == key || row.CommandName == key) return row;
         return null;
     }
 }

@@ -1,8 +1,5 @@
 namespace Numbra.Game.Rules;
 
-/// <summary>Which ladder (if any) a level's progress goes to.</summary>
-public enum Ladder { None, Mission, Rally }
-
 /// <summary>
 /// What sets one way of playing apart — free play, a mission or rally stage, the daily run,
 /// practice: when it ends, whether it pays and keeps records, the continue, its board.

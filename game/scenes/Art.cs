@@ -67,6 +67,38 @@ public static class Art
 
     public static readonly Sprite Spark = new("spark", StarShape(null, inner: 0.18f, points: 4));
 
+    /// <summary>
+    /// The program's icon: four keypad keys, one for each operation, on the night panel. Bold
+    /// colours and thick signs, so it still reads at 16 pixels.
+    /// </summary>
+    public static readonly Sprite Icon = new("icon", IconShapes());
+
+    private static ShapeOp[] IconShapes()
+    {
+        var ops = new List<ShapeOp> { ShapeOp.RoundRect(0.02f, 0.02f, 0.98f, 0.98f, 0.2f, Palette.Night) };
+        var keys = new[] { (Palette.Operator, Plus), (Palette.Sky, Minus), (Palette.Mint, Times), (Palette.Coral, Divide) };
+        const float side = 0.36f, lip = 0.04f;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var (cap, sign) = keys[i];
+            float x = i % 2 == 0 ? 0.1f : 0.54f, y = i / 2 == 0 ? 0.1f : 0.54f;
+            ops.Add(ShapeOp.RoundRect(x, y + lip, x + side, y + side, 0.24f, Color.Lerp(cap, Color.black, 0.35f)));
+            ops.Add(ShapeOp.RoundRect(x, y, x + side, y + side - lip, 0.24f, cap));
+            float inset = lip / 2;
+            foreach (var op in sign.Shapes) ops.Add(Within(op, x + inset, y, side - lip));
+        }
+        return ops.ToArray();
+    }
+
+    /// <summary>A shape of a square picture, moved into the square at (x, y) of the given side.</summary>
+    private static ShapeOp Within(ShapeOp op, float x, float y, float side) => op with
+    {
+        Points = op.Points.Select(p => new Vector2(x + p.X * side, y + p.Y * side)).ToArray(),
+        // A rounded rectangle's radius is a share of its own box; the others' of the picture's side.
+        Radius = op.Kind == ShapeKind.RoundRect ? op.Radius : op.Radius * side,
+        Thickness = op.Thickness * side,
+    };
+
     /// <summary>A row of <paramref name="count"/> dim star places, centred, <paramref name="step"/> apart, in a box of width × height.</summary>
     public static Sprite StarSlots(int count, float step, float width, float size, float height)
     {

@@ -89,7 +89,7 @@ internal static class GameScene
         Ui.Image(mode, Art.Pill, new Color(1, 1, 1, 0.08f));
         ui.mode_text = Ui.ChildLabel(mode, "Text", "", 28, Palette.Sky, bold: true);
 
-        var time = Ui.Box("Time", hud, Ui.Top, new Vector2(0, -92), new Vector2(420, 110));
+        var time = Ui.Box("Time", hud, Ui.Top, new Vector2(0, -92), new Vector2(300, 110));
         ui.time_text = Ui.Label(time, "0.00", 92, Color.white, bold: true);
 
         var bar = Ui.Box("TimerBar", hud, Ui.Top, new Vector2(0, -100), new Vector2(560, 34));
@@ -249,12 +249,13 @@ internal static class GameScene
 
     private static void BuildTexts(Node hud, UIManager ui)
     {
-        var add = Ui.Box("TimeAdd", hud, Ui.Top, new Vector2(235, -92), new Vector2(140, 80));
+        var add = Ui.Box("TimeAdd", hud, Ui.Top, new Vector2(235, -102), new Vector2(140, 80));
         ui.time_add_text = Ui.Label(add, "+2", 60, Palette.Mint, bold: true);
         add.SetActive(false);
 
-        var rank = Ui.Box("Rank", hud, Ui.Top, new Vector2(-250, -92), new Vector2(200, 50));
-        ui.rank_text = Ui.Label(rank, "", 30, Palette.Sky, TextAnchor.MiddleLeft);
+        // Across from the mode's name: clear of the clock, its bonus and Master's bar.
+        var rank = Ui.Box("Rank", hud, Ui.Top, new Vector2(250, -42), new Vector2(200, 36));
+        ui.rank_text = Ui.Label(rank, "", 30, Palette.Sky, TextAnchor.MiddleRight);
         rank.SetActive(false);
 
         var timeout = Ui.Box("TimeOut", hud, Ui.Top, new Vector2(0, -282 - 150 * QuestionScale), new Vector2(420, 110));

@@ -66,6 +66,9 @@ internal static class SettingsPanel
         var full = Toggle(card, "FullScreenBtn", -560, out controller.full_screen_text);
         full.AddListener(controller.ToggleFullScreen);
 
+        var version = Ui.Box("Version", card, Ui.Bottom, new Vector2(0, 156), new Vector2(560, 40));
+        Ui.Label(version, Helper.Lanugage("版本 ", "Version ") + GameVersion.Text, 26, Palette.InkSoft);
+
         var close = Ui.Box("CloseBtn", card, Ui.Bottom, new Vector2(0, 80), new Vector2(260, 84));
         Ui.Button(close, Art.KeyCap(Palette.Key, Palette.KeyShade), Color.white).AddListener(controller.Close);
         Ui.ChildLabel(close, "Text", Helper.Lanugage("完成", "Done"), 38, Color.white, bold: true);

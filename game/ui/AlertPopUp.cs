@@ -18,7 +18,7 @@ using NorvaLib;
 /// Keyboard: focus stays on its buttons (confirm first), Enter presses the focused one, and the
 /// back key cancels it instead of raising the quit question.
 /// </summary>
-public class AlertPopUp : Component
+public class AlertPopUp : Component, IScreen
 {
     public enum PopType { Normal = 0, CountDown = 1 }
     public enum BtnType { Normal = 0, Vedio = 1 }
@@ -177,7 +177,15 @@ public class AlertPopUp : Component
 
     // Appearance and buttons ----------------------------------------------------------
 
-    protected override void OnEnable()
+    protected override void OnEnable() => App.ScreenStack.Enter(this);
+
+    protected override void OnDisable() => App.ScreenStack.Leave(this);
+
+    Component IScreen.Owner => this;
+
+    void IScreen.OnBack() => OnBackKey();
+
+    void IScreen.OnEnter()
     {
         count_time = 0;
         if (contain is not null)
@@ -199,12 +207,10 @@ public class AlertPopUp : Component
         if (GetComponent<FocusScope>() is { } scope) scope.defaultFocus = sure_btn;
         _previousFocus = App.Input.Focused;
         App.Input.SetFocus(sure_btn);
-        Utilities.AddBackKeyHandler(this, OnBackKey);
     }
 
-    protected override void OnDisable()
+    void IScreen.OnLeave()
     {
-        Utilities.RemoveBackKeyHandler(this);
         var focused = App.Input.Focused;
         if (focused is null || focused == sure_btn || focused == no_btn)
             App.Input.SetFocus(_previousFocus is { IsDestroyed: false, IsPressable: true } p ? p : null);

@@ -159,7 +159,69 @@ public partial class GUIManager
 
     // The reveal -------------------------------------------------------------------------
 
-    public void PlayResult() => StartCoroutine(ResultAnimation(), nameof(ResultAnimation));
+    public void PlayResult()
+    {
+        came_btns.Clear();
+        _revealing = true;
+        StartCoroutine(ResultAnimation(), nameof(ResultAnimation));
+        StartCoroutine(SkipRevealOnInput(), nameof(SkipRevealOnInput));
+    }
+
+    /// <summary>Buttons of this result that have slid in.</summary>
+    private readonly List<Node> came_btns = new();
+    private bool _revealing;
+
+    /// <summary>Whether the result's reveal is still running.</summary>
+    public bool Revealing => _revealing;
+
+    /// <summary>A key (other than back) or a click during the reveal shows the end of it at once.</summary>
+    private IEnumerator SkipRevealOnInput()
+    {
+        // Not the frame the result came in on: a press then was meant for the level.
+        yield return null;
+        while (_revealing && GM.GameState == State.LevelFinish)
+        {
+            var input = App.Input;
+            if (input.PointerDownThisFrame || (input.AnyKeyDown && !input.GetKeyDown(Numbra.Engine.Input.Key.Escape)))
+            {
+                FinishReveal();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Everything the reveal would still show, shown now: it was all counted when the level ended.</summary>
+    public void FinishReveal()
+    {
+        if (!_revealing) return;
+        StopCoroutine(nameof(ResultAnimation));
+        var gm = GM;
+        while (gm.CoinsToCount > 0) gm.CountedCoin();
+        UIManager.Instance?.UpdateFinishCoin();
+        foreach (var text in animate_text)
+        {
+            text.node.DOKill();
+            text.node.LocalScale = Vector2.One;
+            text.node.SetActive(true);
+        }
+        animate_text.Clear();
+        foreach (var btn in result_list)
+        {
+            btn.DOKill();
+            if (origin_result_pos.TryGetValue(btn, out var home)) btn.AnchoredY = home.Y;
+            came_btns.Add(btn);
+        }
+        result_list.Clear();
+        EndReveal();
+    }
+
+    private void EndReveal()
+    {
+        _revealing = false;
+        FocusResultButton(came_btns);
+        ScoreManager.Instance.Save();
+    }
 
     public IEnumerator ResultAnimation()
     {
@@ -201,17 +263,15 @@ public partial class GUIManager
         }
         yield return new WaitForSeconds(0.5f);
 
-        var came = new List<Node>();
         while (result_list.Count > 0)
         {
             var btn = result_list[0];
             SlideResultBtnIn(btn);
-            came.Add(btn);
+            came_btns.Add(btn);
             result_list.RemoveAt(0);
             yield return new WaitForSeconds(0.2f);
         }
-        FocusResultButton(came);
-        score.Save();
+        EndReveal();
     }
 
     /// <summary>Coins fly from the panel to the counter while it counts them.</summary>

@@ -10,7 +10,7 @@ using NorvaLib;
 /// The leaderboard view: the board of the game just played, its title, numbered rows with each
 /// score (or time), the player's own rows in red. It slides in when shown and out when closed.
 /// </summary>
-public class RankManager : RankController
+public class RankManager : RankController, IScreen
 {
     public Text Title = null!;
     public Node bg = null!;
@@ -24,7 +24,21 @@ public class RankManager : RankController
 
     public JsonNode? RankInfo { set => rank_info = value; }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => App.ScreenStack.Enter(this);
+
+    protected override void OnDisable() => App.ScreenStack.Leave(this);
+
+    Component IScreen.Owner => this;
+
+    void IScreen.OnLeave() { }
+
+    // Back closes the board as its close button does, once the button can be pressed.
+    void IScreen.OnBack()
+    {
+        if (close_btn.interactable) OnClickClose();
+    }
+
+    void IScreen.OnEnter()
     {
         close_btn.interactable = false;
         bg.AnchoredX += SlideX;

@@ -9,7 +9,7 @@ using NorvaLib;
 /// system, Chinese, English; it takes effect at the next start) and full screen. The back key
 /// closes the panel.
 /// </summary>
-public class SettingsPanelController : Component
+public class SettingsPanelController : Component, IScreen
 {
     public Node? panel;
     public Text? sound_text;
@@ -29,25 +29,34 @@ public class SettingsPanelController : Component
         panel?.SetActive(false);
     }
 
-    protected override void OnDestroy() => Utilities.RemoveBackKeyHandler(this);
-
     public void Open()
     {
         if (panel is null || IsOpen) return;
+        App.ScreenStack.Enter(this);
+    }
+
+    Component IScreen.Owner => this;
+
+    void IScreen.OnBack() => Close();
+
+    void IScreen.OnEnter()
+    {
         SoundManager.Instance?.PlayClickSound();
-        panel.SetActive(true);
+        panel!.SetActive(true);
         panel.LocalScale = new System.Numerics.Vector2(0.9f, 0.9f);
         panel.DOScale(1f, 0.2f).SetEase(Ease.OutBack);
         Refresh();
-        Utilities.AddBackKeyHandler(this, Close);
         if (first_button is not null) App.Input.SetFocus(first_button);
     }
 
     public void Close()
     {
-        if (!IsOpen) return;
+        if (IsOpen) App.ScreenStack.Leave(this);
+    }
+
+    void IScreen.OnLeave()
+    {
         SoundManager.Instance?.PlayClickSound();
-        Utilities.RemoveBackKeyHandler(this);
         panel!.SetActive(false);
     }
 

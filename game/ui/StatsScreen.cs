@@ -10,7 +10,7 @@ using State = NorvaLib.BaseGameManager.State;
 /// The statistics screen over the home or result screen: heat maps and charts of the history,
 /// practice, and the CSV export. The history is read and summed off the main thread.
 /// </summary>
-public sealed class StatsScreen : Component
+public sealed class StatsScreen : Component, IScreen
 {
     private static readonly PerApp<StatsScreen> _instance = new();
 
@@ -46,6 +46,15 @@ public sealed class StatsScreen : Component
     {
         if (IsOpen) return;
         _returnFocus = returnFocus;
+        App.ScreenStack.Enter(this);
+    }
+
+    Component IScreen.Owner => this;
+
+    void IScreen.OnBack() => Close();
+
+    void IScreen.OnEnter()
+    {
         _openedIn = GameManager.singleton!.GameState;
         node.SetActive(true);
         node.SetAsLastSibling();
@@ -57,7 +66,6 @@ public sealed class StatsScreen : Component
         export_btn.interactable = Store is { Available: true };
         GetComponent<FocusScope>()!.defaultFocus = back_btn;
         App.Input.SetFocus(back_btn);
-        Utilities.AddBackKeyHandler(this, Close);
         var store = Store;
         var today = ProgressClock.Today();
         _reading = Task.Run(() => HistoryStats.Read(store, today));
@@ -88,10 +96,13 @@ public sealed class StatsScreen : Component
 
     public void Close()
     {
-        if (!IsOpen) return;
+        if (IsOpen) App.ScreenStack.Leave(this);
+    }
+
+    void IScreen.OnLeave()
+    {
         SoundManager.Instance?.PlayClickSound();
         StopCoroutine(nameof(ShowWhenRead));
-        Utilities.RemoveBackKeyHandler(this);
         node.SetActive(false);
         Clear();
         if (_returnFocus is { IsPressable: true }) App.Input.SetFocus(_returnFocus);

@@ -23,8 +23,11 @@ public class CommandLineTests
         { ["--quit-after", "3"], None with { QuitAfter = 3 } },
         { ["--leaderboard-url", "http://127.0.0.1:8080/board"], None with { LeaderboardUrl = "http://127.0.0.1:8080/board" } },
         { ["--promo-url", "https://example.org/promo.json"], None with { PromoUrl = "https://example.org/promo.json" } },
+        { ["--play", "arcade"], None with { Play = "arcade" } },
         { ["--play", "aracade"], None with { Play = "aracade" } },
         { ["--play", "rally"], None with { Play = "rally" } },
+        { ["--play", "daily"], None with { Play = "daily" } },
+        { ["--play", "practice"], None with { Play = "practice" } },
         { ["--scene", "MainMenu"], None with { Scene = "MainMenu" } },
         { ["--scene=ModeSelector"], None with { Scene = "ModeSelector" } },
         { ["--stats", "--date", "2026-12-24"], None with { Stats = true, Date = new DateOnly(2026, 12, 24) } },
@@ -75,7 +78,7 @@ public class CommandLineTests
         { ["--leaderboard-url", "http://127.0.0.1:8080/#top"], "--leaderboard-url must be a base address without" },
         { ["--promo-url", "not a url"], "--promo-url must be an http or https address" },
         { ["--promo-url", "file:///etc/passwd"], "--promo-url must be an http or https address" },
-        { ["--play", "arcade"], "--play must be one of aracade, time, limit, master, mission, rally, not 'arcade'" },
+        { ["--play", "arcad"], "--play must be one of arcade, time, limit, master, mission, rally, daily, practice, not 'arcad'" },
         { ["--look", "grey"], "--look must be one of normal, gray, yellow, dark, pencil, not 'grey'" },
         { ["--scene", "mainmenu"], "--scene must be one of MainMenu, ModeSelector, not 'mainmenu'" },
         { ["--scene", "Game"], "--scene must be one of MainMenu, ModeSelector, not 'Game'" },
@@ -100,6 +103,8 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--lang", "en", "-h")]
     [InlineData("--lang", "en", "--help")]
     [InlineData("--help", "--frobnicate")]
     public void Help_wins_when_asked_for_before_any_error(params string[] args)
@@ -109,10 +114,22 @@ public class CommandLineTests
         Assert.Null(result.Error);
     }
 
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--mute", "--version")]
+    [InlineData("--version", "--frobnicate")]
+    public void Version_wins_when_asked_for_before_any_error(params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.True(result.VersionRequested);
+        Assert.Null(result.Options);
+        Assert.Null(result.Error);
+    }
+
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--icons", "--version", "--help",
     ];
 
     [Fact]
@@ -121,8 +138,8 @@ public class CommandLineTests
         string help = CommandLine.HelpText;
         foreach (var option in EveryOption)
             Assert.Matches($@"(?m)^\s+{option}\b", help);
-        foreach (var mode in new[] { "aracade", "time", "limit", "master", "mission", "rally" })
-            Assert.Contains(mode, help);
+        Assert.Contains("arcade|time|limit|master|mission|rally|daily|practice", help);
+        Assert.Contains("-h", help);
         Assert.Equal(EveryOption.Order(), CommandLine.OptionNames.Order());
     }
 }

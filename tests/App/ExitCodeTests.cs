@@ -34,6 +34,15 @@ public class ExitCodeTests
     }
 
     [Fact]
+    public void Version_prints_the_newest_release_of_the_metadata_and_exits_0()
+    {
+        var run = NumbraProcess.Run(["--version"], Limit, new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", run.StandardError);
+        Assert.Equal($"numbra {Checkout.ReleaseVersion}\n", run.StandardOutput);
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_made_exits_1_with_a_plain_message()
     {
         string file = Path.GetTempFileName();

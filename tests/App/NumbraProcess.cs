@@ -23,16 +23,19 @@ internal static class NumbraProcess
     }
 
     /// <summary>The dotnet host that runs these tests, so the game runs on the same runtime.</summary>
-    private static string DotnetHost =>
+    public static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host)
             ? host
             : "dotnet";
 
     /// <param name="program">A published game to run instead of the build beside the tests.</param>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, string? program = null)
+    /// <param name="workingDirectory">Where the game starts; the test's own by default.</param>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, string? program = null,
+        string? workingDirectory = null)
     {
         var start = new ProcessStartInfo(program ?? DotnetHost)
         {
+            WorkingDirectory = workingDirectory ?? "",
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -50,9 +53,10 @@ internal static class NumbraProcess
         return start;
     }
 
-    public static Result Run(IEnumerable<string> args, TimeSpan limit, IReadOnlyDictionary<string, string?>? env = null, string? program = null)
+    public static Result Run(IEnumerable<string> args, TimeSpan limit, IReadOnlyDictionary<string, string?>? env = null, string? program = null,
+        string? workingDirectory = null)
     {
-        using var process = Start(StartInfo(args, env, program), out var stdout, out var stderr);
+        using var process = Start(StartInfo(args, env, program, workingDirectory), out var stdout, out var stderr);
         var clock = Stopwatch.StartNew();
         if (!process.WaitForExit(limit))
         {

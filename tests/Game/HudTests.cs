@@ -54,4 +54,17 @@ public class HudTests
         }
         Assert.Equal(stars, seen);
     }
+
+    [Fact]
+    public void The_live_rank_keeps_clear_of_the_clock_its_bonus_the_mode_name_and_masters_bar()
+    {
+        using var g = new GameHost();
+        g.StartFreePlay(GameManager.Mode.Master);
+        var rank = g.UI.rank_text.node.WorldRect;
+        foreach (var other in new[] { g.UI.timer_bar!, g.UI.time_text.node, g.UI.time_add_text.node, g.UI.mode_text!.node })
+        {
+            var overlap = rank.Intersect(other.WorldRect);
+            Assert.True(overlap.width * overlap.height == 0, $"the rank overlaps {other.Name}");
+        }
+    }
 }

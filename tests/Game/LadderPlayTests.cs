@@ -43,7 +43,22 @@ public class LadderPlayTests
     [Fact]
     public void An_unknown_direct_start_is_refused_with_the_choices()
     {
-        var e = Assert.Throws<GameStartException>(() => new GameHost(play: "arcade"));
-        Assert.Contains("aracade, time, limit, master, mission, rally", e.Message);
+        var e = Assert.Throws<GameStartException>(() => new GameHost(play: "arcad"));
+        Assert.Contains("arcade, time, limit, master, mission, rally, daily, practice", e.Message);
+    }
+
+    [Theory]
+    // What the command line names, and what the level then is: its mode, and the run beside the modes.
+    [InlineData("arcade", GameManager.Mode.Aracade, SideRun.Kind.None, "Arcade")]
+    [InlineData("aracade", GameManager.Mode.Aracade, SideRun.Kind.None, "Arcade")]
+    [InlineData("master", GameManager.Mode.Master, SideRun.Kind.None, "Master")]
+    [InlineData("daily", GameManager.Mode.Aracade, SideRun.Kind.Daily, "Daily")]
+    [InlineData("practice", GameManager.Mode.Aracade, SideRun.Kind.Practice, "Practice")]
+    public void A_direct_start_plays_what_it_names(string play, GameManager.Mode mode, SideRun.Kind run, string title)
+    {
+        using var g = new GameHost(play: play);
+        g.StepUntil(() => g.State == State.LevelStart, 6, "the level to start");
+        Assert.Equal((mode, run, GameConfig.Mode.Normal), (g.GM.GameMode, SideRun.Current, GameConfig.Instance.GameMode));
+        Assert.Equal(title, g.UI.mode_text!.text);
     }
 }

@@ -39,7 +39,7 @@ public class LaunchTests
 
             var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")))!.AsObject();
             Assert.Equal(2, (int)prefs["OpenTimes"]!);
-            Assert.Matches(new Regex(@"^\d{4}_\d{2}_\d{2}_\d{2}_\d{2}_\d{2}$"), (string)prefs["user_id"]!);
+            Assert.Matches(new Regex(@"^\d{4}_\d{2}_\d{2}_\d{2}_\d{2}_\d{2}_[a-z0-9]{6}$"), (string)prefs["user_id"]!);
             Assert.Equal(firstId, (string)prefs["user_id"]!);
 
             // Read with the standard reader, not ours.

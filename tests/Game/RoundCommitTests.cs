@@ -47,6 +47,9 @@ public class RoundCommitTests
             {
                 again.Launch();
                 Assert.Equal(earned, again.Score.Coin);
+                var level = Assert.Single(ProgressHost.Store(again).ReadLevels());
+                Assert.False(level.left_early);
+                Assert.Equal(30, ProgressHost.Answers(again).Count);
             }
         }
         finally
@@ -99,6 +102,9 @@ public class RoundCommitTests
             Assert.Equal(4, rows.Count);
             Assert.Equal(3, rows.Count(r => r.correct));
             Assert.All(rows, r => Assert.Equal("time", r.mode));
+            var level = Assert.Single(ProgressHost.Store(again).ReadLevels());
+            Assert.True(level.left_early);
+            Assert.Equal((3, 1), (level.right, level.wrong));
             Assert.Equal(0, again.Score.Coin);
             Assert.Equal(0, again.Score.GetHighScore(GameManager.Mode.Time));
         }
@@ -142,6 +148,7 @@ public class RoundCommitTests
         g.GM.GameState = State.Home;
         var rows = ProgressHost.Answers(g);
         Assert.Equal(2, rows.Count);
+        Assert.True(Assert.Single(ProgressHost.Store(g).ReadLevels()).left_early);
         // 2.7 s since play resumed; the dialog and the count-down before it are not counted.
         Assert.InRange(rows[1].think_ms, 2500, 2900);
     }

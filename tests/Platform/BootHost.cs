@@ -4,13 +4,13 @@ namespace Numbra.Tests.Platform;
 
 using App = Numbra.Engine.App;
 
-/// <summary>The headless game started as the window starts it (through the logo, or an older menu scene).</summary>
+/// <summary>The headless game started as the window starts it (through the logo, or straight where the command line says).</summary>
 internal sealed class BootHost : IDisposable
 {
     private readonly bool _ownsDirectory;
 
     public BootHost(string? dataDirectory = null, bool logo = true, string? scene = null, string? language = "en",
-        string systemLanguage = "en", string? promoUrl = null, string? assets = null)
+        string systemLanguage = "en", string? promoUrl = null, string? assets = null, string? play = null, bool stats = false)
     {
         _ownsDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "numbra-boot-" + Guid.NewGuid().ToString("N"));
@@ -22,13 +22,15 @@ internal sealed class BootHost : IDisposable
             Seed = 99,
             ShowLogo = logo,
             Scene = scene,
+            Play = play,
+            OpenStats = stats,
             PromoUrl = promoUrl,
             KeepLogLines = true,
         };
         if (assets is not null) options = new GameOptions
         {
             DataDirectory = DataDirectory, Language = language, SystemLanguage = systemLanguage, Seed = 99, ShowLogo = logo,
-            Scene = scene, PromoUrl = promoUrl, KeepLogLines = true, AssetsDirectory = assets,
+            Scene = scene, Play = play, OpenStats = stats, PromoUrl = promoUrl, KeepLogLines = true, AssetsDirectory = assets,
         };
         Host = new HeadlessHost(NumbraGame.Create(options));
     }

@@ -64,6 +64,40 @@ public sealed class BootTests
         Assert.Equal(new[] { "event", "user_id", "user_property" }, names.Take(3));
     }
 
+    public static TheoryData<string?, string?, bool, string> DirectStarts => new()
+    {
+        { "time", null, false, "Game" },
+        { "mission", null, false, "Game" },
+        { null, null, true, "Game" },
+        { null, "MainMenu", false, "MainMenu" },
+        { null, "ModeSelector", false, "ModeSelector" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DirectStarts))]
+    public void A_start_past_the_logo_still_starts_crash_reports_and_reports_the_start_and_the_id_first(
+        string? play, string? scene, bool stats, string opens)
+    {
+        using var g = new BootHost(play: play, scene: scene, stats: stats);
+        Assert.Equal(opens, g.Scene);
+        Assert.True(CrashReporter.GetInstance().IsHandlerEnabled);
+        var id = NorvaLib.GameData.GetInstance().GetUserId();
+        Assert.Equal(id, GameIO.GetString("user_id", ""));
+        var scenes = new List<string?>();
+        for (int i = 0; i < 60; i++)
+        {
+            g.Host.Frames(1);
+            scenes.Add(g.Scene);
+        }
+        Assert.DoesNotContain("Logo", scenes);
+
+        foreach (var service in new[] { "engine", "mobile" })
+        {
+            var first = AnalyticsLine.ReadAll(g.DataDirectory).Where(l => l.Service == service).Select(l => (l.Kind, l.Name)).Take(2);
+            Assert.Equal(new[] { ("event", "GameStart:Google"), ("user_id", id) }, first);
+        }
+    }
+
     [Fact]
     public void The_old_menu_scenes_open_by_name_and_lead_into_each_other_and_into_the_game()
     {

@@ -116,6 +116,16 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(g.Host.Press("Canvas/GUI/HomeMenu/PlayBtn"));
     }
 
+    [Theory]
+    [InlineData("en", "Version ")]
+    [InlineData("zh", "版本 ")]
+    public void The_panel_shows_the_version_of_the_newest_release(string language, string label)
+    {
+        using var g = Start(language: language);
+        Open(g);
+        Assert.Equal(label + Application.Checkout.ReleaseVersion, g.Host.Text(Card + "/Version"));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -45,6 +45,28 @@ public sealed class HistoryStatsTests
     }
 
     [Fact]
+    public void A_level_left_before_its_end_moves_no_age_and_no_record_but_its_answers_count()
+    {
+        var day4 = HistoryFixture.Day3.AddDays(1);
+        var levels = HistoryFixture.Levels();
+        // Better than anything of the fixture, had they been finished; and a day with only such a level.
+        levels.Add(HistoryFixture.Level(HistoryFixture.Day3, "aracade", 900, 20) with { left_early = true });
+        levels.Add(HistoryFixture.Level(HistoryFixture.Day3, "master", 99, 20) with { left_early = true });
+        levels.Add(HistoryFixture.Level(day4, "time", 80, 21) with { left_early = true });
+        var answers = HistoryFixture.Answers();
+        answers.Add(HistoryFixture.Answer(day4, 0, HistoryFixture.SevenEights, true, 700, 100, "time"));
+
+        var stats = HistoryStats.Build(answers, levels, day4);
+        var days = stats.Days;
+        Assert.Equal(new[] { 40, 33, 28, 0 }, days.Select(d => d.BestAge));
+        Assert.Equal(new[] { 3980, 20, 0, 30 }, days[2].Records);
+        Assert.Equal(new[] { 3980, 20, 0, 30 }, days[3].Records);
+        var seven = stats.Facts[HistoryFixture.SevenEights];
+        Assert.Equal((4, 1), (seven.Attempts, seven.Right));
+        Assert.Equal(1, days[3].Answers);
+    }
+
+    [Fact]
     public void The_weakest_facts_come_first_by_accuracy_then_slowness()
     {
         var weakest = Stats(HistoryFixture.Day3).Weakest().Take(3).Select(f => f.Key);

@@ -102,4 +102,23 @@ public class RankViewTests
         g.Step(1.7);
         Assert.False(Board.node.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Back_over_the_board_closes_it_once_it_can_close_and_asks_nothing()
+    {
+        using var g = new ResultHost();
+        g.FinishFreePlay(GameManager.Mode.Time, right: 3);
+        g.Step(8);
+        g.Screens.OpenRankUI();
+        g.Step(0.7);
+        // Still sliding in: the back key is taken and does nothing.
+        g.Host.Key(Numbra.Engine.Input.Key.Escape);
+        g.Step(2.0);
+        Assert.True(Board.node.ActiveInHierarchy, "closed before its slide-in ended");
+        g.Host.Key(Numbra.Engine.Input.Key.Escape);
+        g.Step(1.8);
+        Assert.False(Board.node.ActiveInHierarchy);
+        Assert.Null(NorvaLib.NativeDialog.Current);
+        Assert.Equal(BaseGameManager.State.LevelFinish, g.State);
+    }
 }

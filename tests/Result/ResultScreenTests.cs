@@ -271,4 +271,37 @@ public class ResultScreenTests
         Assert.Equal("Mission Fail", ResultHost.View.Mission.MissionText.text);
         Assert.Equal(coins, g.Score.Coin);
     }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("click")]
+    public void A_key_or_a_click_shows_the_end_of_the_reveal_at_once(string how)
+    {
+        using var g = new ResultHost();
+        g.Launch();
+        g.FinishFreePlay(GameManager.Mode.Time, 30);
+        int balance = g.Score.Coin;
+        g.Step(1.1); // the count-up has begun
+        Assert.True(g.GM.ShownCoins() < balance);
+        // Back is not a skip: it asks to quit.
+        g.Host.Key(Numbra.Engine.Input.Key.Escape);
+        Assert.True(g.Screens.Revealing);
+        g.Host.Key(Numbra.Engine.Input.Key.Escape);
+
+        if (how == "key") g.Host.Key(Numbra.Engine.Input.Key.Space);
+        else g.Host.Tap(ResultHost.View.ScoreBack);
+
+        Assert.False(g.Screens.Revealing);
+        Assert.Equal(balance, g.GM.ShownCoins());
+        Assert.Equal(balance, g.Score.Coin);
+        var time = ResultHost.View.RightCount[GameManager.Mode.Time];
+        Assert.True(time.Right.node.ActiveInHierarchy && time.Age.node.ActiveInHierarchy);
+        foreach (var b in new[] { ResultHost.ShareBtn, ResultHost.ModeBtn, ResultHost.RestartBtn })
+            Assert.Equal(g.Screens.ResultButtonHome(b)!.Value.Y, b.AnchoredY, 1);
+        Assert.Same(ResultHost.RestartBtn.GetComponent<Numbra.Engine.UI.Button>(), g.App.Input.Focused);
+        // Nothing of the reveal comes after it.
+        g.Step(6);
+        Assert.Equal(balance, g.Score.Coin);
+        Assert.Equal(g.Screens.ResultButtonHome(ResultHost.ShareBtn)!.Value.Y, ResultHost.ShareBtn.AnchoredY, 1);
+    }
 }

@@ -50,6 +50,52 @@ public sealed class LeftoverTests
         Assert.True(File.Exists(foreign));
     }
 
+    [UnixFact]
+    public void A_leftover_whose_id_a_later_process_took_is_removed_and_a_live_writers_file_is_kept()
+    {
+        using var dir = new TempDirectory();
+        using var later = Process.Start(new ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
+        try
+        {
+            // Written an hour before the process with its id started: that process is not its writer.
+            string reused = dir.Combine(Temp("GameData.dat", later.Id));
+            File.WriteAllText(reused, "half");
+            File.SetLastWriteTimeUtc(reused, DateTime.UtcNow.AddHours(-1));
+            // Written after the process started: it may still be writing it.
+            string live = dir.Combine(Temp("prefs.json", later.Id));
+            File.WriteAllText(live, "half");
+            // The same for this process's own id.
+            string ownReused = dir.Combine(Temp("settings.json", Environment.ProcessId));
+            File.WriteAllText(ownReused, "half");
+            File.SetLastWriteTimeUtc(ownReused, Process.GetCurrentProcess().StartTime.ToUniversalTime().AddMinutes(-10));
+
+            Assert.Equal(2, AtomicFile.DeleteLeftovers(dir.Path));
+            Assert.Equal([Path.GetFileName(live)], dir.FileNames());
+        }
+        finally
+        {
+            later.Kill();
+        }
+    }
+
+    [UnixFact]
+    public void A_process_start_is_read_to_the_second()
+    {
+        var before = DateTime.UtcNow;
+        using var p = Process.Start(new ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
+        try
+        {
+            var started = AtomicFile.ProcessStart(p.Id);
+            Assert.NotNull(started);
+            Assert.InRange(started!.Value, before.AddSeconds(-1.5), DateTime.UtcNow.AddSeconds(1.5));
+        }
+        finally
+        {
+            p.Kill();
+        }
+        Assert.Null(AtomicFile.ProcessStart(DeadPid()));
+    }
+
     [Fact]
     public void A_temporary_name_is_recognised_only_in_the_exact_form_the_writer_uses()
     {

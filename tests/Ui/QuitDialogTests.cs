@@ -91,7 +91,17 @@ public sealed class QuitDialogTests
 
         h.Host.Key(Key.Escape);
         if (how == "press") h.Host.Press(Yes);
-        else h.Host.Key(Key.Enter);
+        else
+        {
+            // The keyboard starts on "No": Enter alone keeps the game; one step over to "Yes" quits.
+            h.Host.Key(Key.Enter);
+            Assert.False(h.App.QuitRequested);
+            h.Host.Key(Key.Escape);
+            h.Host.Frames(30); // the dialog fades in before its buttons take the keyboard
+            h.Host.Key(Key.Tab);
+            Assert.Equal("Yes", h.App.Input.Focused!.node.GetComponentInChildren<Text>()!.text);
+            h.Host.Key(Key.Enter);
+        }
 
         Assert.True(h.App.QuitRequested);
         Assert.Equal(0, h.App.ExitCode);

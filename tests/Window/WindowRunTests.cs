@@ -25,6 +25,8 @@ public sealed class WindowRunTests : IDisposable
         _display = display;
         _output = output;
         Directory.CreateDirectory(_dir);
+        // The game makes no folder for a screenshot.
+        Directory.CreateDirectory(ShotDir);
     }
 
     private string Data => Path.Combine(_dir, "data");
@@ -102,6 +104,30 @@ public sealed class WindowRunTests : IDisposable
         Assert.True(process.WaitForExit(Limit), "the game did not exit after SIGTERM");
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\nstderr:\n{stderr}");
+        Assert.Equal(1, PrefInt("OpenTimes"));
+    }
+
+    [WindowFact]
+    public void A_second_game_on_the_folder_of_a_running_one_refuses_and_the_first_plays_on()
+    {
+        string ready = Path.Combine(ShotDir, "ready.png");
+        using var first = NumbraProcess.Start(
+            NumbraProcess.StartInfo(["--data-dir", Data, "--screenshot", ready, "--after", "2", "--quit-after", "8"], Env()),
+            out _, out var stderr);
+        WaitFor(() => File.Exists(ready) || first.HasExited, "the first game's first two seconds");
+        Assert.False(first.HasExited, $"the first game ended early\nstderr:\n{stderr}");
+
+        var second = NumbraProcess.Run(["--data-dir", Data, "--quit-after", "3"], Limit, Env());
+        var export = NumbraProcess.Run(["--data-dir", Data, "--export-history", Path.Combine(_dir, "h.csv")], Limit, Env());
+
+        Assert.Equal(1, second.ExitCode);
+        Assert.Equal($"numbra: The data folder {Data} is in use by another Numbra (process {first.Id}); close it first, or give this one another --data-dir",
+            second.StandardError.Trim());
+        Assert.True(export.ExitCode == 0, export.StandardError);
+        Assert.False(first.HasExited, "the first game is still playing");
+        Assert.True(first.WaitForExit(Limit), "the first game did not quit on time");
+        first.WaitForExit();
+        Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}\nstderr:\n{stderr}");
         Assert.Equal(1, PrefInt("OpenTimes"));
     }
 
