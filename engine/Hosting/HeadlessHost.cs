@@ -125,9 +125,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Taps the centre of a node through the hit test, then runs one frame.</summary>
-    public void Tap(string path)
+    public void Tap(string path) => Tap(Node(path));
+
+    /// <summary>Taps the centre of <paramref name="node"/> through the hit test, then runs one frame.</summary>
+    public void Tap(Node node)
     {
-        var r = Draw.ToScreen(Node(path).WorldRect);
+        var r = Draw.ToScreen(node.WorldRect);
         App.Input.QueueClick(r.center);
         Frame(FrameSeconds);
     }

@@ -54,6 +54,9 @@ public class MathsAndAnswerScript : Component, IQuestionFeed
     public readonly Queue<Node> tran_queue = new();
     private readonly int question_length = Helper.DebugRelease(5, 30);
 
+    /// <summary>The parts of <see cref="item_01"/>, <see cref="item_02"/> and <see cref="item_03"/>, in that order.</summary>
+    public QuestionRow[] Rows = Array.Empty<QuestionRow>();
+
     public static MathsAndAnswerScript? instance => _instance.Value;
 
     public int QuestionCount => question_list.Count;
@@ -171,12 +174,22 @@ public class MathsAndAnswerScript : Component, IQuestionFeed
         item_03.DOAnchorPosY(item_03.AnchoredY + height, time).OnComplete(() =>
         {
             tran.AnchoredPosition = new System.Numerics.Vector2(tran.AnchoredX, tran.AnchoredY - 3 * height);
-            if (tran.Find("Ans/AnsText")?.GetComponent<Text>() is { } ans) ans.text = "?";
+            RowOf(tran).Answer.text = "?";
             callback?.Invoke();
         });
     }
 
     public Node GetTarget() => tran_queue.Peek();
+
+    /// <summary>The row being answered, with its parts.</summary>
+    public QuestionRow TargetRow => RowOf(GetTarget());
+
+    public QuestionRow RowOf(Node row)
+    {
+        foreach (var r in Rows)
+            if (r.Node == row) return r;
+        throw new ArgumentException($"\"{row.Name}\" is not a question row.", nameof(row));
+    }
 
     public void Calcutate(Question question, Node? target_item)
     {
@@ -196,13 +209,13 @@ public class MathsAndAnswerScript : Component, IQuestionFeed
 
     public void UpdateUI(int num_a, int num_b, int symbol_index, Node? target_item)
     {
-        var row = target_item ?? GetTarget();
-        valueA = row.Find("QuesAvalue/QusAvalueText")?.GetComponent<Text>();
-        valueB = row.Find("QuesBvalue/QusBvalueText")?.GetComponent<Text>();
-        valueA?.SetNumber(num_a);
-        valueB?.SetNumber(num_b);
-        mathSymbolObject = row.Find("MathsSymbol")?.GetComponent<Image>();
-        if (mathSymbolObject is not null && symbol_index < mathSymbols.Length) mathSymbolObject.sprite = mathSymbols[symbol_index];
+        var row = RowOf(target_item ?? GetTarget());
+        valueA = row.ValueA;
+        valueB = row.ValueB;
+        valueA.SetNumber(num_a);
+        valueB.SetNumber(num_b);
+        mathSymbolObject = row.Symbol;
+        if (symbol_index < mathSymbols.Length) mathSymbolObject.sprite = mathSymbols[symbol_index];
     }
 
     /// <summary>Shows the three rows in their start slots, one row apart below the top.</summary>

@@ -29,7 +29,7 @@ public static class ProgressFeatures
         var gui = GUIManager.Instance ?? throw new InvalidOperationException("the game scene has no screens");
         ProgressPanels.BuildHome(gui.homeMenu);
         // On the always-active root, so it hears the level end that first shows the result panel.
-        ProgressPanels.BuildResult(gui.gameSuccessMenu, root.AddComponent<ProgressResult>());
+        ProgressPanels.BuildResult(gui.Result, root.AddComponent<ProgressResult>());
         var stats = ProgressPanels.BuildStats(gui.node);
         stats.Store = store;
         if (openStats) root.AddComponent<OpenStatsAtHome>();

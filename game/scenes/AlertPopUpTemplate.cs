@@ -9,7 +9,7 @@ using NorvaLib;
 /// swallows taps, and a rounded card with the count-down badge on its top edge, the question,
 /// a confirm button (a caption "text", or a film icon "vedio") and a round close button.
 /// </summary>
-public static class AlertPopUpTemplate
+internal static class AlertPopUpTemplate
 {
     public static readonly Vector2 CardSize = new(600, 470);
 

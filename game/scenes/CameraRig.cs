@@ -10,7 +10,7 @@ using NorvaLib;
 /// that one world unit is 100 canvas units and the coin burst's start, world (0, −5), lies on
 /// the result card.
 /// </summary>
-public static class CameraRig
+internal static class CameraRig
 {
     public const string NodeName = "Main Camera";
 

@@ -9,7 +9,7 @@ using NorvaLib;
 /// local position is its world position) with the pool's controller, aimed at the coin icon of
 /// the finish bar.
 /// </summary>
-public static class CoinBurst
+internal static class CoinBurst
 {
     public const string LayerName = "CoinFly";
 

@@ -8,7 +8,7 @@ using NorvaLib;
 /// The game scene: the controller, the question rows, the keypad and the play HUD, on one
 /// portrait canvas of 720 × 1280.
 /// </summary>
-public static class GameScene
+internal static class GameScene
 {
     public const string Name = "Game";
 
@@ -42,10 +42,12 @@ public static class GameScene
         BuildTop(hudNode, ui);
         BuildQuestions(hudNode, maths);
         ui.particle_contain = BuildParticles(hudNode);
-        ui.click_contain = BuildKeypad(hudNode);
+        ui.Keypad = BuildKeypad(hudNode);
+        ui.click_contain = ui.Keypad.Contain;
         ui.effect_contain = Ui.Fill("EffectContain", hudNode);
         BuildTexts(hudNode, ui);
-        ui.FinishTopContain = CoinCounter(hudNode, "FinishTopContain");
+        ui.FinishCoin = CoinCounter(hudNode, "FinishTopContain");
+        ui.FinishTopContain = ui.FinishCoin.Contain;
         BuildCountDown(hudNode, ui);
 
         // The menus sit above the play screen and its backdrop, below the launch cover.
@@ -53,7 +55,7 @@ public static class GameScene
         var screens = guiNode.AddComponent<GUIManager>();
         MenuPanels.Build(guiNode, screens, ui);
         ResultPanel.Build(guiNode, screens, ui);
-        CoinBurst.Build(screens.gameSuccessMenu, canvas.GetComponent<Canvas>()!, ui.FinishTopContain.Find("Icon") ?? ui.FinishTopContain);
+        CoinBurst.Build(screens.gameSuccessMenu, canvas.GetComponent<Canvas>()!, ui.FinishCoin.Icon);
         screens.home_effect_contain = Ui.Fill("HomeEffectContain", guiNode);
 
         var fade = Ui.Fill("Fade", canvas);
@@ -136,30 +138,31 @@ public static class GameScene
             ShapeOp.RoundRect(0, 0, 1, 1, 0.32f, Palette.Gold),
             ShapeOp.RoundRect(0.012f, 0.05f, 0.988f, 0.95f, 0.3f, Palette.NightDeep)), Color.white);
 
-        maths.item_01 = Row(panel, "Item01", -64);
-        maths.item_02 = Row(panel, "Item02", -164);
-        maths.item_03 = Row(panel, "Item03", -264);
+        maths.Rows = new[] { Row(panel, "Item01", -64), Row(panel, "Item02", -164), Row(panel, "Item03", -264) };
+        maths.item_01 = maths.Rows[0].Node;
+        maths.item_02 = maths.Rows[1].Node;
+        maths.item_03 = maths.Rows[2].Node;
         maths.mathSymbols = Art.Operators;
         maths.timeForQuestion = 3;
         maths.scoreMileStoneCount = 5;
     }
 
-    private static Node Row(Node panel, string name, float y)
+    private static QuestionRow Row(Node panel, string name, float y)
     {
         var row = Ui.Box(name, panel, Ui.Top, new Vector2(0, y), new Vector2(460, RowHeight));
         var card = Ui.Box("Card", row, Ui.Center, Vector2.Zero, new Vector2(460, 86));
         Ui.Image(card, Art.Card, Palette.Panel);
 
-        Operand(row, "QuesAvalue", "QusAvalueText", -165);
+        var a = Operand(row, "QuesAvalue", "QusAvalueText", -165);
         var op = Ui.Box("MathsSymbol", row, Ui.Center, new Vector2(-100, 2), new Vector2(44, 44));
-        Ui.Image(op, Art.Plus, Palette.Operator);
-        Operand(row, "QuesBvalue", "QusBvalueText", -35);
+        var symbol = Ui.Image(op, Art.Plus, Palette.Operator);
+        var b = Operand(row, "QuesBvalue", "QusBvalueText", -35);
         var eq = Ui.Box("Equals", row, Ui.Center, new Vector2(30, 2), new Vector2(40, 40));
         Ui.Image(eq, Art.EqualsSign, Palette.InkSoft);
 
         var ans = Ui.Box("Ans", row, Ui.Center, new Vector2(118, 2), new Vector2(112, 70));
         Ui.Image(ans, Art.Pill, Palette.PanelShade);
-        Ui.ChildLabel(ans, "AnsText", "?", 52, Palette.Key, bold: true);
+        var answer = Ui.ChildLabel(ans, "AnsText", "?", 52, Palette.Key, bold: true);
 
         var final = Ui.Box("Final", row, Ui.Center, new Vector2(200, 2), new Vector2(46, 46));
         var gou = Ui.Fill("Gou", final);
@@ -170,13 +173,13 @@ public static class GameScene
         cha.SetActive(false);
         // Shown once a level has questions to put in it.
         row.SetActive(false);
-        return row;
+        return new QuestionRow(row, a, b, symbol, answer, gou, cha);
     }
 
-    private static void Operand(Node row, string box, string text, float x)
+    private static Text Operand(Node row, string box, string text, float x)
     {
         var n = Ui.Box(box, row, Ui.Center, new Vector2(x, 2), new Vector2(80, 70));
-        Ui.ChildLabel(n, text, "0", 56, Palette.Ink, bold: true);
+        return Ui.ChildLabel(n, text, "0", 56, Palette.Ink, bold: true);
     }
 
     private static Node BuildParticles(Node hud)
@@ -201,8 +204,10 @@ public static class GameScene
 
     public const float KeyWidth = 200, KeyHeight = 116, KeyGap = 20;
 
-    private static Node BuildKeypad(Node hud)
+    private static Keypad BuildKeypad(Node hud)
     {
+        var digits = new Button[10];
+        Button erase = null!;
         float rowStep = KeyHeight + 18;
         var pad = Ui.Box("Keypad", hud, Ui.Bottom, new Vector2(0, 34), new Vector2(3 * KeyWidth + 2 * KeyGap, 4 * rowStep), new Vector2(0.5f, 0));
         var cap = Art.KeyCap(Palette.Key, Palette.KeyShade);
@@ -211,31 +216,35 @@ public static class GameScene
             var row = Ui.Box("Row" + r, pad, Ui.Top, new Vector2(0, -r * rowStep), new Vector2(pad.SizeDelta.X, KeyHeight), Ui.Top);
             if (r < 3)
             {
-                for (int k = 0; k < 3; k++) Key(row, "Key" + (1 + 3 * r + k), k, 1, cap, label: "");
+                for (int k = 0; k < 3; k++)
+                {
+                    int digit = 1 + 3 * r + k;
+                    digits[digit] = Key(row, "Key" + digit, k, 1, cap, label: "");
+                }
             }
             else
             {
-                Key(row, "Key0", 0, 2, cap, label: "0");
-                var erase = Key(row, "Erase", 2, 1, Art.KeyCap(Palette.KeyErase, Palette.KeyEraseShade), label: null);
-                var icon = Ui.Box("Icon", erase, Ui.Center, new Vector2(0, 4), new Vector2(84, 52));
+                digits[0] = Key(row, "Key0", 0, 2, cap, label: "0");
+                erase = Key(row, "Erase", 2, 1, Art.KeyCap(Palette.KeyErase, Palette.KeyEraseShade), label: null);
+                var icon = Ui.Box("Icon", erase.node, Ui.Center, new Vector2(0, 4), new Vector2(84, 52));
                 Ui.Image(icon, Art.Erase, Color.white);
             }
         }
-        return pad;
+        return new Keypad(pad, digits, erase);
     }
 
-    private static Node Key(Node row, string name, int slot, int span, Sprite cap, string? label)
+    private static Button Key(Node row, string name, int slot, int span, Sprite cap, string? label)
     {
         float width = span * KeyWidth + (span - 1) * KeyGap;
         float x = slot * (KeyWidth + KeyGap) + width / 2;
         var key = Ui.Box(name, row, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, KeyHeight));
-        Ui.Button(key, cap, Color.white);
+        var button = Ui.Button(key, cap, Color.white);
         if (label is not null)
         {
             var t = Ui.Box("Label", key, Ui.Center, new Vector2(0, 5), new Vector2(width, KeyHeight));
             Ui.Label(t, label, 62, Color.white, bold: true);
         }
-        return key;
+        return button;
     }
 
     private static void BuildTexts(Node hud, UIManager ui)
@@ -255,15 +264,16 @@ public static class GameScene
         timeout.SetActive(false);
     }
 
-    private static Node CoinCounter(Node hud, string name)
+    private static CoinCounter CoinCounter(Node hud, string name)
     {
         var contain = Ui.Box(name, hud, Ui.Top, new Vector2(230, -44), new Vector2(220, 60));
         Ui.Image(contain, Art.Pill, new Color(0, 0, 0, 0.3f));
-        Ui.Image(Ui.Box("Icon", contain, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(46, 46)), Art.Coin, Color.white);
+        var icon = Ui.Box("Icon", contain, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(46, 46));
+        Ui.Image(icon, Art.Coin, Color.white);
         var text = Ui.Box("Text", contain, Ui.Center, new Vector2(22, 0), new Vector2(150, 60));
-        Ui.Label(text, "x0", 36, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
+        var label = Ui.Label(text, "x0", 36, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
         contain.SetActive(false);
-        return contain;
+        return new CoinCounter(contain, icon, label);
     }
 
     private static void BuildCountDown(Node hud, UIManager ui)
@@ -272,7 +282,7 @@ public static class GameScene
         var back = Ui.Fill("PreCurrten", hud);
         ui.pre_currten = Ui.Image(back, new Sprite("backdrop", ShapeOp.Rect(0, 0, 1, 1, Palette.NightDeep.WithAlpha(0.97f))), Color.white, taps: true);
         var count = Ui.Box("Count", back, Ui.Center, new Vector2(0, 80), new Vector2(400, 300));
-        var label = Ui.Label(count, "3", 260, Palette.Gold, bold: true);
+        ui.count_text = Ui.Label(count, "3", 260, Palette.Gold, bold: true);
         back.SetActive(false);
     }
 }

@@ -1,7 +1,7 @@
 using Numbra.Engine.Scene;
 
 /// <summary>What the older menu scenes share: a game controller of their own, and the way into the game.</summary>
-public static class LegacyMenus
+internal static class LegacyMenus
 {
     /// <summary>A controller for the sound switch and the back key, unless one lives on from an earlier scene.</summary>
     public static void EnsureController()

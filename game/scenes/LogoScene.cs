@@ -5,7 +5,7 @@ using Numbra.Engine.UI;
 using NorvaLib;
 
 /// <summary>The logo screen shown before the game: the name, the four signs, and a tap anywhere to go on.</summary>
-public static class LogoScene
+internal static class LogoScene
 {
     public const string Name = "Logo";
 

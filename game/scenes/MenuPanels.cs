@@ -6,7 +6,7 @@ using Numbra.Game.Rules;
 using NorvaLib;
 
 /// <summary>The home, mode select and stage panels, and the backdrop behind the menus.</summary>
-public static class MenuPanels
+internal static class MenuPanels
 {
     /// <summary>The mode buttons' rows are laid out at this scale (their x places are fixed).</summary>
     public const float ModeGridScale = 1.5f;
@@ -74,6 +74,7 @@ public static class MenuPanels
 
         var rate = Ui.Box("RateBtn", home, Ui.Bottom, new Vector2(0, GUIManager.RateOutY), new Vector2(280, 84));
         var rateButton = Ui.Button(rate, Art.KeyCap(Palette.Key, Palette.KeyShade), Color.white);
+        screens.Home = new HomeView(playButton, title, rate);
         for (int i = 0; i < 5; i++)
         {
             var star = Ui.Box("Star" + i, rate, Ui.Center, new Vector2((i - 2) * 46, 4), new Vector2(38, 38));
@@ -93,15 +94,18 @@ public static class MenuPanels
         Ui.Image(top, new Sprite("topbar", ShapeOp.RoundRect(0.02f, 0.1f, 0.98f, 0.9f, 0.5f)), new Color(0, 0, 0, 0.35f));
         var name = Ui.Box("Name", top, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(240, 60));
         Ui.Label(name, "Numbra", 36, Palette.Sky, bold: true);
-        Ui.Image(Ui.Box("Icon", top, new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(46, 46)), Art.Coin, Color.white);
+        var icon = Ui.Box("Icon", top, new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(46, 46));
+        Ui.Image(icon, Art.Coin, Color.white);
         var coins = Ui.Box("Text", top, new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(150, 60));
-        Ui.Label(coins, "x0", 36, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
+        var coinText = Ui.Label(coins, "x0", 36, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
         ui.TopContain = top;
+        ui.TopCoin = new CoinCounter(top, icon, coinText);
 
         var grid = Ui.Box("BtnContain", menu, Ui.Center, new Vector2(0, 18), new Vector2(420, 3 * ModeRowStep));
         grid.LocalScale = new Vector2(ModeGridScale, ModeGridScale);
         ui.btnContain = grid;
         var buttons = new Button[GUIManager.MAX_MODE_NUM];
+        var parts = new ModeButton[GUIManager.MAX_MODE_NUM];
         for (int r = 0; r < 3; r++)
         {
             // The two fixed x places are centred on the screen.
@@ -110,7 +114,8 @@ public static class MenuPanels
             for (int k = 0; k < 2; k++)
             {
                 int id = 2 * r + k;
-                buttons[id] = ModeButton(row, id, UIManager.ModeOffX[k]);
+                parts[id] = ModeButton(row, id, UIManager.ModeOffX[k]);
+                buttons[id] = parts[id].Button;
                 buttons[id].AddListener(() => screens.OnClickMode(id));
             }
         }
@@ -120,6 +125,7 @@ public static class MenuPanels
         screens.mode_master_btn = buttons[3];
         screens.mode_quest_btn = buttons[4];
         screens.mode_donate_btn = buttons[5];
+        screens.ModeButtons = parts;
 
         var bottom = Ui.Box("BottomBtns", menu, Ui.Bottom, new Vector2(0, 110), new Vector2(720, 10));
         var homeBtn = Ui.Box("Home", bottom, Ui.Center, new Vector2(0, UIManager.BottomAwayY), new Vector2(250, 96));
@@ -133,7 +139,7 @@ public static class MenuPanels
         menu.SetActive(false);
     }
 
-    private static Button ModeButton(Node row, int id, float x)
+    private static ModeButton ModeButton(Node row, int id, float x)
     {
         var mode = Modes.Buttons[id];
         var color = Color.Hex(mode.Colour);
@@ -165,7 +171,7 @@ public static class MenuPanels
 
         b.AddComponent<ModeGrayscale>();
         b.AddComponent<ModeShine>();
-        return button;
+        return new ModeButton(button, stars, lockBadge);
     }
 
     // The stage screen ------------------------------------------------------------------------------
@@ -200,6 +206,7 @@ public static class MenuPanels
         Ui.Button(start, Art.KeyCap(Palette.Mint, Color.Hex("#22A37A")), Color.white).AddListener(screens.OnClickMissionStart);
         var startText = Ui.Box("Text", start, Ui.Center, new Vector2(0, 5), new Vector2(380, 120));
         Ui.Label(startText, Helper.Lanugage("开始", "Start"), 56, Color.white, bold: true);
+        screens.mission_start_text = startText.GetComponent<Text>()!;
         screens.mission_start_btn = start;
 
         var back = Ui.Box("BackBtn", menu, Ui.Center, new Vector2(0, GUIManager.MissionBackOutY), new Vector2(110, 110));

@@ -5,7 +5,7 @@ using Numbra.Engine.UI;
 using NorvaLib;
 
 /// <summary>The cross-promotion button of the mode screen, right of the home button.</summary>
-public static class MoreGameButton
+internal static class MoreGameButton
 {
     public const string NodeName = "MoreGame";
 

@@ -5,7 +5,7 @@ using Numbra.Engine.UI;
 using NorvaLib;
 
 /// <summary>The statistics screen's frame, the home screen's Stats and Daily buttons, and the result screen's additions.</summary>
-public static class ProgressPanels
+internal static class ProgressPanels
 {
     private static readonly Sprite ChartIcon = new("charticon",
         ShapeOp.Rect(0.12f, 0.55f, 0.3f, 0.9f), ShapeOp.Rect(0.41f, 0.3f, 0.59f, 0.9f), ShapeOp.Rect(0.7f, 0.1f, 0.88f, 0.9f));
@@ -17,7 +17,7 @@ public static class ProgressPanels
         ShapeOp.Line(0.7f, 0.06f, 0.7f, 0.28f, 0.1f, Palette.Ink));
 
     private static Button PillButton(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color cap, Color shade,
-        string label, Sprite? icon, float textSize = 34)
+        string label, Sprite? icon, float textSize = 34, float labelY = 4)
     {
         var n = Ui.Box(name, parent, anchor, pos, size);
         var button = Ui.Button(n, Art.KeyCap(cap, shade), Color.white);
@@ -27,7 +27,7 @@ public static class ProgressPanels
             Ui.Image(Ui.Box("Icon", n, Ui.Center, new Vector2(-size.X / 2 + 42, 4), new Vector2(40, 40)), icon, Color.white);
             textX = 22;
         }
-        Ui.Label(Ui.Box("Label", n, Ui.Center, new Vector2(textX, 4), new Vector2(size.X - 60, size.Y - 10)), label, textSize, Color.white, bold: true);
+        Ui.Label(Ui.Box("Label", n, Ui.Center, new Vector2(textX, labelY), new Vector2(size.X - 60, size.Y - 10)), label, textSize, Color.white, bold: true);
         return button;
     }
 
@@ -39,11 +39,10 @@ public static class ProgressPanels
             Palette.Key, Palette.KeyShade, Helper.Lanugage("统计", "Stats"), ChartIcon);
         home.stats_btn.AddListener(home.OnClickStats);
         home.daily_btn = PillButton(homeMenu, "DailyBtn", Ui.Bottom, new Vector2(150, ProgressHome.OutY), new Vector2(270, 96),
-            Palette.Operator, Color.Hex("#C2601F"), Helper.Lanugage("每日挑战", "Daily"), CalendarIcon, 32);
+            Palette.Operator, Color.Hex("#C2601F"), Helper.Lanugage("每日挑战", "Daily"), CalendarIcon, 32, labelY: 14);
         home.daily_btn.AddListener(home.OnClickDaily);
         var date = Ui.Box("Date", home.daily_btn.node, Ui.Bottom, new Vector2(22, 16), new Vector2(200, 22));
         home.daily_date = Ui.Label(date, "", 18, Color.white.WithAlpha(0.85f));
-        home.daily_btn.node.Find("Label")!.AnchoredY = 14;
         return home;
     }
 
@@ -78,22 +77,23 @@ public static class ProgressPanels
     }
 
     /// <summary>The result screen's Stats button (top left), the daily run's date line and the practice report.</summary>
-    public static void BuildResult(Node resultMenu, ProgressResult extra)
+    public static void BuildResult(ResultView result, ProgressResult extra)
     {
-        extra.gameSuccessMenu = resultMenu;
+        var resultMenu = result.Menu;
+        extra.header = result.Header;
         extra.stats_btn = PillButton(resultMenu, "StatsBtn", Ui.Top, new Vector2(-250, -44), new Vector2(180, 64),
             Palette.Key, Palette.KeyShade, Helper.Lanugage("统计", "Stats"), ChartIcon, 28);
         extra.stats_btn.AddListener(extra.OnClickStats);
 
         // The daily run's date takes the header's place, so a screenshot of the result shows the day.
-        var header = resultMenu.Find("Header")!;
+        var header = result.Header.node;
         var date = Ui.Box("DailyDate", resultMenu, Ui.Top, header.AnchoredPosition, header.SizeDelta);
         extra.date_line = date;
         extra.date_text = Ui.Label(Ui.Fill("Day", date), "", 48, Color.white, bold: true);
         extra.date_text.outline = Palette.Key;
         date.SetActive(false);
 
-        var card = resultMenu.Find("ScoreBackImage")!;
+        var card = result.ScoreBack;
         var first = Ui.Box("DailyFirst", card, Ui.Center, new Vector2(0, -276), new Vector2(560, 28));
         extra.first_text = Ui.Label(first, "", 22, Palette.InkSoft, bold: true);
         var box = Ui.Box("PracticeReport", card, Ui.Center, new Vector2(0, -236), new Vector2(560, 96));

@@ -6,7 +6,7 @@ using Numbra.Engine.UI;
 using NorvaLib;
 
 /// <summary>The result panel, its fireworks and the leaderboard view.</summary>
-public static class ResultPanel
+internal static class ResultPanel
 {
     public const int RankRows = 8;
     public const float RankRowStep = 106;
@@ -49,6 +49,7 @@ public static class ResultPanel
 
     public static void Build(Node gui, GUIManager screens, UIManager ui)
     {
+        var rightCount = new Dictionary<GameManager.Mode, RightCountResult>();
         var menu = Ui.Fill("GameSuccessMenu", gui);
         screens.gameSuccessMenu = menu;
 
@@ -61,13 +62,13 @@ public static class ResultPanel
 
         var card = Ui.Box("ScoreBackImage", menu, Ui.Center, new Vector2(0, 150), new Vector2(640, 620));
         Ui.Image(card, CardSprite, Palette.Panel);
-        BuildAracade(card);
-        foreach (var mode in new[] { "Time", "Limit", "Master" }) BuildRightCount(card, mode);
-        BuildMission(card);
-        foreach (var name in GUIManager.ResultContainers) card.Find(name)!.SetActive(false);
+        var aracade = BuildAracade(card);
+        foreach (var mode in new[] { GameManager.Mode.Time, GameManager.Mode.Limit, GameManager.Mode.Master }) rightCount[mode] = BuildRightCount(card, mode.ToString());
+        var mission = BuildMission(card);
 
         screens.restartBtn = ResultButton(menu, "RestartBtn", new Vector2(0, 370), new Vector2(460, 124), Palette.Mint, Color.Hex("#24A07A"), null);
-        Ui.Label(Ui.Box("Text", screens.restartBtn, Ui.Center, new Vector2(0, 6), new Vector2(440, 110)),
+        var restartText = Ui.Box("Text", screens.restartBtn, Ui.Center, new Vector2(0, 6), new Vector2(440, 110));
+        Ui.Label(restartText,
             Helper.Lanugage("重来", "Retry"), 60, Color.white, bold: true).outline = Color.Hex("#1D8566");
         screens.modeBtn = ResultButton(menu, "ModeBtn", new Vector2(-228, 200), new Vector2(206, 112), Palette.Key, Palette.KeyShade, GridIcon);
         Caption(screens.modeBtn, Helper.Lanugage("模式", "Mode"));
@@ -86,6 +87,8 @@ public static class ResultPanel
         Firework(screens.particle_contain, "FireWork2", new Vector2(10, 560), new[] { Palette.Gold, Palette.Mint, Color.white });
         menu.SetActive(false);
 
+        screens.Result = new ResultView(menu, headerText, card, aracade, rightCount, mission, restartText.GetComponent<Text>()!);
+        foreach (var contain in screens.Result.Containers) contain.SetActive(false);
         screens.rankUI = BuildRankView(gui, screens);
     }
 
@@ -119,48 +122,50 @@ public static class ResultPanel
         Ui.Image(n, Divider, Palette.PanelShade);
     }
 
-    private static void RankRow(Node contain, float y)
+    private static ResultRank RankRow(Node contain, float y)
     {
         Rule(contain, y + 62);
         var rank = Ui.Box("Rank", contain, Ui.Center, new Vector2(0, y), new Vector2(540, 96));
-        Ui.Label(rank, "", 76, new Color(1, 0, 0, 1), TextAnchor.MiddleRight, bold: true);
+        var rankText = Ui.Label(rank, "", 76, new Color(1, 0, 0, 1), TextAnchor.MiddleRight, bold: true);
         var caption = Ui.Box("RankText", contain, Ui.Center, new Vector2(0, y), new Vector2(540, 96));
         Ui.Label(caption, Helper.Lanugage("世界排名", "World rank"), 36, Palette.InkSoft, TextAnchor.MiddleLeft, bold: true);
         var info = Ui.Box("InfoBtn", caption, new Vector2(0, 0.5f), new Vector2(Helper.IsChina() ? 180 : 224, 2), new Vector2(44, 44));
         Ui.Button(info, InfoIcon, Color.white).AddListener(() => GUIManager.Instance?.OnClickRankInfo());
+        return new ResultRank(rankText, caption.GetComponent<Text>()!);
     }
 
     private static Node Container(Node card, string name) => Ui.Fill(name, card);
 
-    private static void BuildAracade(Node card)
+    private static AracadeResult BuildAracade(Node card)
     {
         var c = Container(card, "Aracade");
-        ValueRow(c, "Time", Helper.Lanugage("用时", "Time"), 232, 60, Palette.Ink);
-        ValueRow(c, "WrongTime", Helper.Lanugage("答错 (每个 +5 秒)", "Wrong (+5 s each)"), 148, 60, Palette.Coral);
+        var time = ValueRow(c, "Time", Helper.Lanugage("用时", "Time"), 232, 60, Palette.Ink);
+        var wrong = ValueRow(c, "WrongTime", Helper.Lanugage("答错 (每个 +5 秒)", "Wrong (+5 s each)"), 148, 60, Palette.Coral);
         Rule(c, 94);
-        ValueRow(c, "Score", Helper.Lanugage("总时间", "Total time"), 32, 84, Palette.Key, 110);
-        ValueRow(c, "Age", Helper.Lanugage("大脑年龄", "Brain age"), -96, 110, Palette.GoldDeep, 130);
-        RankRow(c, -226);
+        var score = ValueRow(c, "Score", Helper.Lanugage("总时间", "Total time"), 32, 84, Palette.Key, 110);
+        var age = ValueRow(c, "Age", Helper.Lanugage("大脑年龄", "Brain age"), -96, 110, Palette.GoldDeep, 130);
+        return new AracadeResult(c, time, wrong, score, age, RankRow(c, -226));
     }
 
-    private static void BuildRightCount(Node card, string mode)
+    private static RightCountResult BuildRightCount(Node card, string mode)
     {
         var c = Container(card, mode);
-        ValueRow(c, "Right", Helper.Lanugage("答对", "Right answers"), 180, 130, Palette.Key, 150);
+        var right = ValueRow(c, "Right", Helper.Lanugage("答对", "Right answers"), 180, 130, Palette.Key, 150);
         Rule(c, 90);
-        ValueRow(c, "Age", Helper.Lanugage("大脑年龄", "Brain age"), 0, 110, Palette.GoldDeep, 130);
-        RankRow(c, -226);
+        var age = ValueRow(c, "Age", Helper.Lanugage("大脑年龄", "Brain age"), 0, 110, Palette.GoldDeep, 130);
+        return new RightCountResult(c, right, age, RankRow(c, -226));
     }
 
-    private static void BuildMission(Node card)
+    private static MissionResult BuildMission(Node card)
     {
         var c = Container(card, "Mission");
         var title = Ui.Box("MissionText", c, Ui.Center, new Vector2(0, 196), new Vector2(560, 110));
-        Ui.Label(title, "", 76, Palette.Mint, bold: true).outline = Palette.Ink.WithAlpha(0.25f);
+        var missionText = Ui.Label(title, "", 76, Palette.Mint, bold: true);
+        missionText.outline = Palette.Ink.WithAlpha(0.25f);
         TypeWriter.On(title);
         Rule(c, 118);
-        ValueRow(c, "Score", Helper.Lanugage("得分", "Score"), 20, 130, Palette.Key, 150);
-        RankRow(c, -226);
+        var score = ValueRow(c, "Score", Helper.Lanugage("得分", "Score"), 20, 130, Palette.Key, 150);
+        return new MissionResult(c, missionText, score, RankRow(c, -226));
     }
 
     // Fireworks ----------------------------------------------------------------------------

@@ -5,7 +5,7 @@ using Numbra.Engine.UI;
 using NorvaLib;
 
 /// <summary>The gear button in the home panel's top-right corner and the settings panel it opens.</summary>
-public static class SettingsPanel
+internal static class SettingsPanel
 {
     public const string GearName = "SettingsBtn";
     public const string PanelName = "SettingsPanel";

@@ -120,6 +120,13 @@ public partial class GUIManager
         _ => null,
     })?.node;
 
+    private ModeButton? PartsOf(Node? tran)
+    {
+        for (int i = 0; i < ModeButtons.Count; i++)
+            if (ModeButtons[i].Button.node == tran) return ModeButtons[i];
+        return null;
+    }
+
     public void UpdateModeBtn()
     {
         ToogleModeNextBtn(-1, true);
@@ -133,7 +140,7 @@ public partial class GUIManager
         {
             var tran = ModeBtn(id);
             var gray = tran?.GetComponent<ModeGrayscale>();
-            var lockTran = tran?.Find("Lock");
+            var lockTran = PartsOf(tran)?.Lock;
             if (!CheckHasBuyMode(id))
             {
                 if (gray is not null)
@@ -170,7 +177,7 @@ public partial class GUIManager
 
     public void ToogleStarsInModeBtn(Node tran, int num)
     {
-        var contain = tran.Find("StartContain");
+        var contain = PartsOf(tran)?.Stars;
         if (contain is null) return;
         if (num > contain.ChildCount) App.Log.Info("Num is large than childCount");
         for (int i = 0; i < contain.ChildCount; i++) contain.GetChild(i).SetActive(i < num);

@@ -22,7 +22,7 @@ public partial class GUIManager
     public void UpdateMissionUI()
     {
         var config = GameConfig.Instance;
-        var startLabel = mission_start_btn.Find("Text")?.GetComponent<Text>();
+        var startLabel = mission_start_text;
         switch (config.GameMode)
         {
             case GameConfig.Mode.Rally:

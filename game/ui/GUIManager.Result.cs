@@ -22,8 +22,6 @@ public partial class GUIManager
     /// <summary>The wait between a press and what it leads to.</summary>
     public const float ResultPressDelay = 0.6f;
 
-    public static readonly string[] ResultContainers = { "Aracade", "Time", "Limit", "Master", "Mission" };
-
     private static readonly Color RankColor = new(1, 0, 0, 1);
 
     /// <summary>Texts still waiting to pop in, first first (read by tests and the view).</summary>
@@ -37,12 +35,6 @@ public partial class GUIManager
 
     /// <summary>The last share line written (the brag line in the player's language).</summary>
     public string? LastShareText { get; private set; }
-
-    private Node ScoreBack => gameSuccessMenu.Find("ScoreBackImage")
-        ?? throw new InvalidOperationException("The result panel has no ScoreBackImage.");
-
-    private static Text ResultText(Node contain, string name) =>
-        contain.Find(name)?.GetComponent<Text>() ?? throw new InvalidOperationException($"The result container \"{contain.Name}\" has no text \"{name}\".");
 
     private static GameMission? MissionInForce()
     {
@@ -70,20 +62,19 @@ public partial class GUIManager
         RecordResultPos(rankBtn);
         ParkResultBtn(rankBtn);
 
-        var back = ScoreBack;
-        foreach (var name in ResultContainers) back.Find(name)?.SetActive(false);
+        var view = Result;
+        foreach (var c in view.Containers) c.SetActive(false);
         animate_text.Clear();
-        if (gameSuccessMenu.Find("Header")?.GetComponent<Text>() is { } header) header.text = UIManager.ModeTitle();
+        view.Header.text = UIManager.ModeTitle();
 
         var score = ScoreManager.Instance;
         var config = GameConfig.Instance;
         if (IsLadder)
         {
-            var contain = back.Find("Mission")!;
-            var scoreText = ResultText(contain, "Score");
-            var missionText = ResultText(contain, "MissionText");
-            var rank = ResultText(contain, "Rank");
-            var rankLb = ResultText(contain, "RankText");
+            var contain = view.Mission.Contain;
+            var scoreText = view.Mission.Score;
+            var missionText = view.Mission.MissionText;
+            var (rank, rankLb) = view.Mission.Rank;
             foreach (var t in new[] { scoreText, missionText, rank, rankLb }) t.node.SetActive(false);
             animate_text.Add(missionText);
             animate_text.Add(scoreText);
@@ -100,13 +91,12 @@ public partial class GUIManager
         var gm = GM;
         if (gm.GameMode == GameManager.Mode.Aracade)
         {
-            var contain = back.Find("Aracade")!;
-            var time = ResultText(contain, "Time");
-            var wrong = ResultText(contain, "WrongTime");
-            var all = ResultText(contain, "Score");
-            var age = ResultText(contain, "Age");
-            var rank = ResultText(contain, "Rank");
-            var rankLb = ResultText(contain, "RankText");
+            var contain = view.Aracade.Contain;
+            var time = view.Aracade.Time;
+            var wrong = view.Aracade.WrongTime;
+            var all = view.Aracade.Score;
+            var age = view.Aracade.Age;
+            var (rank, rankLb) = view.Aracade.Rank;
             foreach (var t in new[] { time, wrong, all, age, rank, rankLb }) t.node.SetActive(false);
             animate_text.AddRange(new[] { time, wrong, all, age });
             time.SetNumber(gm.GameTime, "F2");
@@ -119,11 +109,11 @@ public partial class GUIManager
         }
         else
         {
-            var contain = back.Find(gm.GameMode.ToString())!;
-            var right = ResultText(contain, "Right");
-            var age = ResultText(contain, "Age");
-            var rank = ResultText(contain, "Rank");
-            var rankLb = ResultText(contain, "RankText");
+            var result = view.RightCount[gm.GameMode];
+            var contain = result.Contain;
+            var right = result.Right;
+            var age = result.Age;
+            var (rank, rankLb) = result.Rank;
             right.SetNumber(score.RightNum);
             age.SetNumber(gm.GetAge());
             contain.SetActive(true);
@@ -142,7 +132,7 @@ public partial class GUIManager
 
     private static void ParkResultBtn(Node btn) => btn.AnchoredY = ResultHideY;
 
-    private Text? RestartLabel => restartBtn.Find("Text")?.GetComponent<Text>();
+    private Text RestartLabel => Result.RestartLabel;
 
     public void InitResultBtn()
     {

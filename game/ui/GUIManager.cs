@@ -12,10 +12,19 @@ public partial class GUIManager : Singleton<GUIManager>
 {
     private bool needFirstFunc;
     public Node gameSuccessMenu = null!;
+
+    /// <summary>The parts of <see cref="gameSuccessMenu"/> that the result screen fills, as built.</summary>
+    public ResultView Result = null!;
     public Node modelSelectMenu = null!;
     public Node missionSelectMenu = null!;
     public Button? mode_arcade_btn, mode_time_btn, mode_limit_btn, mode_master_btn, mode_quest_btn, mode_donate_btn;
     public Node homeMenu = null!;
+
+    /// <summary>The items of <see cref="homeMenu"/> that slide, as built.</summary>
+    public HomeView Home = null!;
+
+    /// <summary>The mode buttons by id with their stars and padlocks, as built.</summary>
+    public IReadOnlyList<ModeButton> ModeButtons = Array.Empty<ModeButton>();
     public Node? rankUI;
     public Node rankBtn = null!, restartBtn = null!, modeBtn = null!, shareBtn = null!;
     public Node home_effect_contain = null!;
@@ -24,6 +33,9 @@ public partial class GUIManager : Singleton<GUIManager>
     public Node bg = null!;
     public Text mission_des = null!, mission_count = null!, mission_title = null!;
     public Node mission_start_btn = null!, mission_back_btn = null!;
+
+    /// <summary>The label of <see cref="mission_start_btn"/> ("Text"), as built.</summary>
+    public Text mission_start_text = null!;
     private readonly List<Text> animate_text = new();
     private Button? _playBtn;
     private Node? _homeTitle, _rateTran;
@@ -61,9 +73,9 @@ public partial class GUIManager : Singleton<GUIManager>
     public void InitData()
     {
         fire_work_clip = App.Resources.Load<Numbra.Engine.Audio.AudioClip>("Fireworks");
-        _playBtn = homeMenu.Find("PlayBtn")?.GetComponent<Button>();
-        _homeTitle = homeMenu.Find("Title");
-        _rateTran = homeMenu.Find("RateBtn");
+        _playBtn = Home.Play;
+        _homeTitle = Home.Title;
+        _rateTran = Home.Rate;
     }
 
     public void OnGameStateChange(State state, State old_state)

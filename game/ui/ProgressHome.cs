@@ -70,7 +70,7 @@ public sealed class ProgressHome : Component
         }
     }
 
-    private static Button? PlayButton => GUIManager.Instance?.homeMenu.Find("PlayBtn")?.GetComponent<Button>();
+    private static Button? PlayButton => GUIManager.Instance?.Home.Play;
 
     public void OnClickStats()
     {

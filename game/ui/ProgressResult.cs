@@ -12,7 +12,8 @@ using State = NorvaLib.BaseGameManager.State;
 public sealed class ProgressResult : GameStateListener
 {
     public Button stats_btn = null!;
-    public Node? gameSuccessMenu;
+    /// <summary>The result panel's header, which the date line replaces in a daily run.</summary>
+    public Text header = null!;
     public Node date_line = null!;
     public Text date_text = null!;
     public Text first_text = null!;
@@ -27,9 +28,8 @@ public sealed class ProgressResult : GameStateListener
         bool daily = kind == SideRun.Kind.Daily;
         date_line.SetActive(daily);
         first_text.node.SetActive(daily);
-        var header = gameSuccessMenu?.Find("Header");
-        header?.SetActive(!daily);
-        if (kind == SideRun.Kind.Practice && header?.GetComponent<Text>() is { } title) title.text = SideRun.Title(kind);
+        header.node.SetActive(!daily);
+        if (kind == SideRun.Kind.Practice) header.text = SideRun.Title(kind);
         practice_box.SetActive(kind == SideRun.Kind.Practice);
         if (kind == SideRun.Kind.Daily && run is not null)
         {

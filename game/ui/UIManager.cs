@@ -18,6 +18,9 @@ using State = NorvaLib.BaseGameManager.State;
 public partial class UIManager : Singleton<UIManager>
 {
     public Node click_contain = null!;
+
+    /// <summary>The keypad's buttons, as built; <see cref="click_contain"/> is its container.</summary>
+    public Keypad Keypad = null!;
     public Text? answer_text;
     public Image pre_currten = null!;
     public Node? moreGame;
@@ -37,6 +40,12 @@ public partial class UIManager : Singleton<UIManager>
     public Node? timer_bar;
     public Node? TopContain, btnContain, bottomBtns;
     public Node? FinishTopContain;
+
+    /// <summary>The counters of <see cref="TopContain"/> and <see cref="FinishTopContain"/>, as built.</summary>
+    public CoinCounter? TopCoin, FinishCoin;
+
+    /// <summary>The count-down's digits ("Count" on <see cref="pre_currten"/>).</summary>
+    public Text count_text = null!;
     public Image fade_image = null!;
     private bool is_question_move;
     private JsonNode? rank_info;
@@ -202,7 +211,7 @@ public partial class UIManager : Singleton<UIManager>
     }
 
     private static Text? AnswerLabel() =>
-        Maths.tran_queue.Count == 0 ? null : Maths.GetTarget().Find("Ans/AnsText")?.GetComponent<Text>();
+        Maths.tran_queue.Count == 0 ? null : Maths.TargetRow.Answer;
 
     public int GetAnswer() => Maths.GetAnswer();
 
@@ -258,15 +267,15 @@ public partial class UIManager : Singleton<UIManager>
         GM.StopCountDown();
         Helper.PlaySound(SoundManager.Instance?.wrong_sound);
         if (verdict.StreakBroken) UpdateStar(0, true, false);
-        var cross = Maths.GetTarget().Find("Final/Cha");
-        cross?.SetActive(true);
+        var cross = Maths.TargetRow.Cross;
+        cross.SetActive(true);
 
         if (round.EndReason == EndReason.Wrong)
         {
             ToogleClick(false);
             Helper.DelayCall(1.5f, () =>
             {
-                cross?.SetActive(false);
+                cross.SetActive(false);
                 GM.GameState = State.LevelFinish;
                 Reset();
             });
@@ -279,7 +288,7 @@ public partial class UIManager : Singleton<UIManager>
             {
                 Maths.UpdateBottomQuestion();
                 is_question_move = false;
-                cross?.SetActive(false);
+                cross.SetActive(false);
                 GM.DirectStartCount(GameManager.TICK);
             });
             Maths.NextQuesion();
@@ -412,8 +421,8 @@ public partial class UIManager : Singleton<UIManager>
         var clips = sound?.count_down_clips;
         pre_currten.color = back_color;
         pre_currten.node.SetActive(true);
-        var label = pre_currten.node.Find("Count")!;
-        var text = label.GetComponent<Text>()!;
+        var text = count_text;
+        var label = text.node;
         text.text = "3";
         label.DOKill();
         label.LocalScale = new Vector2(1.5f, 1.5f);
@@ -438,7 +447,7 @@ public partial class UIManager : Singleton<UIManager>
     public void ToogleBlackBg(bool flag)
     {
         pre_currten.node.SetActive(flag);
-        pre_currten.node.Find("Count")?.SetActive(!flag);
+        count_text.node.SetActive(!flag);
     }
 
     // Coins and the launch fade --------------------------------------------------------------
@@ -446,9 +455,12 @@ public partial class UIManager : Singleton<UIManager>
     public void UpdateCoinContain(Node? coin_contain)
     {
         if (coin_contain is null) return;
-        coin_contain.Find("Text")?.GetComponent<Text>()?.SetNumber("x", GM.ShownCoins());
+        CoinLabel(coin_contain)?.SetNumber("x", GM.ShownCoins());
         coin_contain.SetActive(true);
     }
+
+    private Text? CoinLabel(Node coin_contain) =>
+        coin_contain == FinishCoin?.Contain ? FinishCoin.Label : coin_contain == TopCoin?.Contain ? TopCoin.Label : null;
 
     public void UpdateFinishCoin() => UpdateCoinContain(FinishTopContain);
 
@@ -468,7 +480,7 @@ public partial class UIManager : Singleton<UIManager>
     public void OnPreStart()
     {
         moreGame?.SetActive(false);
-        pre_currten.node.Find("Count")?.SetActive(false);
+        count_text.node.SetActive(false);
         time_text.node.SetActive(false);
         ShowPreCount();
     }
@@ -525,11 +537,11 @@ public partial class UIManager : Singleton<UIManager>
 
     public void InitUI()
     {
-        foreach (var row in new[] { Maths.item_01, Maths.item_02, Maths.item_03 })
+        foreach (var row in Maths.Rows)
         {
-            row.Find("Final/Gou")?.SetActive(false);
-            row.Find("Final/Cha")?.SetActive(false);
-            if (row.Find("Ans/AnsText")?.GetComponent<Text>() is { } ans) ans.text = "?";
+            row.Tick.SetActive(false);
+            row.Cross.SetActive(false);
+            row.Answer.text = "?";
         }
         UpdateGameTime();
     }

@@ -16,22 +16,22 @@ public class TapEchoTests
     // Sampling: a few milliseconds a frame, and room either side of each start and end.
     private const double Frame = 0.002, Edge = 0.012;
 
-    /// <summary>The screen brought to where the button can be pressed: (the button's path, its echo container).</summary>
-    private static (string Button, Node Container) Ready(GameHost g, string caller)
+    /// <summary>The screen brought to where the button can be pressed: (the button, its echo container).</summary>
+    private static (Button Button, Node Container) Ready(GameHost g, string caller)
     {
         switch (caller)
         {
             case "mode button":
                 g.OpenModeSelect();
-                return (MenuHost.ModeBtn(0), MenuHost.Screens.home_effect_contain);
+                return (g.Host.Node(MenuHost.ModeBtn(0)).GetComponent<Button>()!, MenuHost.Screens.home_effect_contain);
             case "play button":
                 g.Launch();
                 g.StepUntil(() => g.Pressable(MenuHost.PlayBtn), 3, "the play button");
-                return (MenuHost.PlayBtn, MenuHost.Screens.home_effect_contain);
+                return (g.Host.Node(MenuHost.PlayBtn).GetComponent<Button>()!, MenuHost.Screens.home_effect_contain);
             default:
                 g.StartFreePlay(GameManager.Mode.Time);
                 g.StepUntil(() => !g.UI.IsQuestionMove, 2, "the rows to settle");
-                return (GameHost.KeyPath(7), g.UI.effect_contain);
+                return (g.Key(7), g.UI.effect_contain);
         }
     }
 
@@ -45,13 +45,13 @@ public class TapEchoTests
     public void A_tap_sends_out_staggered_copies_that_grow_and_fade_then_rest(string caller, float final, double fade, int count)
     {
         using var g = new GameHost();
-        var (path, container) = Ready(g, caller);
-        var button = g.Host.Node(path);
+        var (key, container) = Ready(g, caller);
+        var button = key.node;
         float scale = button.LocalScale.X;
         float opacity = button.GetComponent<Image>()!.color.a;
         Assert.Empty(Copies(container, button.Name));
 
-        Assert.True(g.Host.Press(path));
+        Assert.True(key.Press());
         double pressed = g.App.Clock.Time;
         var copies = Copies(container, button.Name);
         Assert.Equal(count, copies.Count);
@@ -111,7 +111,7 @@ public class TapEchoTests
         using var g = new GameHost();
         g.StartFreePlay(GameManager.Mode.Time);
         g.StepUntil(() => !g.UI.IsQuestionMove, 2, "the rows to settle");
-        var key = g.Host.Node(GameHost.KeyPath(1));
+        var key = g.Key(1).node;
         var container = g.UI.effect_contain;
 
         g.PressDigit(1);

@@ -41,8 +41,8 @@ public class ContinueOfferTests
         g.StepUntil(() => g.State == State.LevelFinish, 3, "the stage to be passed");
 
         // Next stage of the same run: its time-out ends it without an offer.
-        g.StepUntil(() => g.Pressable(ResultHost.RestartBtn), 10, "the next button");
-        Assert.True(g.Host.Press(ResultHost.RestartBtn));
+        g.StepUntil(() => ResultHost.RestartBtn.Pressable(), 10, "the next button");
+        Assert.True(ResultHost.RestartBtn.Press());
         g.StepUntil(() => g.State == State.MissionSelect, 3, "the stage screen");
         StartStage(g);
         Assert.NotSame(first, GameConfig.Instance.RallyMission);
@@ -50,8 +50,8 @@ public class ContinueOfferTests
         Assert.Equal(State.LevelFinish, g.State);
 
         // Back to the mode select and into the rally again: a new run, a new offer.
-        g.StepUntil(() => g.Pressable(ResultHost.ModeBtn), 10, "the mode button");
-        Assert.True(g.Host.Press(ResultHost.ModeBtn));
+        g.StepUntil(() => ResultHost.ModeBtn.Pressable(), 10, "the mode button");
+        Assert.True(ResultHost.ModeBtn.Press());
         g.StepUntil(() => g.State == State.ModeSelect, 3, "the mode select");
         g.StepUntil(() => g.Pressable(MenuHost.ModeBtn(5)), 3, "the rally button");
         Assert.True(g.Host.Press(MenuHost.ModeBtn(5)));

@@ -30,7 +30,7 @@ public class DrawOnlyChangesTests
         using var g = new GameHost();
         g.Launch();
         g.Step(5);
-        var play = g.Host.Node("Canvas/GUI/HomeMenu/PlayBtn");
+        var play = GUIManager.Instance!.Home.Play.node;
         play.DOScale(1.2f, 1f);
         g.Host.ResetFramesDrawn();
         g.Host.Frames(60);

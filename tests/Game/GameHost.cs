@@ -62,15 +62,12 @@ public sealed class GameHost : IDisposable
         StepUntil(() => State == BaseGameManager.State.LevelStart, 5, "the level to start");
     }
 
-    public static string KeyPath(int digit) => digit switch
-    {
-        0 => "Canvas/HUD/Keypad/Row3/Key0",
-        _ => $"Canvas/HUD/Keypad/Row{(digit - 1) / 3}/Key{digit}",
-    };
+    /// <summary>The keypad's button for <paramref name="digit"/>.</summary>
+    public Numbra.Engine.UI.Button Key(int digit) => UI.Keypad.Digits[digit];
 
-    public const string ErasePath = "Canvas/HUD/Keypad/Row3/Erase";
+    public Numbra.Engine.UI.Button EraseKey => UI.Keypad.Erase;
 
-    public bool PressDigit(int digit) => Host.Press(KeyPath(digit));
+    public bool PressDigit(int digit) => Key(digit).Press();
 
     /// <summary>Types a number on the keypad, one frame per key.</summary>
     public void Type(int number)

@@ -3,8 +3,6 @@ namespace Numbra.Tests.Game;
 /// <summary>What the play HUD shows as right answers come in.</summary>
 public class HudTests
 {
-    private const string TimeAdd = "Canvas/HUD/TimeAdd";
-
     [Fact]
     public void The_bonus_time_text_stays_opaque_for_0_3_s_then_fades_out_over_0_5_s()
     {
@@ -13,7 +11,7 @@ public class HudTests
         for (int i = 0; i < 4; i++) g.AnswerRight();
         g.AnswerRight(); // the fifth in a row: "+2"
         var text = g.UI.time_add_text;
-        Assert.True(g.Host.IsActive(TimeAdd));
+        Assert.True(text.node.ActiveInHierarchy);
         Assert.Equal("+2", text.text);
 
         g.Step(0.28);
@@ -22,9 +20,9 @@ public class HudTests
         g.Step(0.07);
         Assert.InRange(text.alpha, 0.01f, 0.99f);
         g.Step(0.4);
-        Assert.True(g.Host.IsActive(TimeAdd), "gone before its fade ended");
+        Assert.True(text.node.ActiveInHierarchy, "gone before its fade ended");
         g.Step(0.1);
-        Assert.False(g.Host.IsActive(TimeAdd));
+        Assert.False(text.node.ActiveInHierarchy);
         // Ready for the next grant: whole again.
         Assert.Equal((1f, 1f), (text.alpha, text.node.LocalScale.X));
     }

@@ -11,7 +11,7 @@ public class LadderPlayTests
     {
         using var g = new GameHost(play: play);
         g.StepUntil(() => g.State == State.LevelStart, 6, "the stage to start");
-        Assert.False(g.Host.IsActive("Canvas/GUI/HomeMenu"));
+        Assert.False(GUIManager.Instance!.homeMenu.ActiveInHierarchy);
         var config = GameConfig.Instance;
         var stage = play == "mission" ? config.Mission! : config.RallyMission!;
         Assert.Equal(stage.mission_type, g.GM.GameMode);

@@ -19,12 +19,12 @@ public class LaunchTests
         g.GM.on_game_state_change += (s, o) => changes.Add((s, o, g.App.Clock.Time));
         g.Step(0.9);
         Assert.Empty(changes);
-        Assert.True(g.Host.IsActive("Canvas/Fade"));
+        Assert.True(g.UI.fade_image.node.ActiveInHierarchy);
         g.Step(0.3);
         var first = Assert.Single(changes);
         Assert.Equal((BaseGameManager.State.Home, BaseGameManager.State.None), (first.Item1, first.Item2));
         Assert.InRange(first.Item3, 1.0, 1.1);
-        Assert.False(g.Host.IsActive("Canvas/Fade"));
+        Assert.False(g.UI.fade_image.node.ActiveInHierarchy);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class KeypadTests
         return g;
     }
 
-    private static string Answer(GameHost g) => g.Maths.GetTarget().Find("Ans/AnsText")!.GetComponent<Numbra.Engine.UI.Text>()!.text;
+    private static string Answer(GameHost g) => g.Maths.TargetRow.Answer.text;
 
     [Fact]
     public void A_right_single_digit_is_accepted_at_once()
@@ -88,7 +88,7 @@ public class KeypadTests
     {
         using var g = StartWith(3, 4, MathsType.multiplication);
         g.PressDigit(1);
-        Assert.True(g.Host.Press(GameHost.ErasePath));
+        Assert.True(g.EraseKey.Press());
         Assert.Equal("?", Answer(g));
         g.Step(1.5);
         Assert.Equal(0, g.Score.WrongNum);
@@ -226,9 +226,9 @@ public class ModeTests
         double timedOut = g.App.Clock.Time - start;
         Assert.InRange(timedOut, 30.45, 30.6);
         Assert.Equal("0.00", g.UI.time_text.text);
-        Assert.True(g.Host.IsActive("Canvas/HUD/TimeOut"));
+        Assert.True(g.UI.time_out_text.node.ActiveInHierarchy);
         Assert.Contains("time_out", g.Host.SoundsPlayed);
-        Assert.False(g.Host.Press(GameHost.KeyPath(5)));
+        Assert.False(g.Key(5).Press());
 
         g.Step(1.1);
         var pop = g.App.Scenes.FindWithTag("PopUp");
@@ -247,7 +247,7 @@ public class ModeTests
         Assert.True(sure.Press());
         g.StepUntil(() => g.GM.IsCounting, 5, "play to resume");
         Assert.Equal(15f, g.GM.RestTime, 1);
-        Assert.True(g.Host.Node(GameHost.KeyPath(1)).GetComponent<Numbra.Engine.UI.Button>()!.IsPressable);
+        Assert.True(g.Key(1).IsPressable);
         double resumed = g.App.Clock.Time;
         g.StepUntil(() => !g.GM.IsCounting, 20, "the second time-out");
         Assert.InRange(g.App.Clock.Time - resumed, 14.8, 15.7);
@@ -281,7 +281,7 @@ public class ModeTests
         Assert.Equal(1, g.GM.ContinueRightNum);
         for (int i = 0; i < 4; i++) g.AnswerRight();
         Assert.Equal(0, g.GM.ContinueRightNum);
-        Assert.True(g.Host.IsActive("Canvas/HUD/TimeAdd"));
+        Assert.True(g.UI.time_add_text.node.ActiveInHierarchy);
         Assert.Equal("+2", g.UI.time_add_text.text);
         Assert.True(g.GM.RestTime <= 20f);
     }
@@ -305,14 +305,14 @@ public class ModeTests
         using var g = new GameHost();
         g.StartFreePlay(GameManager.Mode.Master);
         Assert.Equal(3.0f, g.GM.TimePerRound);
-        Assert.True(g.Host.IsActive("Canvas/HUD/TimerBar"));
-        Assert.False(g.Host.IsActive("Canvas/HUD/Time"));
+        Assert.True(g.UI.timer_bar!.ActiveInHierarchy);
+        Assert.False(g.UI.time_text.node.ActiveInHierarchy);
         for (int i = 0; i < 10; i++) g.AnswerRight();
         Assert.Equal(2.0f, g.GM.TimePerRound);
         for (int i = 0; i < 10; i++) g.AnswerRight();
         Assert.Equal(1.5f, g.GM.TimePerRound);
         g.AnswerWrong();
-        Assert.False(g.Host.Press(GameHost.KeyPath(3)));
+        Assert.False(g.Key(3).Press());
         g.Step(1.6);
         Assert.Equal(State.LevelFinish, g.State);
         Assert.Equal(20, Pref(g, "game_mode_04"));
@@ -330,7 +330,7 @@ public class ModeTests
         g.App.Scenes.FindWithTag("PopUp")!.GetComponentInChildren<AlertPopUp>()!.sure_btn!.Press();
         g.StepUntil(() => g.GM.IsCounting, 5, "play to resume");
         Assert.Equal(1f, g.GM.TimePercent, 2);
-        Assert.True(g.Host.IsActive("Canvas/HUD/TimerBar"));
+        Assert.True(g.UI.timer_bar!.ActiveInHierarchy);
         g.StepUntil(() => !g.GM.IsCounting, 5, "the second time-out");
         g.Step(1.2);
         Assert.Equal(State.LevelFinish, g.State);
@@ -365,9 +365,9 @@ public class ModeTests
         var seen = new List<string>();
         while (g.State == State.PreStart && g.App.Clock.Time - t0 < 3)
         {
-            if (g.Host.IsActive("Canvas/HUD/PreCurrten/Count"))
+            if (g.UI.count_text.node.ActiveInHierarchy)
             {
-                var s = g.Text("Canvas/HUD/PreCurrten/Count");
+                var s = g.UI.count_text.text;
                 if (seen.Count == 0 || seen[^1] != s) seen.Add(s);
             }
             g.Host.Frames(1);

@@ -6,16 +6,33 @@ using Text = Numbra.Engine.UI.Text;
 
 public class QuestionTests
 {
-    private static string RowText(GameHost g, Numbra.Engine.Scene.Node row, string path) =>
-        row.Find(path)!.GetComponent<Text>()!.text;
+    private static QuestionRow Parts(GameHost g, Numbra.Engine.Scene.Node row) => g.Maths.RowOf(row);
 
     private static int RowAnswer(GameHost g, Numbra.Engine.Scene.Node row)
     {
-        int a = int.Parse(RowText(g, row, "QuesAvalue/QusAvalueText"));
-        int b = int.Parse(RowText(g, row, "QuesBvalue/QusBvalueText"));
-        var sprite = row.Find("MathsSymbol")!.GetComponent<Image>()!.sprite;
-        int op = Array.IndexOf(Art.Operators, sprite);
+        var parts = Parts(g, row);
+        int a = int.Parse(parts.ValueA.text);
+        int b = int.Parse(parts.ValueB.text);
+        int op = Array.IndexOf(Art.Operators, parts.Symbol.sprite);
         return op switch { 0 => a + b, 1 => a - b, 2 => a * b, _ => a / b };
+    }
+
+    /// <summary>Other code may still reach a row's parts by these names: each part is where its name says.</summary>
+    [Fact]
+    public void Each_row_keeps_its_parts_under_their_names()
+    {
+        using var g = new GameHost();
+        var rows = g.Maths.Rows;
+        Assert.Equal(new[] { g.Maths.item_01, g.Maths.item_02, g.Maths.item_03 }, rows.Select(r => r.Node));
+        foreach (var r in rows)
+        {
+            Assert.Same(r.ValueA.node, r.Node.Find("QuesAvalue/QusAvalueText"));
+            Assert.Same(r.ValueB.node, r.Node.Find("QuesBvalue/QusBvalueText"));
+            Assert.Same(r.Symbol.node, r.Node.Find("MathsSymbol"));
+            Assert.Same(r.Answer.node, r.Node.Find("Ans/AnsText"));
+            Assert.Same(r.Tick, r.Node.Find("Final/Gou"));
+            Assert.Same(r.Cross, r.Node.Find("Final/Cha"));
+        }
     }
 
     [Fact]
@@ -32,7 +49,7 @@ public class QuestionTests
         Assert.Equal(m.question_list[^3].GetAnswer(), RowAnswer(g, m.item_03));
         foreach (var row in new[] { m.item_01, m.item_02, m.item_03 })
         {
-            Assert.Equal("?", RowText(g, row, "Ans/AnsText"));
+            Assert.Equal("?", Parts(g, row).Answer.text);
             Assert.Equal(GameScene.RowHeight, row.RectSize.Y);
         }
     }
@@ -138,7 +155,7 @@ public class QuestionTests
         Assert.Same(b, m.GetTarget());
         g.Step(0.2);
         Assert.Equal(new[] { -264f, -64f, -164f }, new[] { a.AnchoredY, b.AnchoredY, c.AnchoredY }.Select(y => MathF.Round(y, 3)));
-        Assert.Equal("?", RowText(g, a, "Ans/AnsText"));
+        Assert.Equal("?", Parts(g, a).Answer.text);
         Assert.Equal(third, RowAnswer(g, a));
         Assert.Equal(m.GetAnswer(), RowAnswer(g, b));
     }
@@ -151,8 +168,8 @@ public class QuestionTests
         var q = new MathsAndAnswerScript.Question(4, 5, MathsAndAnswerScript.MathsType.mix);
         Assert.Equal(0, q.GetAnswer());
         var row = g.Maths.item_02;
-        var before = RowText(g, row, "QuesAvalue/QusAvalueText");
+        var before = Parts(g, row).ValueA.text;
         g.Maths.Calcutate(q, row);
-        Assert.Equal(before, RowText(g, row, "QuesAvalue/QusAvalueText"));
+        Assert.Equal(before, Parts(g, row).ValueA.text);
     }
 }

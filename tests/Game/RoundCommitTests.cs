@@ -74,7 +74,7 @@ public class RoundCommitTests
         Assert.Equal(0, shown[0]);
         Assert.Equal(balance, shown[^1]);
         Assert.Equal(shown.OrderBy(c => c), shown);
-        Assert.Equal("x" + balance, g.UI.FinishTopContain!.Find("Text")!.GetComponent<Numbra.Engine.UI.Text>()!.text);
+        Assert.Equal("x" + balance, g.UI.FinishCoin!.Label.text);
     }
 
     [Theory]
@@ -131,7 +131,7 @@ public class RoundCommitTests
         Assert.True(g.PopUp()!.sure_btn!.Press());
         g.StepUntil(() => g.GM.IsCounting, 5, "play to resume");
 
-        Assert.Equal("?", g.Maths.GetTarget().Find("Ans/AnsText")!.GetComponent<Numbra.Engine.UI.Text>()!.text);
+        Assert.Equal("?", g.Maths.TargetRow.Answer.text);
         Assert.Equal(0, g.UI.ClickNum);
         Assert.False(g.UI.time_out_text.node.ActiveSelf);
         // The question has its whole limit again: no second time-out within it.

@@ -20,7 +20,7 @@ public class TimeOutTests
 
         Assert.False(g.GM.IsCounting);
         Assert.Equal(used, g.GM.GameTime);
-        Assert.True(g.Host.IsActive("Canvas/HUD/TimeOut"));
-        Assert.False(g.Host.Press(GameHost.KeyPath(1)));
+        Assert.True(g.UI.time_out_text.node.ActiveInHierarchy);
+        Assert.False(g.Key(1).Press());
     }
 }

@@ -8,6 +8,21 @@ namespace Numbra.Tests.Menus;
 public class HomeAndModeTests
 {
     [Fact]
+    public void The_home_screen_brings_its_title_play_button_and_rate_button_to_their_places()
+    {
+        using var g = new GameHost();
+        g.Launch();
+        g.Step(2.5);
+        var home = MenuHost.Screens.Home;
+        Assert.Same(g.Node(MenuHost.Home + "/Title"), home.Title);
+        Assert.Same(g.Node(MenuHost.PlayBtn), home.Play.node);
+        Assert.Same(g.Node(MenuHost.Home + "/RateBtn"), home.Rate);
+        Assert.Equal(GUIManager.TitleInY, home.Title.AnchoredY, 1);
+        Assert.Equal(GUIManager.PlayInY, home.Play.node.AnchoredY, 1);
+        Assert.Equal(GUIManager.RateInY, home.Rate.AnchoredY, 1);
+    }
+
+    [Fact]
     public void The_play_button_leads_to_the_mode_screen_once_the_home_screen_has_left()
     {
         using var g = new GameHost();
@@ -44,7 +59,7 @@ public class HomeAndModeTests
         }
         for (int id = 2; id < GUIManager.MAX_MODE_NUM; id++) Assert.False(g.Host.IsActive(MenuHost.ModeBtn(id)));
         Assert.True(GameIO.GetBool("buy_mode_00"));
-        Assert.Equal("x0", g.Text(MenuHost.TopContain + "/Text"));
+        Assert.Equal("x0", g.UI.TopCoin!.Label.text);
     }
 
     [Fact]
@@ -52,7 +67,7 @@ public class HomeAndModeTests
     {
         using var g = new GameHost();
         g.OpenModeSelect(coins: 100);
-        Assert.Equal("x100", g.Text(MenuHost.TopContain + "/Text"));
+        Assert.Equal("x100", g.UI.TopCoin!.Label.text);
         Assert.True(g.Host.Press(MenuHost.ModeBtn(1)));
         var pop = g.PopUp()!;
         Assert.Equal("Use 100 Coin To Buy ?", pop.title!.text);
@@ -61,7 +76,7 @@ public class HomeAndModeTests
         Assert.True(pop.sure_btn!.Press());
         Assert.Equal(0, g.Score.Coin);
         Assert.True(GameIO.GetBool("buy_mode_01"));
-        Assert.Equal("x0", g.Text(MenuHost.TopContain + "/Text"));
+        Assert.Equal("x0", g.UI.TopCoin!.Label.text);
         Assert.Equal(0f, g.Node(MenuHost.ModeBtn(1)).GetComponent<ModeGrayscale>()!.Shown);
         Assert.False(g.Node(MenuHost.ModeBtn(1)).Find("Lock")!.ActiveSelf);
         Assert.True(g.Node(MenuHost.ModeBtn(1)).GetComponent<ModeShine>()!.switchedOn);

@@ -12,7 +12,6 @@ internal static class MenuHost
     public const string Home = "Canvas/GUI/HomeMenu";
     public const string PlayBtn = Home + "/PlayBtn";
     public const string ModeMenu = "Canvas/GUI/ModelSelectMenu";
-    public const string TopContain = ModeMenu + "/TopContain";
     public const string HomeBtn = ModeMenu + "/BottomBtns/Home";
     public const string Mission = "Canvas/GUI/MissionSelectMenu";
     public const string StartBtn = Mission + "/Panel/StartBtn";

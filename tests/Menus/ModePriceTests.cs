@@ -33,7 +33,7 @@ public class ModePriceTests
         Assert.Equal($"Use {price} Coin To Buy ?", TryToBuy(g, id, price));
         Assert.Equal(0, g.Score.Coin);
         Assert.True(GameIO.GetBool(GUIManager.BuyModeKey(id)));
-        Assert.Equal("x0", g.Text(MenuHost.TopContain + "/Text"));
+        Assert.Equal("x0", g.UI.TopCoin!.Label.text);
         Assert.False(g.Node(MenuHost.ModeBtn(id)).Find("Lock")!.ActiveSelf);
 
         // The next mode comes into view behind its padlock, sliding into its column; the rally is the last.

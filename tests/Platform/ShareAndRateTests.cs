@@ -27,7 +27,7 @@ public sealed class ShareAndRateTests
     public void Share_saves_a_canvas_sized_rgb_picture_flashes_and_then_copies_the_brag_line_with_the_share_link()
     {
         using var g = FinishedGame();
-        Assert.True(g.Host.Press(ResultHost.ShareBtn));
+        Assert.True(ResultHost.ShareBtn.Press());
         double pressed = g.App.Clock.Time;
         g.StepUntil(() => File.Exists(ShotPath(g)), 2, "the screenshot");
         double shot = g.App.Clock.Time;
@@ -60,11 +60,11 @@ public sealed class ShareAndRateTests
     public void A_second_share_replaces_the_picture_and_leaves_one_file()
     {
         using var g = FinishedGame();
-        g.Host.Press(ResultHost.ShareBtn);
+        ResultHost.ShareBtn.Press();
         g.StepUntil(() => g.App.ClipboardText is not null, 3, "the first share");
         File.WriteAllBytes(ShotPath(g), [1, 2, 3]);
         g.Step(1);
-        Assert.True(g.Host.Press(ResultHost.ShareBtn));
+        Assert.True(ResultHost.ShareBtn.Press());
         g.StepUntil(() => new FileInfo(ShotPath(g)).Length > 3, 3, "the second picture");
         Assert.Single(Directory.GetFiles(g.App.DataDirectory, "screenshot*"));
         Assert.Empty(Directory.GetFiles(g.App.DataDirectory, "*.tmp-*"));
@@ -75,7 +75,7 @@ public sealed class ShareAndRateTests
     {
         using var g = FinishedGame();
         Directory.CreateDirectory(ShotPath(g)); // a folder where the picture should go
-        g.Host.Press(ResultHost.ShareBtn);
+        ResultHost.ShareBtn.Press();
         g.Step(2);
         Assert.Null(g.App.ClipboardText);
         Assert.Equal(0, FlashAmount());

@@ -108,11 +108,11 @@ public class CoinBurstTests
         Assert.Equal(Math.Min(60, g.GM.GetCoins()), flying);
 
         // They start on the card and head for the counter's coin.
-        var card = g.Node(ResultHost.Back).WorldRect;
+        var card = ResultHost.View.ScoreBack.WorldRect;
         var cam = Numbra.Engine.Drawing.Camera.main!;
         var start = cam.WorldToCanvas(CoinFlyController.BurstOrigin);
         Assert.True(card.Contains(start), $"the burst starts at {start}, off the card {card}");
-        var icon = g.Node(ResultHost.Menu + "/FinishTopContain/Icon").WorldRect.center;
+        var icon = g.UI.FinishCoin!.Icon.WorldRect.center;
         var aim = fly.Pool[0].GetComponent<BaseVehicle>()!.TargetPosition!.Value;
         Assert.True(Vector2.Distance(cam.WorldToCanvas(aim), icon) < 1, $"aimed at {cam.WorldToCanvas(aim)}, not the counter at {icon}");
 

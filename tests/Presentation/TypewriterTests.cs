@@ -132,10 +132,10 @@ public class TypewriterTests
         var config = GameConfig.Instance;
         config.InitMission();
         g.FinishStage(GameConfig.Mode.Mission, config.Mission!.TargetScore);
-        string path = ResultHost.Back + "/Mission/MissionText";
-        g.StepUntil(() => g.Active(path), 4, "the comment");
+        var comment = ResultHost.View.Mission.MissionText;
+        g.StepUntil(() => comment.node.ActiveInHierarchy, 4, "the comment");
         var seen = new HashSet<string>();
-        g.StepUntil(() => { seen.Add(g.Host.Text(path)); return g.Host.Text(path) == "Mission Complete"; }, 2, "the whole comment");
+        g.StepUntil(() => { seen.Add(comment.text); return comment.text == "Mission Complete"; }, 2, "the whole comment");
         Assert.Contains("Mission         ", seen);
         Assert.True(seen.Count > 10, $"only {seen.Count} steps: it was not typed");
     }

@@ -18,7 +18,7 @@ public sealed class DailyRunTests
             using var host = new GameHost(seed: seed, date: day);
             ProgressHost.StartDaily(host);
             Assert.Equal(GameManager.Mode.Aracade, host.GM.GameMode);
-            Assert.Equal("Daily", host.Text("Canvas/HUD/ModeLabel/Text"));
+            Assert.Equal("Daily", host.UI.mode_text!.text);
             return ProgressHost.Questions(host);
         }
 
@@ -70,10 +70,11 @@ public sealed class DailyRunTests
         ProgressHost.PumpUntil(host, () => host.UI.RankInfo is not null, "the board");
         host.Step(10);
         // Lower is better, as in Arcade: behind 12.00 s, ahead of the second row.
-        Assert.Equal("2", host.Text(ResultHost.Back + "/Aracade/Rank"));
-        Assert.True(host.Host.IsActive("Canvas/GUI/GameSuccessMenu/DailyDate"));
-        Assert.Equal("Daily 2026-12-24", host.Text("Canvas/GUI/GameSuccessMenu/DailyDate/Day"));
-        Assert.False(host.Host.IsActive("Canvas/GUI/GameSuccessMenu/Header"), "the date takes the header's place");
+        Assert.Equal("2", ResultHost.View.Aracade.Rank.Number.text);
+        var extras = ProgressHost.ResultExtras(host);
+        Assert.True(extras.date_line.ActiveInHierarchy);
+        Assert.Equal("Daily 2026-12-24", extras.date_text.text);
+        Assert.False(ResultHost.View.Header.node.ActiveInHierarchy, "the date takes the header's place");
         // Arcade's own record is not the daily run's; coins are paid as in Arcade.
         Assert.Equal(0, host.Score.GetHighScore(GameManager.Mode.Aracade));
         Assert.True(host.Score.Coin > coins);
@@ -87,13 +88,13 @@ public sealed class DailyRunTests
         ProgressHost.PlayOut(host, wrongAt: new HashSet<int> { 0, 1, 2 });
         int firstScore = (int)MathF.Floor(host.GM.GetAllTime() * 100);
         host.Step(8);
-        host.Host.Press(ResultHost.RestartBtn);
+        ResultHost.RestartBtn.Press();
         host.StepUntil(() => host.State == State.LevelStart, 6, "the second run");
         Assert.Equal(DailyQuestions.For(Christmas).Select(q => (q.num_a, q.num_b, q.math_type)), ProgressHost.Questions(host));
         ProgressHost.PlayOut(host);
 
         Assert.Equal("On today's board: " + (firstScore / 100f).ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s",
-            host.Text(ResultHost.Back + "/DailyFirst"));
+            ProgressHost.ResultExtras(host).first_text.text);
         var store = ProgressHost.Store(host);
         store.WaitPending();
         Assert.Equal(firstScore, store.DailyScore("2026-12-24"));

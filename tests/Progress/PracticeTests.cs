@@ -48,8 +48,8 @@ public sealed class PracticeTests
         host.Host.Tap(ProgressHost.StatsMenu + "/PracticeBtn");
         host.StepUntil(() => host.State == State.LevelStart, 6, "practice to start");
 
-        Assert.Equal("Practice", host.Text("Canvas/HUD/ModeLabel/Text"));
-        Assert.False(host.Host.IsActive("Canvas/HUD/Time"), "practice is untimed: no clock is shown");
+        Assert.Equal("Practice", host.UI.mode_text!.text);
+        Assert.False(host.UI.time_text.node.ActiveInHierarchy, "practice is untimed: no clock is shown");
         var asked = ProgressHost.Questions(host);
         Assert.Equal((7, 8, MathsAndAnswerScript.MathsType.multiplication), asked[0]);
 
@@ -67,11 +67,12 @@ public sealed class PracticeTests
         Assert.Equal(0, host.Score.GetHighScore(GameManager.Mode.Aracade));
         Assert.False(host.Score.IsNoWrong(GameManager.Mode.Aracade));
         Assert.Empty(server.Requests);
-        Assert.False(host.Host.IsActive("Canvas/GUI/GameSuccessMenu/DailyDate"));
-        Assert.Equal("Practice", host.Text("Canvas/GUI/GameSuccessMenu/Header"));
-        Assert.True(host.Host.IsActive(ResultHost.Back + "/PracticeReport"));
-        Assert.Contains("7×8", host.Text(ResultHost.Back + "/PracticeReport/Right"));
-        Assert.StartsWith("Faster: 42÷6 4.5→", host.Text(ResultHost.Back + "/PracticeReport/Faster"));
+        var extras = ProgressHost.ResultExtras(host);
+        Assert.False(extras.date_line.ActiveInHierarchy);
+        Assert.Equal("Practice", ResultHost.View.Header.text);
+        Assert.True(extras.practice_box.ActiveInHierarchy);
+        Assert.Contains("7×8", extras.practice_right.text);
+        Assert.StartsWith("Faster: 42÷6 4.5→", extras.practice_faster.text);
 
         var rows = ProgressHost.Answers(host).Where(r => r.mode == "practice").ToList();
         Assert.Equal(30, rows.Count);
@@ -81,10 +82,9 @@ public sealed class PracticeTests
     /// <summary>The question the top row shows, as the player reads it.</summary>
     private static (int, int, MathsAndAnswerScript.MathsType) Shown(GameHost host)
     {
-        var row = host.Maths.GetTarget();
-        string Text(string path) => row.Find(path)!.GetComponent<Numbra.Engine.UI.Text>()!.text;
-        var op = Array.IndexOf(Art.Operators, row.Find("MathsSymbol")!.GetComponent<Numbra.Engine.UI.Image>()!.sprite);
-        return (int.Parse(Text("QuesAvalue/QusAvalueText")), int.Parse(Text("QuesBvalue/QusBvalueText")), (MathsAndAnswerScript.MathsType)op);
+        var row = host.Maths.TargetRow;
+        var op = Array.IndexOf(Art.Operators, row.Symbol.sprite);
+        return (int.Parse(row.ValueA.text), int.Parse(row.ValueB.text), (MathsAndAnswerScript.MathsType)op);
     }
 
     [Theory]

@@ -12,6 +12,9 @@ public static class ProgressHost
     public const string HomeStats = "Canvas/GUI/HomeMenu/StatsBtn";
     public const string HomeDaily = "Canvas/GUI/HomeMenu/DailyBtn";
 
+    /// <summary>The result screen's Stats button, daily date line and practice report.</summary>
+    public static ProgressResult ResultExtras(GameHost host) => host.App.Scenes.FindObjectOfType<ProgressResult>()!;
+
     /// <summary>Home, with its buttons in place.</summary>
     public static void Home(GameHost host)
     {

@@ -92,7 +92,7 @@ public sealed class StatsScreenTests
         host.StartFreePlay(GameManager.Mode.Aracade);
         ProgressHost.PlayOut(host);
         host.Step(1);
-        host.Host.Press("Canvas/GUI/GameSuccessMenu/StatsBtn");
+        ProgressHost.ResultExtras(host).stats_btn.Press();
         ProgressHost.WaitShown(host);
         Assert.True(host.Host.IsActive(Content + "/Heat0"));
         Assert.Equal(30, StatsScreen.Instance!.Stats!.AnswerCount);

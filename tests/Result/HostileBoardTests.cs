@@ -21,7 +21,7 @@ public sealed class HostileBoardTests
         g.PumpUntil(() => g.UI.RankInfo is not null, "the board");
         g.Step(8);
 
-        Assert.Equal("2", g.Text(ResultHost.Back + "/Limit/Rank"));
+        Assert.Equal("2", ResultHost.View.RightCount[GameManager.Mode.Limit].Rank.Number.text);
         Assert.Equal(State.LevelFinish, g.State);
     }
 
@@ -50,8 +50,8 @@ public sealed class HostileBoardTests
         g.Step(8);
 
         Assert.Null(g.UI.RankInfo);
-        Assert.False(g.Active(ResultHost.Back + "/Time/Rank"), what);
-        Assert.Equal("3", g.Text(ResultHost.Back + "/Time/Right"));
-        Assert.True(g.Pressable(ResultHost.RestartBtn));
+        Assert.False(ResultHost.View.RightCount[GameManager.Mode.Time].Rank.Number.node.ActiveInHierarchy, what);
+        Assert.Equal("3", ResultHost.View.RightCount[GameManager.Mode.Time].Right.text);
+        Assert.True(ResultHost.RestartBtn.Pressable());
     }
 }

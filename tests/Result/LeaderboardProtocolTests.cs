@@ -33,9 +33,9 @@ public class LeaderboardProtocolTests
 
         g.PumpUntil(() => g.UI.RankInfo is not null, "the board");
         g.Step(8);
-        Assert.Equal("2", g.Text(ResultHost.Back + "/Limit/Rank"));
-        Assert.True(g.Active(ResultHost.Back + "/Limit/Rank") && g.Active(ResultHost.Back + "/Limit/RankText"));
-        Assert.Equal(g.Screens.ResultButtonHome(g.Node(ResultHost.RankBtn))!.Value.Y, g.Y(ResultHost.RankBtn), 2);
+        Assert.Equal("2", ResultHost.View.RightCount[GameManager.Mode.Limit].Rank.Number.text);
+        Assert.True(ResultHost.View.RightCount[GameManager.Mode.Limit].Rank.Number.node.ActiveInHierarchy && ResultHost.View.RightCount[GameManager.Mode.Limit].Rank.Caption.node.ActiveInHierarchy);
+        Assert.Equal(g.Screens.ResultButtonHome(ResultHost.RankBtn)!.Value.Y, ResultHost.RankBtn.AnchoredY, 2);
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class LeaderboardProtocolTests
         var form = server.Requests[0].Form.ToDictionary(f => f.Key, f => f.Value);
         Assert.Equal(("5", "18"), (form["mode_id"], form["score"]));
         Assert.Equal("/Rank/Sable417/get_rank.php?mode_id=5", server.Requests[1].PathAndQuery);
-        Assert.Equal("18", g.Text(ResultHost.Back + "/Mission/Score"));
+        Assert.Equal("18", ResultHost.View.Mission.Score.text);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class LeaderboardProtocolTests
         using var g = new ResultHost(server.BaseUrl);
         g.FinishStage(GameConfig.Mode.Mission, right: 1);
         g.Step(6);
-        Assert.False(g.Active(ResultHost.Back + "/Mission/Rank"));
+        Assert.False(ResultHost.View.Mission.Rank.Number.node.ActiveInHierarchy);
 
         // The barrier: a free game afterwards. Its exchange is all that ever reaches the server.
         g.GM.GameState = State.ModeSelect;
@@ -125,11 +125,11 @@ public class LeaderboardProtocolTests
         g.Step(7);
 
         Assert.Null(g.UI.RankInfo);
-        Assert.False(g.Active(ResultHost.Back + "/Master/Rank"), why);
-        Assert.False(g.Active(ResultHost.Back + "/Master/RankText"), why);
-        Assert.Equal(GUIManager.ResultHideY, g.Y(ResultHost.RankBtn));
-        Assert.Equal("3", g.Text(ResultHost.Back + "/Master/Right"));
-        Assert.True(g.Pressable(ResultHost.RestartBtn));
+        Assert.False(ResultHost.View.RightCount[GameManager.Mode.Master].Rank.Number.node.ActiveInHierarchy, why);
+        Assert.False(ResultHost.View.RightCount[GameManager.Mode.Master].Rank.Caption.node.ActiveInHierarchy, why);
+        Assert.Equal(GUIManager.ResultHideY, ResultHost.RankBtn.AnchoredY);
+        Assert.Equal("3", ResultHost.View.RightCount[GameManager.Mode.Master].Right.text);
+        Assert.True(ResultHost.RestartBtn.Pressable());
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Numbra.Tests.Result;
 /// <summary>With no leaderboard address the game keeps its own board in leaderboard.db.</summary>
 public class LocalBoardTests
 {
-    private const string TimeRank = ResultHost.Back + "/Time/Rank";
+    private static Numbra.Engine.UI.Text TimeRank => ResultHost.View.RightCount[GameManager.Mode.Time].Rank.Number;
 
     /// <summary>A direct-start Time game with <paramref name="right"/> right answers, played to its end and its rank.</summary>
     private static string PlayTimeGame(string dir, int right)
@@ -18,14 +18,14 @@ public class LocalBoardTests
         for (int i = 0; i < right; i++) g.AnswerRight();
         g.StepUntil(() => g.State == State.LevelFinish, 50, "the time-out and the offer");
         var sw = Stopwatch.StartNew();
-        while (!g.Host.IsActive(TimeRank))
+        while (!TimeRank.node.ActiveInHierarchy)
         {
             Assert.True(sw.Elapsed < TimeSpan.FromSeconds(20), "the rank never showed");
             g.Host.Step(0.1);
             Thread.Sleep(1);
         }
-        Assert.Equal(right.ToString(), g.Text(ResultHost.Back + "/Time/Right"));
-        return g.Text(TimeRank);
+        Assert.Equal(right.ToString(), ResultHost.View.RightCount[GameManager.Mode.Time].Right.text);
+        return TimeRank.text;
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class LocalBoardTests
         g.PumpUntil(() => g.UI.RankInfo is not null, "the board");
         Assert.Equal("""[{"id":"ME","score":6,"rank":1}]""".Replace("ME", NorvaLib.GameData.GetInstance().GetUserId()), g.UI.RankInfo!.ToJsonString());
         g.Step(8);
-        Assert.Equal("1", g.Text(ResultHost.Back + "/Master/Rank"));
+        Assert.Equal("1", ResultHost.View.RightCount[GameManager.Mode.Master].Rank.Number.text);
         Assert.True(File.Exists(Path.Combine(g.DataDirectory, "leaderboard.db")));
     }
 
@@ -79,6 +79,6 @@ public class LocalBoardTests
         var score = (int)MathF.Floor(g.GM.GetAllTime() * 100);
         Assert.Equal($$"""[{"id":"{{id}}","score":{{score}},"rank":1}]""", g.UI.RankInfo!.ToJsonString());
         g.Step(10);
-        Assert.Equal("1", g.Text(ResultHost.Back + "/Aracade/Rank"));
+        Assert.Equal("1", ResultHost.View.Aracade.Rank.Number.text);
     }
 }

@@ -7,10 +7,7 @@ namespace Numbra.Tests.Result;
 /// <summary>The leaderboard view: its rows, the player's own rows, short boards and the slides.</summary>
 public class RankViewTests
 {
-    private const string View = "Canvas/GUI/RankUI";
-    private const string Bg = View + "/Bg";
-    private const string Rows = Bg + "/Rows/RankContain";
-    private const string Close = Bg + "/CloseBtn";
+    private static RankManager Board => GUIManager.Instance!.rankUI!.GetComponent<RankManager>()!;
 
     private static readonly Color Red = new(1, 0, 0, 1);
     private static readonly Color White = new(1, 1, 1, 1);
@@ -28,7 +25,7 @@ public class RankViewTests
 
     private static (string No, string Value, Color Colour) Row(ResultHost g, int i)
     {
-        var row = g.Node(Rows).GetChild(i);
+        var row = Board.rank_contain.GetChild(i);
         var no = row.GetChild(0).GetComponent<Numbra.Engine.UI.Text>()!;
         var value = row.GetChild(1).GetComponent<Numbra.Engine.UI.Text>()!;
         Assert.Equal(no.color, value.color);
@@ -39,9 +36,9 @@ public class RankViewTests
     public void Rows_are_numbered_with_their_scores_the_players_own_in_red_and_missing_rows_read_0_in_white()
     {
         using var g = Open(GameManager.Mode.Time, """[{"id":"a","score":40},{"id":"ME","score":"35"},{"id":"b","score":30},{"id":"ME","score":12}]""");
-        Assert.True(g.Active(View));
-        Assert.Equal("Time", g.Text(Bg + "/Title"));
-        int rows = g.Node(Rows).ChildCount;
+        Assert.True(Board.node.ActiveInHierarchy);
+        Assert.Equal("Time", Board.Title.text);
+        int rows = Board.rank_contain.ChildCount;
         Assert.True(rows > 4, "the view shows more rows than this board has");
         var expected = new List<(string, string, Color)> { ("No.1", "40", White), ("No.2", "35", Red), ("No.3", "30", White), ("No.4", "12", Red) };
         for (int i = 4; i < rows; i++) expected.Add(("No." + (i + 1), "0", White));
@@ -52,7 +49,7 @@ public class RankViewTests
     public void Arcade_rows_are_times_and_a_short_board_leaves_the_time_0()
     {
         using var g = Open(GameManager.Mode.Aracade, """[{"id":"a","score":2300},{"id":"b","score":2345}]""");
-        Assert.Equal("Arcade", g.Text(Bg + "/Title"));
+        Assert.Equal("Arcade", Board.Title.text);
         Assert.Equal(("No.1", "23"), (Row(g, 0).No, Row(g, 0).Value));
         Assert.Equal(("No.2", "23.45"), (Row(g, 1).No, Row(g, 1).Value));
         Assert.Equal(("No.3", "0", White), Row(g, 2));
@@ -62,32 +59,32 @@ public class RankViewTests
     public void The_view_slides_in_then_the_close_button_works_and_closing_slides_it_out_so_the_next_opening_starts_at_1600()
     {
         using var g = Open(GameManager.Mode.Master, """[{"id":"a","score":9}]""");
-        Assert.Equal(RankManager.SlideX, g.Node(Bg).AnchoredX, 1);
-        Assert.False(g.Pressable(Close));
+        Assert.Equal(RankManager.SlideX, Board.bg.AnchoredX, 1);
+        Assert.False(Board.close_btn.node.Pressable());
         // The rows wait 1 s below, then climb into place over 2 s.
-        Assert.Equal(RankManager.RowsFromY, g.Y(Rows), 1);
+        Assert.Equal(RankManager.RowsFromY, Board.rank_contain.AnchoredY, 1);
         g.Step(0.9);
-        Assert.False(g.Pressable(Close));
-        Assert.NotEqual(0, g.Node(Bg).AnchoredX, 1);
+        Assert.False(Board.close_btn.node.Pressable());
+        Assert.NotEqual(0, Board.bg.AnchoredX, 1);
         g.Step(0.2);
-        Assert.Equal(0, g.Node(Bg).AnchoredX, 1);
-        Assert.True(g.Pressable(Close));
+        Assert.Equal(0, Board.bg.AnchoredX, 1);
+        Assert.True(Board.close_btn.node.Pressable());
         g.Step(2);
-        Assert.Equal(0, g.Y(Rows), 1);
+        Assert.Equal(0, Board.rank_contain.AnchoredY, 1);
 
-        g.Host.Press(Close);
-        Assert.False(g.Pressable(Close));
+        Board.close_btn.Press();
+        Assert.False(Board.close_btn.node.Pressable());
         g.Step(0.55);
-        Assert.Equal(0, g.Node(Bg).AnchoredX, 1);
+        Assert.Equal(0, Board.bg.AnchoredX, 1);
         g.Step(1.1);
-        Assert.False(g.Active(View));
-        Assert.Equal(RankManager.SlideX, g.Node(Bg).AnchoredX, 1);
+        Assert.False(Board.node.ActiveInHierarchy);
+        Assert.Equal(RankManager.SlideX, Board.bg.AnchoredX, 1);
 
         g.Screens.OpenRankUI();
         g.Step(0.6);
-        Assert.Equal(2 * RankManager.SlideX, g.Node(Bg).AnchoredX, 1);
+        Assert.Equal(2 * RankManager.SlideX, Board.bg.AnchoredX, 1);
         g.Step(1.1);
-        Assert.Equal(0, g.Node(Bg).AnchoredX, 1);
+        Assert.Equal(0, Board.bg.AnchoredX, 1);
     }
 
     [Fact]
@@ -99,11 +96,11 @@ public class RankViewTests
         Assert.Null(g.UI.RankInfo);
         g.Screens.OpenRankUI();
         g.Step(1.7);
-        Assert.Equal("Limit", g.Text(Bg + "/Title"));
-        Assert.False(g.Active(Rows));
-        g.Host.Press(Close);
+        Assert.Equal("Limit", Board.Title.text);
+        Assert.False(Board.rank_contain.ActiveInHierarchy);
+        Board.close_btn.Press();
         g.Step(1.7);
-        Assert.False(g.Active(View));
+        Assert.False(Board.node.ActiveInHierarchy);
     }
 
     [Fact]
@@ -117,10 +114,10 @@ public class RankViewTests
         // Still sliding in: the back key is taken and does nothing.
         g.Host.Key(Numbra.Engine.Input.Key.Escape);
         g.Step(2.0);
-        Assert.True(g.Active(View), "closed before its slide-in ended");
+        Assert.True(Board.node.ActiveInHierarchy, "closed before its slide-in ended");
         g.Host.Key(Numbra.Engine.Input.Key.Escape);
         g.Step(1.8);
-        Assert.False(g.Active(View));
+        Assert.False(Board.node.ActiveInHierarchy);
         Assert.Null(NorvaLib.NativeDialog.Current);
         Assert.Equal(BaseGameManager.State.LevelFinish, g.State);
     }

@@ -12,15 +12,15 @@ namespace Numbra.Tests.Result;
 
 using App = Numbra.Engine.App;
 
-/// <summary>The headless game with a leaderboard address, and the result screen's paths.</summary>
+/// <summary>The headless game with a leaderboard address, and the result screen's parts.</summary>
 public sealed class ResultHost : IDisposable
 {
-    public const string Menu = "Canvas/GUI/GameSuccessMenu";
-    public const string Back = Menu + "/ScoreBackImage";
-    public const string RestartBtn = Menu + "/RestartBtn";
-    public const string ModeBtn = Menu + "/ModeBtn";
-    public const string ShareBtn = Menu + "/ShareBtn";
-    public const string RankBtn = Menu + "/RankBtn";
+    public static Node Menu => GUIManager.Instance!.gameSuccessMenu;
+    public static ResultView View => GUIManager.Instance!.Result;
+    public static Node RestartBtn => GUIManager.Instance!.restartBtn;
+    public static Node ModeBtn => GUIManager.Instance!.modeBtn;
+    public static Node ShareBtn => GUIManager.Instance!.shareBtn;
+    public static Node RankBtn => GUIManager.Instance!.rankBtn;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "numbra-result-" + Guid.NewGuid().ToString("N"));
     private readonly bool _ownsDirectory = true;
@@ -102,6 +102,16 @@ public sealed class ResultHost : IDisposable
         if (_ownsDirectory)
             try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
+}
+
+/// <summary>Presses a button's node and reads whether it can be pressed, as a tap would find it.</summary>
+public static class ButtonNode
+{
+    private static Button ButtonOf(Node n) => n.GetComponent<Button>() ?? throw new InvalidOperationException($"\"{n.Name}\" has no button.");
+
+    public static bool Press(this Node n) => ButtonOf(n).Press();
+
+    public static bool Pressable(this Node n) => ButtonOf(n).IsPressable && ButtonOf(n).interactable;
 }
 
 /// <summary>

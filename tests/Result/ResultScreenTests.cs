@@ -39,6 +39,40 @@ public class ResultScreenTests
         Assert.Equal(expected, g.Screens.GetRank(rows));
     }
 
+    /// <summary>Other code may still reach the panel's parts by name: each part is where its name says.</summary>
+    [Fact]
+    public void The_result_panel_keeps_its_containers_and_texts_under_their_names()
+    {
+        using var g = new ResultHost();
+        var view = ResultHost.View;
+        var card = ResultHost.Menu.Find("ScoreBackImage");
+        Assert.Same(view.ScoreBack, card);
+        Assert.Same(view.Header.node, ResultHost.Menu.Find("Header"));
+        Assert.Same(view.RestartLabel.node, ResultHost.RestartBtn.Find("Text"));
+        var expected = new List<(string, Numbra.Engine.UI.Text)>
+        {
+            ("Aracade/Time", view.Aracade.Time), ("Aracade/WrongTime", view.Aracade.WrongTime),
+            ("Aracade/Score", view.Aracade.Score), ("Aracade/Age", view.Aracade.Age),
+            ("Mission/Score", view.Mission.Score), ("Mission/MissionText", view.Mission.MissionText),
+        };
+        foreach (var mode in new[] { GameManager.Mode.Time, GameManager.Mode.Limit, GameManager.Mode.Master })
+        {
+            var r = view.RightCount[mode];
+            expected.Add(($"{mode}/Right", r.Right));
+            expected.Add(($"{mode}/Age", r.Age));
+        }
+        var ranks = new[] { ("Aracade", view.Aracade.Rank), ("Mission", view.Mission.Rank) }
+            .Concat(view.RightCount.Select(kv => (kv.Key.ToString(), kv.Value.Rank)));
+        foreach (var (name, rank) in ranks)
+        {
+            expected.Add((name + "/Rank", rank.Number));
+            expected.Add((name + "/RankText", rank.Caption));
+        }
+        Assert.All(expected, e => Assert.Same(e.Item2.node, card!.Find(e.Item1)));
+        Assert.Equal(new[] { "Aracade", "Time", "Limit", "Master", "Mission" }.Order(), view.Containers.Select(c => c.Name).Order());
+        Assert.All(view.Containers, c => Assert.Same(card, c.Parent));
+    }
+
     [Fact]
     public void The_Aracade_panel_shows_time_wrong_answers_and_total_with_two_decimals()
     {
@@ -48,10 +82,10 @@ public class ResultScreenTests
         game.StepUntil(() => game.GM.GameTime >= 25.295f, 40, "25.3 s of play");
         game.GM.GameState = State.LevelFinish;
         game.Step(8);
-        const string c = ResultHost.Back + "/Aracade";
-        Assert.Equal(("25.30", "3", "40.30"), (game.Text(c + "/Time"), game.Text(c + "/WrongTime"), game.Text(c + "/Score")));
-        Assert.Equal(game.GM.GetAge().ToString(), game.Text(c + "/Age"));
-        Assert.False(game.Host.IsActive(ResultHost.Back + "/Time"));
+        var c = ResultHost.View.Aracade;
+        Assert.Equal(("25.30", "3", "40.30"), (c.Time.text, c.WrongTime.text, c.Score.text));
+        Assert.Equal(game.GM.GetAge().ToString(), c.Age.text);
+        Assert.False(ResultHost.View.RightCount[GameManager.Mode.Time].Contain.ActiveInHierarchy);
     }
 
     /// <summary>Samples every frame of the reveal: when coins were added, texts shown, fireworks set off, buttons moved.</summary>
@@ -59,12 +93,11 @@ public class ResultScreenTests
     {
         public readonly List<double> Coins = new();
         public readonly Dictionary<string, double> Shown = new();
-        public readonly Dictionary<string, double> Moved = new();
+        public readonly Dictionary<Node, double> Moved = new();
 
-        public static Timeline Record(ResultHost g, string container, string[] texts, double seconds)
+        public static Timeline Record(ResultHost g, (string Name, Numbra.Engine.UI.Text Text)[] texts, double seconds)
         {
             var t = new Timeline();
-            var menu = g.Node(ResultHost.Menu);
             var fireworks = g.Screens.particle_contain;
             var buttons = new[] { ResultHost.ShareBtn, ResultHost.ModeBtn, ResultHost.RestartBtn, ResultHost.RankBtn };
             int coin = g.GM.ShownCoins();
@@ -74,14 +107,13 @@ public class ResultScreenTests
                 g.Host.Frames(1);
                 double now = g.App.Clock.Time - start;
                 for (; coin < g.GM.ShownCoins(); coin++) t.Coins.Add(now);
-                foreach (var name in texts)
-                    if (!t.Shown.ContainsKey(name) && g.Active(ResultHost.Back + "/" + container + "/" + name)) t.Shown[name] = now;
+                foreach (var (name, text) in texts)
+                    if (!t.Shown.ContainsKey(name) && text.node.ActiveInHierarchy) t.Shown[name] = now;
                 for (int i = 0; i < fireworks.ChildCount; i++)
                     if (!t.Shown.ContainsKey("fw" + i) && fireworks.GetChild(i).ActiveSelf) t.Shown["fw" + i] = now;
                 foreach (var b in buttons)
-                    if (!t.Moved.ContainsKey(b) && g.Y(b) > GUIManager.ResultHideY + 0.5f) t.Moved[b] = now;
+                    if (!t.Moved.ContainsKey(b) && b.AnchoredY > GUIManager.ResultHideY + 0.5f) t.Moved[b] = now;
             }
-            _ = menu;
             return t;
         }
     }
@@ -101,7 +133,8 @@ public class ResultScreenTests
         g.Launch();
         g.FinishFreePlay(GameManager.Mode.Time, right);
         int coins = g.GM.GetCoins();
-        var t = Timeline.Record(g, "Time", new[] { "Right", "Age" }, 10 + coins / 60.0);
+        var time = ResultHost.View.RightCount[GameManager.Mode.Time];
+        var t = Timeline.Record(g, new[] { ("Right", time.Right), ("Age", time.Age) }, 10 + coins / 60.0);
 
         Assert.Equal(coins + 1, t.Coins.Count);
         Assert.True(t.Coins[0] >= 1.0 - 1e-6, "coins start after a second");
@@ -118,8 +151,8 @@ public class ResultScreenTests
         Assert.Equal(new[] { ResultHost.ShareBtn, ResultHost.ModeBtn, ResultHost.RestartBtn }, t.Moved.Keys.OrderBy(k => t.Moved[k]));
         Assert.Equal(1.7, t.Moved[ResultHost.ShareBtn] - firstFirework, 1);
         Assert.Equal(0.2, t.Moved[ResultHost.ModeBtn] - t.Moved[ResultHost.ShareBtn], 1);
-        Assert.Equal(g.Screens.ResultButtonHome(g.Node(ResultHost.RestartBtn))!.Value.Y, g.Y(ResultHost.RestartBtn), 1);
-        Assert.Same(g.Node(ResultHost.RestartBtn).GetComponent<Numbra.Engine.UI.Button>(), g.App.Input.Focused);
+        Assert.Equal(g.Screens.ResultButtonHome(ResultHost.RestartBtn)!.Value.Y, ResultHost.RestartBtn.AnchoredY, 1);
+        Assert.Same(ResultHost.RestartBtn.GetComponent<Numbra.Engine.UI.Button>(), g.App.Input.Focused);
     }
 
     [Fact]
@@ -136,8 +169,8 @@ public class ResultScreenTests
         Assert.Equal("Rank", g.Screens.PendingResultTexts[1].node.Name);
         Assert.Equal(new[] { "ShareBtn", "RankBtn", "ModeBtn", "RestartBtn" }, g.Screens.PendingResultButtons.Select(b => b.Name));
         g.Step(6);
-        Assert.Equal("2", g.Text(ResultHost.Back + "/Time/Rank"));
-        Assert.Equal(g.Screens.ResultButtonHome(g.Node(ResultHost.RankBtn))!.Value.Y, g.Y(ResultHost.RankBtn), 1);
+        Assert.Equal("2", ResultHost.View.RightCount[GameManager.Mode.Time].Rank.Number.text);
+        Assert.Equal(g.Screens.ResultButtonHome(ResultHost.RankBtn)!.Value.Y, ResultHost.RankBtn.AnchoredY, 1);
     }
 
     [Fact]
@@ -150,12 +183,12 @@ public class ResultScreenTests
         g.PumpUntil(() => server.BoardRequests == 1, "the board request");
         g.Step(8);
         Assert.Empty(g.Screens.PendingResultButtons);
-        Assert.Equal(GUIManager.ResultHideY, g.Y(ResultHost.RankBtn));
+        Assert.Equal(GUIManager.ResultHideY, ResultHost.RankBtn.AnchoredY);
         server.BoardGate.Set();
-        g.PumpUntil(() => g.Active(ResultHost.Back + "/Time/Rank"), "the rank");
+        g.PumpUntil(() => ResultHost.View.RightCount[GameManager.Mode.Time].Rank.Number.node.ActiveInHierarchy, "the rank");
         g.Step(0.5);
-        Assert.Equal(g.Screens.ResultButtonHome(g.Node(ResultHost.RankBtn))!.Value.Y, g.Y(ResultHost.RankBtn), 1);
-        Assert.Equal(1, g.Node(ResultHost.Back + "/Time/Rank").LocalScale.X, 2);
+        Assert.Equal(g.Screens.ResultButtonHome(ResultHost.RankBtn)!.Value.Y, ResultHost.RankBtn.AnchoredY, 1);
+        Assert.Equal(1, ResultHost.View.RightCount[GameManager.Mode.Time].Rank.Number.node.LocalScale.X, 2);
     }
 
     public static TheoryData<GameConfig.Mode, bool, string, State> Transitions => new()
@@ -181,17 +214,17 @@ public class ResultScreenTests
         if (ladder == GameConfig.Mode.Normal) g.FinishFreePlay(GameManager.Mode.Limit, 12);
         else g.FinishStage(ladder, right);
         g.Step(8);
-        Assert.Equal(label, g.Text(ResultHost.RestartBtn + "/Text"));
+        Assert.Equal(label, ResultHost.View.RestartLabel.text);
 
-        Assert.True(g.Host.Press(ResultHost.RestartBtn));
-        Assert.False(g.Host.Press(ResultHost.ModeBtn), "one press at a time");
+        Assert.True(ResultHost.RestartBtn.Press());
+        Assert.False(ResultHost.ModeBtn.Press(), "one press at a time");
         Assert.Equal(0, g.Score.RightNum);
         g.Step(0.6 + 0.6);
         Assert.Equal(State.LevelFinish, g.State);
         g.Step(0.3);
         Assert.Equal(after, g.State);
         Assert.False(g.GM.isGameOver);
-        Assert.Equal(GUIManager.ResultHideY, g.Y(ResultHost.RestartBtn), 1);
+        Assert.Equal(GUIManager.ResultHideY, ResultHost.RestartBtn.AnchoredY, 1);
         if (ladder == GameConfig.Mode.Rally)
         {
             Assert.Equal(pass ? 7 + right : 0, g.Score.RallyScore);
@@ -205,10 +238,10 @@ public class ResultScreenTests
         using var g = new ResultHost();
         g.FinishFreePlay(GameManager.Mode.Master, 5);
         g.Step(8);
-        Assert.True(g.Host.Press(ResultHost.ModeBtn));
+        Assert.True(ResultHost.ModeBtn.Press());
         g.Step(1.5);
         Assert.Equal(State.ModeSelect, g.State);
-        Assert.False(g.Active(ResultHost.Menu));
+        Assert.False(ResultHost.Menu.ActiveInHierarchy);
     }
 
     [Fact]
@@ -223,19 +256,19 @@ public class ResultScreenTests
         Assert.False(config.HasNextMission());
         g.FinishStage(GameConfig.Mode.Mission, config.Mission!.TargetScore);
         g.Step(8);
-        Assert.Equal("Mission Complete", g.Text(ResultHost.Back + "/Mission/MissionText"));
-        Assert.Equal(GUIManager.ResultHideY, g.Y(ResultHost.RestartBtn));
-        Assert.Equal(GUIManager.ResultHideY, g.Y(ResultHost.RankBtn));
-        Assert.NotEqual(GUIManager.ResultHideY, g.Y(ResultHost.ModeBtn));
+        Assert.Equal("Mission Complete", ResultHost.View.Mission.MissionText.text);
+        Assert.Equal(GUIManager.ResultHideY, ResultHost.RestartBtn.AnchoredY);
+        Assert.Equal(GUIManager.ResultHideY, ResultHost.RankBtn.AnchoredY);
+        Assert.NotEqual(GUIManager.ResultHideY, ResultHost.ModeBtn.AnchoredY);
         Assert.True(config.HasFinishMission(config.Mission.mission_id));
 
-        g.Host.Press(ResultHost.ModeBtn);
+        ResultHost.ModeBtn.Press();
         g.Step(1.5);
         config.InitMission();
         int coins = g.Score.Coin;
         g.FinishStage(GameConfig.Mode.Mission, 0);
         g.Step(8);
-        Assert.Equal("Mission Fail", g.Text(ResultHost.Back + "/Mission/MissionText"));
+        Assert.Equal("Mission Fail", ResultHost.View.Mission.MissionText.text);
         Assert.Equal(coins, g.Score.Coin);
     }
 
@@ -256,18 +289,19 @@ public class ResultScreenTests
         g.Host.Key(Numbra.Engine.Input.Key.Escape);
 
         if (how == "key") g.Host.Key(Numbra.Engine.Input.Key.Space);
-        else g.Host.Tap(ResultHost.Back);
+        else g.Host.Tap(ResultHost.View.ScoreBack);
 
         Assert.False(g.Screens.Revealing);
         Assert.Equal(balance, g.GM.ShownCoins());
         Assert.Equal(balance, g.Score.Coin);
-        Assert.True(g.Active(ResultHost.Back + "/Time/Right") && g.Active(ResultHost.Back + "/Time/Age"));
+        var time = ResultHost.View.RightCount[GameManager.Mode.Time];
+        Assert.True(time.Right.node.ActiveInHierarchy && time.Age.node.ActiveInHierarchy);
         foreach (var b in new[] { ResultHost.ShareBtn, ResultHost.ModeBtn, ResultHost.RestartBtn })
-            Assert.Equal(g.Screens.ResultButtonHome(g.Node(b))!.Value.Y, g.Y(b), 1);
-        Assert.Same(g.Node(ResultHost.RestartBtn).GetComponent<Numbra.Engine.UI.Button>(), g.App.Input.Focused);
+            Assert.Equal(g.Screens.ResultButtonHome(b)!.Value.Y, b.AnchoredY, 1);
+        Assert.Same(ResultHost.RestartBtn.GetComponent<Numbra.Engine.UI.Button>(), g.App.Input.Focused);
         // Nothing of the reveal comes after it.
         g.Step(6);
         Assert.Equal(balance, g.Score.Coin);
-        Assert.Equal(g.Screens.ResultButtonHome(g.Node(ResultHost.ShareBtn))!.Value.Y, g.Y(ResultHost.ShareBtn), 1);
+        Assert.Equal(g.Screens.ResultButtonHome(ResultHost.ShareBtn)!.Value.Y, ResultHost.ShareBtn.AnchoredY, 1);
     }
 }

@@ -26,7 +26,7 @@ public class KeyMapTests
 
     private static void Press(GameHost g, KeyboardKey key) => g.Host.Key(KeyMap.From(key));
 
-    private static string Answer(GameHost g) => g.Maths.GetTarget().Find("Ans/AnsText")!.GetComponent<Numbra.Engine.UI.Text>()!.text;
+    private static string Answer(GameHost g) => g.Maths.TargetRow.Answer.text;
 
     public static TheoryData<KeyboardKey, int> DigitKeys()
     {
