@@ -59,6 +59,8 @@ public partial class GUIManager : Singleton<GUIManager>
         _playBtn = homeMenu.Find("PlayBtn")?.GetComponent<Button>();
         _homeTitle = homeMenu.Find("Title");
         _rateTran = homeMenu.Find("RateBtn");
+        // Without a page to rate on, the button would lead nowhere.
+        _rateTran?.SetActive(Utilities.CanRateApp());
     }
 
     public void OnGameStateChange(State state, State old_state)

@@ -68,7 +68,8 @@ public sealed class PlatformWindowTests : IDisposable
         Assert.Equal(2, File.ReadAllBytes(shot)[25]); // RGB without alpha
         Assert.True(png.DistinctColours() > 16, $"only {png.DistinctColours()} colours: the picture looks blank");
         Assert.True(png.LuminanceDeviation() > 8, $"luminance deviation {png.LuminanceDeviation():0.0}: the picture looks blank");
-        Assert.Contains("https://play.google.com/store/apps/details?id=", Text(stderr));
+        // The shipped profile names no page of the game, so the text is the sentence alone.
+        Assert.Matches(@"share: [^|]+\| Hi,I Play This Game And My Brain Age is\d+\.What age you are\? \| ", Text(stderr));
 
         process.Kill();
         process.WaitForExit();
