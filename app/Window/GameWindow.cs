@@ -147,11 +147,14 @@ internal sealed class GameWindow
         if (!Raylib.IsWindowReady())
             throw new GameStartException("Could not open a window: the graphics driver refused one (OpenGL 3.3 is needed).");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (minW, minH) = WindowSizing.Minimum(mw, mh);
+        Raylib.SetWindowMinSize(minW, minH);
+        // Without a window manager nothing holds the limit, so a smaller size asked for grows here.
+        if (w < minW || h < minH) Raylib.SetWindowSize(Math.Max(w, minW), Math.Max(h, minH));
         if (_options.WindowSize is null)
         {
-            int monitor = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
             var (fw, fh) = WindowSizing.Default(mw, mh);
             if (fw != w || fh != h)
             {
