@@ -10,7 +10,7 @@ using EngineApp = Numbra.Engine.App;
 namespace Numbra.App.Window;
 
 /// <summary>
-/// The desktop host: one resizable window showing the 720 × 1280 canvas letterboxed, real
+/// The desktop host: one resizable window showing the 720 × 1280 canvas centred on its backdrop, real
 /// time, mouse and keyboard fed into the game, sound through raylib. The loop allocates no
 /// managed memory of its own per frame.
 /// </summary>
@@ -175,6 +175,8 @@ internal sealed class GameWindow
     {
         var layers = new LayerCache();
         var post = new PostFrame();
+        var margins = new DrawList(backend, app.CanvasSize);
+        var marginDraw = new DrawContext(margins, app.CanvasSize);
         var taps = new PointerTaps(p => app.Input.HitTest(p), p => app.Input.QueueClick(p));
         int fps = app.TargetFrameRate;
         Raylib.SetTargetFPS(fps);
@@ -229,11 +231,13 @@ internal sealed class GameWindow
             backend.BeginFrame(layout);
             list.Clear();
             app.Draw(draw);
+            margins.Clear();
+            bool covered = app.DrawMargins(marginDraw, layout.View);
             // A shaken canvas moves as a whole: that frame is drawn straight.
             var plan = layers.Plan(list, CanvasCache.Key(layout, fonts.Version), still.Available && post.ShakeOffset == Vector2.Zero);
 
             Raylib.BeginDrawing();
-            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, post);
+            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, post, margins, covered);
 
             capture.Layout = layout;
             app.ServeCaptures();

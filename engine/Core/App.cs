@@ -255,6 +255,19 @@ public sealed class App : IDisposable
         }
     }
 
+    /// <summary>The backdrop where the window shows past the canvas (see <see cref="DrawContext.DrawMargins"/>).</summary>
+    public bool DrawMargins(DrawContext ctx, RectF view)
+    {
+        try
+        {
+            return ctx.DrawMargins(Scenes, view);
+        }
+        catch (Exception e) when (ReportUnhandled(e))
+        {
+            throw;
+        }
+    }
+
     /// <summary>Raised first thing when the app is disposed: stores with work in flight finish it here.</summary>
     public event Action? Disposing;
 
