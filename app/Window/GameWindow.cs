@@ -94,12 +94,12 @@ internal sealed class GameWindow
             app.UrlOpener = url => UrlLauncher.Open(url, _log);
             app.TextureLoader = RaylibTexture.Load;
             app.Shaders.Check = passes.Compile;
-            var capture = new CanvasCapture();
-            app.ScreenCapture = capture;
             app.ClipboardWriter = Raylib.SetClipboardText;
             var backend = new RaylibDrawBackend(fonts);
             // The scene is recorded, then drawn in two parts: the still calls from a cached picture, the rest live.
             var list = new DrawList(backend, app.CanvasSize);
+            var capture = new CanvasCapture(backend, passes, list);
+            app.ScreenCapture = capture;
             var draw = new DrawContext(list, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0) };
             return Loop(app, audio, fonts, backend, draw, figures, passes, capture, list, still);
         }
@@ -175,6 +175,7 @@ internal sealed class GameWindow
     {
         var layers = new LayerCache();
         var post = new PostFrame();
+        capture.Post = post;
         var margins = new DrawList(backend, app.CanvasSize);
         var marginDraw = new DrawContext(margins, app.CanvasSize);
         var taps = new PointerTaps(p => app.Input.HitTest(p), p => app.Input.QueueClick(p));
@@ -239,7 +240,6 @@ internal sealed class GameWindow
             Raylib.BeginDrawing();
             FramePainter.Paint(list, layers, plan, still, backend, layout, passes, post, margins, covered);
 
-            capture.Layout = layout;
             app.ServeCaptures();
             figures?.FrameCost(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (shotDue)

@@ -428,6 +428,8 @@ public partial class GUIManager
         Helper.DelayCall(ResultPressDelay, () =>
         {
             ToogleResultBtnEnable(true);
+            // The picture shows the result, not the press on Share.
+            Helper.EndShadowEffect(shareBtn, home_effect_contain);
             var line = ShareLine();
             LastShareText = line;
             StartCoroutine(Utilities.ShareScreenshot(path =>

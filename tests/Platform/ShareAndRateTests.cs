@@ -1,3 +1,4 @@
+using Numbra.Engine.Drawing;
 using Numbra.Engine.UI;
 using Numbra.Tests.Game;
 using Numbra.Tests.Result;
@@ -65,6 +66,32 @@ public sealed class ShareAndRateTests
         Assert.DoesNotContain(g.App.DataDirectory, notice);
         var events = AnalyticsLine.ReadAll(g.App.DataDirectory).Where(l => l.Kind == "event").Select(l => l.Name);
         Assert.Contains("Share", events);
+    }
+
+    // Sees, at the moment the picture is taken, whether the Share button's press halo is up.
+    private sealed class HaloProbe(IScreenCapture inner, Numbra.Engine.Scene.Node effects) : IScreenCapture
+    {
+        public bool? HaloInPicture { get; private set; }
+
+        public void WriteCanvasPng(string path)
+        {
+            HaloInPicture = effects.Children.Any(c => c.ActiveInHierarchy && c.Name == "ShareBtn");
+            inner.WriteCanvasPng(path);
+        }
+    }
+
+    [Fact]
+    public void The_picture_is_taken_without_the_press_halo_of_the_share_button()
+    {
+        using var g = FinishedGame();
+        var effects = g.Screens.home_effect_contain;
+        var probe = new HaloProbe(g.App.ScreenCapture, effects);
+        g.App.ScreenCapture = probe;
+        Assert.True(g.Host.Press(ResultHost.ShareBtn));
+        g.Step(0.5);
+        Assert.Contains(effects.Children, c => c.ActiveInHierarchy && c.Name == "ShareBtn"); // the press shows
+        g.StepUntil(() => probe.HaloInPicture is not null, 2, "the picture");
+        Assert.False(probe.HaloInPicture);
     }
 
     [Fact]
