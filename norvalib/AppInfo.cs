@@ -25,6 +25,12 @@ public sealed class AppInfo
     public string WEIBO_LINK { get; set; } = "";
     public AndroidStore androidStore { get; set; } = AndroidStore.Google;
 
+    /// <summary>
+    /// The game's own web page, where a desktop player gets and rates it; empty when it has none.
+    /// The phone stores' links lead nowhere from a desktop, so only this one is offered there.
+    /// </summary>
+    public string store_page { get; set; } = "";
+
     // Store and social links, built afresh at every read; ids go in as they are.
 
     public string APPLE_URL => "https://" + StoreSettings.AppleStoreHost + "/app/id" + apple_id;
@@ -52,8 +58,8 @@ public sealed class AppInfo
 
     public string SOCIAL_LINK => Helper.IsChina() ? WEIBO_LINK : StoreSettings.SocialPage;
 
-    /// <summary>The store's own web page for rating on a desktop, where the store apps' schemes do not open.</summary>
-    public string RateWebLink => androidStore == AndroidStore.Amazon ? AMAZON_URL : GP_URL;
+    /// <summary>The store page when it is a web link that can be opened, else null.</summary>
+    public string? StorePage => App.IsWebLink(store_page.Trim()) ? store_page.Trim() : null;
 
     /// <summary>The Amazon app store's Android link for a package.</summary>
     public static string AmazonLink(string package) => "https://" + StoreSettings.AmazonStoreHost + "/gp/mas/dl/android?p=" + package;

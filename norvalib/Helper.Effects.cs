@@ -54,6 +54,18 @@ public static partial class Helper
             .OnComplete(() => node.SetActive(false));
     }
 
+    /// <summary>Ends at once the shadow copies of <paramref name="tran"/> still growing in the container.</summary>
+    public static void EndShadowEffect(Node tran, Node effect_contain)
+    {
+        foreach (var c in effect_contain.Children)
+        {
+            if (!c.ActiveSelf || c.Name != tran.Name) continue;
+            c.DOKill();
+            c.GetComponent<Image>()?.DOKill();
+            c.SetActive(false);
+        }
+    }
+
     /// <summary>The first inactive child of the container with that name.</summary>
     public static Node? FindEffect(Node effect_contain, string name)
     {

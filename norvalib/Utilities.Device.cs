@@ -11,10 +11,27 @@ public static partial class Utilities
     public const float ShareFlashTime = 0.5f;
 
     /// <summary>
-    /// Opens the build's store page to rate the game. The store apps' own links (market://,
-    /// itms-apps://) do not open on a desktop, so the store's web page opens instead.
+    /// Opens the game's page to rate it, when the profile has one; the phone stores' links do not
+    /// open on a desktop. When nothing can open it, a notice says so.
     /// </summary>
-    public static void RateApp() => App.Current.OpenUrl(AppInfo.Load().RateWebLink);
+    public static void RateApp()
+    {
+        if (AppInfo.Load().StorePage is not { } link) return;
+        var app = App.Current;
+        var opening = app.OpenUrl(link);
+        app.Routines.Start(app, NoticeIfNotOpened(opening), nameof(RateApp));
+    }
+
+    /// <summary>Whether rating leads anywhere: the profile names the game's page.</summary>
+    public static bool CanRateApp() => AppInfo.TryLoad()?.StorePage is not null;
+
+    private static IEnumerator NoticeIfNotOpened(Task<bool> opening)
+    {
+        // The opener answers from another thread; the notice is made on this one.
+        yield return new WaitUntil(() => opening.IsCompleted);
+        if (!opening.IsCompletedSuccessfully || !opening.Result)
+            ShowToast(Helper.Lanugage("无法打开浏览器", "No browser could be opened"));
+    }
 
     public static void OpenSocialPage() => App.Current.OpenUrl(AppInfo.Load().SOCIAL_LINK);
 
@@ -49,8 +66,8 @@ public static partial class Utilities
     }
 
     /// <summary>
-    /// The desktop's share: there is no share sheet, so the text (with its link) goes to the
-    /// clipboard and a notice names the saved picture. <paramref name="url"/> is not used: callers
+    /// The desktop's share: there is no share sheet, so the text (with its link, if any) goes to
+    /// the clipboard and a notice names the saved picture. <paramref name="url"/> is not used: callers
     /// put the link into the text themselves.
     /// </summary>
     public static void Share(string destination, string url, string subject, string share_text)
@@ -59,6 +76,7 @@ public static partial class Utilities
         var app = App.Current;
         app.SetClipboard(share_text);
         app.Log.Info("share: " + subject + " | " + share_text + " | " + destination);
-        ShowToast(Helper.Lanugage("分享文字已复制，图片已保存：", "Share text copied; picture saved as ") + destination);
+        // The folder is in the log; a whole path would wrap over the screen.
+        ShowToast(Helper.Lanugage("分享文字已复制，图片已保存：", "Share text copied; picture saved as ") + Path.GetFileName(destination));
     }
 }

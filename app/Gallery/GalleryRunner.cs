@@ -137,6 +137,8 @@ internal sealed class GalleryRunner
         var list = new DrawList(backend, app.CanvasSize);
         var draw = new DrawContext(list, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0) };
         var layers = new LayerCache();
+        var margins = new DrawList(backend, app.CanvasSize);
+        var marginDraw = new DrawContext(margins, app.CanvasSize);
         for (int pass = 0; ; pass++)
         {
             var layout = CanvasLayout.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), app.CanvasSize);
@@ -144,9 +146,11 @@ internal sealed class GalleryRunner
             backend.BeginFrame(layout);
             list.Clear();
             app.Draw(draw);
+            margins.Clear();
+            bool covered = app.DrawMargins(marginDraw, layout.View);
             var plan = layers.Plan(list, CanvasCache.Key(layout, fonts.Version), still.Available);
             Raylib.BeginDrawing();
-            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, NoEffects);
+            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, NoEffects, margins, covered);
             int version = fonts.Version;
             fonts.EndFrame();
             // Settled once a frame was drawn with the final atlas and asked for no new glyphs

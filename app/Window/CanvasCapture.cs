@@ -1,3 +1,4 @@
+using System.Numerics;
 using Numbra.Engine.Storage;
 using Numbra.Engine.Drawing;
 using Raylib_cs;
@@ -5,34 +6,74 @@ using Raylib_cs;
 namespace Numbra.App.Window;
 
 /// <summary>
-/// The game's own screen capture (the share picture): the canvas part of the back buffer,
-/// without the bars, scaled to the canvas size and written as 24-bit RGB PNG.
+/// The game's own screen capture (the share picture): the frame just drawn, drawn again at the
+/// canvas's own size into a texture of its own, whatever the window's size and shape, with the
+/// frame's screen effects (a look) but no shake, and written as 24-bit RGB PNG.
 /// </summary>
 internal sealed unsafe class CanvasCapture : IScreenCapture
 {
-    public CanvasLayout Layout { get; set; }
+    private readonly RaylibDrawBackend _backend;
+    private readonly EffectPasses _passes;
+    private readonly DrawList _frame;
+
+    /// <param name="frame">The list each frame is recorded into.</param>
+    public CanvasCapture(RaylibDrawBackend backend, EffectPasses passes, DrawList frame)
+    {
+        _backend = backend;
+        _passes = passes;
+        _frame = frame;
+    }
+
+    /// <summary>The screen effects of the frame being drawn.</summary>
+    public PostFrame Post { get; set; } = new();
 
     public void WriteCanvasPng(string path)
     {
-        var layout = Layout;
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var size = _frame.CanvasSize;
+        int w = (int)size.X, h = (int)size.Y;
+        var layout = new CanvasLayout(1, Vector2.Zero, size, size);
+        var target = ColorTarget.Load(w, h);
+        if (target.Id == 0) throw new IOException("the graphics driver gave no texture to draw the picture in");
         try
         {
-            var c = layout.CanvasInWindow;
-            int x = Math.Max(0, (int)MathF.Round(c.x)), y = Math.Max(0, (int)MathF.Round(c.y));
-            int w = Math.Min(image.Width - x, (int)MathF.Round(c.width)), h = Math.Min(image.Height - y, (int)MathF.Round(c.height));
-            if (w <= 0 || h <= 0) throw new IOException("the window shows no canvas to capture");
-            Raylib.ImageCrop(&image, new Rectangle(x, y, w, h));
-            int cw = (int)layout.CanvasSize.X, ch = (int)layout.CanvasSize.Y;
-            if (w != cw || h != ch) Raylib.ImageResize(&image, cw, ch);
-            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
-            // The game's own picture in its data folder, replaced atomically.
-            ScreenCapture.WriteImage(image, png => AtomicFile.WriteAllBytes(path, png));
+            if (_passes.Begin(Post, layout))
+            {
+                Draw(layout);
+                _passes.RunPasses(Post, target);
+            }
+            else
+            {
+                Raylib.BeginTextureMode(target);
+                Draw(layout);
+                Raylib.EndTextureMode();
+            }
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                // Render textures are stored upside down.
+                Raylib.ImageFlipVertical(&image);
+                Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
+                // The game's own picture in its data folder, replaced atomically.
+                ScreenCapture.WriteImage(image, png => AtomicFile.WriteAllBytes(path, png));
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
         }
+    }
+
+    private void Draw(CanvasLayout layout)
+    {
+        Raylib.ClearBackground(new Color(0, 0, 0, 255));
+        _backend.BeginFrame(layout);
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0, 1));
+        _frame.Replay(_backend, default, true);
+        _backend.EndFrame();
+        Raylib.EndMode2D();
     }
 }

@@ -22,6 +22,27 @@ public readonly record struct CanvasLayout(float Scale, Vector2 Offset, Vector2 
     /// <summary>The canvas's rectangle in window pixels.</summary>
     public RectF CanvasInWindow => new(Offset.X, Offset.Y, CanvasSize.X * Scale, CanvasSize.Y * Scale);
 
+    /// <summary>The whole window in canvas units (y down): the canvas and the margins around it.</summary>
+    public RectF View => new(-Offset.X / Scale, -Offset.Y / Scale, WindowSize.X / Scale, WindowSize.Y / Scale);
+
+    /// <summary>
+    /// The window pixels the canvas does not cover: two bands on opposite sides, or none when the
+    /// window has the canvas's shape. A pixel belongs to a band when its centre lies outside the canvas.
+    /// </summary>
+    public int Margins(Span<RectF> bands)
+    {
+        var c = CanvasInWindow;
+        float w = WindowSize.X, h = WindowSize.Y;
+        float x0 = MathF.Ceiling(c.x - 0.5f), x1 = MathF.Ceiling(c.xMax - 0.5f);
+        float y0 = MathF.Ceiling(c.y - 0.5f), y1 = MathF.Ceiling(c.yMax - 0.5f);
+        int n = 0;
+        if (x0 > 0) bands[n++] = new RectF(0, 0, x0, h);
+        if (x1 < w) bands[n++] = new RectF(x1, 0, w - x1, h);
+        if (y0 > 0) bands[n++] = new RectF(x0, 0, x1 - x0, y0);
+        if (y1 < h) bands[n++] = new RectF(x0, y1, x1 - x0, h - y1);
+        return n;
+    }
+
     /// <summary>A window pixel to a canvas point (y down).</summary>
     public Vector2 ToCanvas(Vector2 windowPoint) => (windowPoint - Offset) / Scale;
 

@@ -78,7 +78,10 @@ internal sealed class EffectPasses : IPostPassBackend, IDisposable
     }
 
     /// <summary>Ends the texture and runs the passes onto the screen (nothing when the frame had none).</summary>
-    public void RunPasses(PostFrame frame)
+    public void RunPasses(PostFrame frame) => RunPasses(frame, null);
+
+    /// <summary>The same into <paramref name="into"/> instead of the screen.</summary>
+    public void RunPasses(PostFrame frame, RenderTexture2D? into)
     {
         if (!_capturing) return;
         _capturing = false;
@@ -91,7 +94,9 @@ internal sealed class EffectPasses : IPostPassBackend, IDisposable
         var spare = _b;
         if (runnable == 0)
         {
+            if (into is { } only) Raylib.BeginTextureMode(only);
             Present(source.Texture);
+            if (into is not null) Raylib.EndTextureMode();
             return;
         }
         int done = 0;
@@ -102,6 +107,7 @@ internal sealed class EffectPasses : IPostPassBackend, IDisposable
             var program = (Program)material.shader!.Handle!;
             bool last = ++done == runnable;
             if (!last) Raylib.BeginTextureMode(spare);
+            else if (into is { } final) Raylib.BeginTextureMode(final);
             Raylib.BeginShaderMode(program.Shader);
             SetUniforms(program, material);
             Present(source.Texture);
@@ -111,6 +117,7 @@ internal sealed class EffectPasses : IPostPassBackend, IDisposable
                 Raylib.EndTextureMode();
                 (source, spare) = (spare, source);
             }
+            else if (into is not null) Raylib.EndTextureMode();
         }
     }
 

@@ -6,15 +6,17 @@ namespace Numbra.App.Window;
 
 /// <summary>
 /// Paints one recorded frame into the window between BeginDrawing and EndDrawing: the still
-/// part copied from the cached picture where the plan allows, the rest replayed live, then the
-/// frame's screen effects and the letterbox bars. The game window and the gallery draw alike.
+/// part copied from the cached picture where the plan allows, the rest replayed live, the
+/// backdrop in the margins a window of another shape leaves around the canvas, then the
+/// frame's screen effects. The game window and the gallery draw alike.
 /// </summary>
 internal static class FramePainter
 {
     public static readonly Raylib_cs.Color BarColor = new(12, 12, 16, 255);
 
+    /// <param name="margins">The backdrop past the canvas, recorded by the app's DrawMargins; <paramref name="covered"/> when it is opaque.</param>
     public static void Paint(DrawList list, LayerCache layers, LayerPlan plan, CanvasCache still, RaylibDrawBackend backend,
-        CanvasLayout layout, EffectPasses passes, PostFrame post)
+        CanvasLayout layout, EffectPasses passes, PostFrame post, DrawList margins, bool covered)
     {
         if (plan == LayerPlan.Render && !still.Render(list, layers.Live, backend, layout))
         {
@@ -29,18 +31,29 @@ internal static class FramePainter
         list.Replay(backend, plan == LayerPlan.Direct ? default : layers.Live, true);
         backend.EndFrame();
         Raylib.EndMode2D();
+        PaintMargins(margins, covered, backend, layout);
         passes.RunPasses(post);
-        DrawBars(layout);
     }
 
-    /// <summary>Covers the window outside the canvas (effects and shakes may have drawn there).</summary>
-    private static void DrawBars(CanvasLayout layout)
+    /// <summary>
+    /// Paints the margins over whatever ran past the canvas (effects, a shake, parked buttons),
+    /// before the screen effects so a look covers the whole window.
+    /// </summary>
+    private static void PaintMargins(DrawList margins, bool covered, RaylibDrawBackend backend, CanvasLayout layout)
     {
-        var c = layout.CanvasInWindow;
-        float w = layout.WindowSize.X, h = layout.WindowSize.Y;
-        if (c.x > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, c.x, h), BarColor);
-        if (c.xMax < w) Raylib.DrawRectangleRec(new Rectangle(c.xMax, 0, w - c.xMax, h), BarColor);
-        if (c.y > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, w, c.y), BarColor);
-        if (c.yMax < h) Raylib.DrawRectangleRec(new Rectangle(0, c.yMax, w, h - c.yMax), BarColor);
+        Span<Numbra.Engine.RectF> bands = stackalloc Numbra.Engine.RectF[4];
+        int n = layout.Margins(bands);
+        for (int i = 0; i < n; i++)
+        {
+            var b = bands[i];
+            Raylib.BeginScissorMode((int)b.x, (int)b.y, (int)b.width, (int)b.height);
+            if (!covered) Raylib.DrawRectangleRec(new Rectangle(b.x, b.y, b.width, b.height), BarColor);
+            backend.BeginFrame(layout);
+            Raylib.BeginMode2D(new Camera2D(layout.Offset, Vector2.Zero, 0, layout.Scale));
+            margins.Replay(backend, default, true);
+            backend.EndFrame();
+            Raylib.EndMode2D();
+            Raylib.EndScissorMode();
+        }
     }
 }

@@ -11,7 +11,7 @@ using EngineApp = Numbra.Engine.App;
 namespace Numbra.App.Window;
 
 /// <summary>
-/// The desktop host: one resizable window showing the 720 × 1280 canvas letterboxed, real
+/// The desktop host: one resizable window showing the 720 × 1280 canvas centred on its backdrop, real
 /// time, mouse and keyboard fed into the game, sound through raylib. The loop allocates no
 /// managed memory of its own per frame.
 /// </summary>
@@ -92,12 +92,12 @@ internal sealed class GameWindow
             app.UrlOpener = url => UrlLauncher.Open(url, _log);
             app.TextureLoader = RaylibTexture.Load;
             app.Shaders.Check = passes.Compile;
-            var capture = new CanvasCapture();
-            app.ScreenCapture = capture;
             app.ClipboardWriter = Raylib.SetClipboardText;
             var backend = new RaylibDrawBackend(fonts);
             // The scene is recorded, then drawn in two parts: the still calls from a cached picture, the rest live.
             var list = new DrawList(backend, app.CanvasSize);
+            var capture = new CanvasCapture(backend, passes, list);
+            app.ScreenCapture = capture;
             var draw = new DrawContext(list, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0) };
             return Loop(app, audio, fonts, backend, draw, figures, passes, capture, list, still);
         }
@@ -145,11 +145,14 @@ internal sealed class GameWindow
         if (!Raylib.IsWindowReady())
             throw new GameStartException("Could not open a window: the graphics driver refused one (OpenGL 3.3 is needed).");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (minW, minH) = WindowSizing.Minimum(mw, mh);
+        Raylib.SetWindowMinSize(minW, minH);
+        // Without a window manager nothing holds the limit, so a smaller size asked for grows here.
+        if (w < minW || h < minH) Raylib.SetWindowSize(Math.Max(w, minW), Math.Max(h, minH));
         if (_options.WindowSize is null)
         {
-            int monitor = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
             var (fw, fh) = WindowSizing.Default(mw, mh);
             if (fw != w || fh != h)
             {
@@ -170,6 +173,9 @@ internal sealed class GameWindow
     {
         var layers = new LayerCache();
         var post = new PostFrame();
+        capture.Post = post;
+        var margins = new DrawList(backend, app.CanvasSize);
+        var marginDraw = new DrawContext(margins, app.CanvasSize);
         var taps = new PointerTaps(p => app.Input.HitTest(p), p => app.Input.QueueClick(p));
         int fps = app.TargetFrameRate;
         Raylib.SetTargetFPS(fps);
@@ -224,13 +230,14 @@ internal sealed class GameWindow
             backend.BeginFrame(layout);
             list.Clear();
             app.Draw(draw);
+            margins.Clear();
+            bool covered = app.DrawMargins(marginDraw, layout.View);
             // A shaken canvas moves as a whole: that frame is drawn straight.
             var plan = layers.Plan(list, CanvasCache.Key(layout, fonts.Version), still.Available && post.ShakeOffset == Vector2.Zero);
 
             Raylib.BeginDrawing();
-            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, post);
+            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, post, margins, covered);
 
-            capture.Layout = layout;
             app.ServeCaptures();
             figures?.FrameCost(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (shotDue)

@@ -91,8 +91,11 @@ public sealed class App : IDisposable
     /// <summary>Turns picture bytes into a texture; the window sets a real decoder.</summary>
     public Func<byte[], UI.Texture?> TextureLoader { get; set; } = UI.PngInfo.HeadlessTexture;
 
-    /// <summary>How the host opens a link; recorded for tests when it has none.</summary>
-    public Action<string>? UrlOpener { get; set; }
+    /// <summary>
+    /// How the host opens a link; its task ends true once something took the link, false when
+    /// nothing could open it. Without one, links are only recorded (tests).
+    /// </summary>
+    public Func<string, Task<bool>>? UrlOpener { get; set; }
     public List<string> OpenedUrls { get; } = new();
 
     public string Setting(string name, string fallback = "") =>
@@ -168,16 +171,19 @@ public sealed class App : IDisposable
         ExitCode = exitCode;
     }
 
-    /// <summary>Opens a web link; any other scheme (a phone store's own) is refused and logged.</summary>
-    public void OpenUrl(string url)
+    /// <summary>
+    /// Opens a web link; any other scheme (a phone store's own) is refused and logged. The task
+    /// tells whether it was opened; it may end on another thread, so poll it.
+    /// </summary>
+    public Task<bool> OpenUrl(string url)
     {
         if (!IsWebLink(url))
         {
             Log.Info("not opening \"" + url + "\": only http and https links are opened");
-            return;
+            return Task.FromResult(false);
         }
         OpenedUrls.Add(url);
-        UrlOpener?.Invoke(url);
+        return UrlOpener?.Invoke(url) ?? Task.FromResult(true);
     }
 
     public static bool IsWebLink(string url) =>
@@ -242,6 +248,19 @@ public sealed class App : IDisposable
         {
             ctx.DrawScene(Scenes);
             Input.DrawFocus(ctx);
+        }
+        catch (Exception e) when (ReportUnhandled(e))
+        {
+            throw;
+        }
+    }
+
+    /// <summary>The backdrop where the window shows past the canvas (see <see cref="DrawContext.DrawMargins"/>).</summary>
+    public bool DrawMargins(DrawContext ctx, RectF view)
+    {
+        try
+        {
+            return ctx.DrawMargins(Scenes, view);
         }
         catch (Exception e) when (ReportUnhandled(e))
         {

@@ -29,6 +29,14 @@ public sealed partial class DrawContext
 
     public void DrawScene(SceneManager scenes)
     {
+        CollectRoots(scenes);
+        FindCover(_order);
+        if (_coverSeq < 0 && Underlay is { } under) Backend.FillRect(new RectF(0, 0, CanvasSize.X, CanvasSize.Y), under);
+        foreach (var root in _order) DrawNode(root);
+    }
+
+    private void CollectRoots(SceneManager scenes)
+    {
         _order.Clear();
         foreach (var r in scenes.Roots) if (r.ActiveInHierarchy) _order.Add(r);
         // Stable insertion sort by canvas order: a handful of roots, no allocation.
@@ -39,9 +47,6 @@ public sealed partial class DrawContext
             while (j >= 0 && Order(_order[j]) > key) { _order[j + 1] = _order[j]; j--; }
             _order[j + 1] = n;
         }
-        FindCover(_order);
-        if (_coverSeq < 0 && Underlay is { } under) Backend.FillRect(new RectF(0, 0, CanvasSize.X, CanvasSize.Y), under);
-        foreach (var root in _order) DrawNode(root);
     }
 
     private static int Order(Node n) => n.GetComponent<Canvas>()?.sortingOrder ?? 0;
@@ -77,9 +82,7 @@ public sealed partial class DrawContext
     {
         var r = ToScreen(img.node.WorldRect);
         if (r.width <= 0 || r.height <= 0) return;
-        var color = Tint(img.color.Grayscale(img.grayscale));
-        // A button that can't be pressed now looks it.
-        if (img.node.GetComponent<Button>() is { interactable: false }) color = color * Disabled;
+        var color = ImageColor(img);
         if (color.a <= 0.001f) return;
         bool clip = img.fillAmount < 0.999f;
         if (clip)
@@ -96,6 +99,14 @@ public sealed partial class DrawContext
         else DrawShapes(sprite, r, color, img.grayscale);
         if (img.shine >= 0 && img.shine <= 1) DrawShine(r, img.shine);
         if (clip) Backend.PopClip();
+    }
+
+    private Color ImageColor(Image img)
+    {
+        var color = Tint(img.color.Grayscale(img.grayscale));
+        // A button that can't be pressed now looks it.
+        if (img.node.GetComponent<Button>() is { interactable: false }) color = color * Disabled;
+        return color;
     }
 
     private void DrawShine(RectF r, float at)

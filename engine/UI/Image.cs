@@ -22,5 +22,11 @@ public sealed class Image : Graphic
     /// <summary>A band of light sweeping across, 0..1 along the image; negative means none.</summary>
     public float shine { get => _shine; set => SetDrawn(ref _shine, value); }
 
+    /// <summary>
+    /// Backdrop art: drawn also where a window of another shape shows past the canvas's edges,
+    /// so a glow that runs off the canvas goes on into the window instead of ending in a seam.
+    /// </summary>
+    public bool bleed { get; set; }
+
     public override void Draw(DrawContext ctx) => ctx.DrawImage(this);
 }

@@ -76,9 +76,9 @@ internal static class GameScene
         var back = Ui.Fill("Background", canvas);
         Ui.Image(back, null, Palette.NightDeep);
         var glow1 = Ui.Box("GlowTop", back, Ui.Top, new Vector2(-180, -120), new Vector2(760, 760));
-        Ui.Image(glow1, Art.Disc, Palette.Glow.WithAlpha(0.35f));
+        Ui.Image(glow1, Art.Disc, Palette.Glow.WithAlpha(0.35f)).bleed = true;
         var glow2 = Ui.Box("GlowBottom", back, Ui.Bottom, new Vector2(260, 140), new Vector2(620, 620));
-        Ui.Image(glow2, Art.Disc, Palette.Glow.WithAlpha(0.25f));
+        Ui.Image(glow2, Art.Disc, Palette.Glow.WithAlpha(0.25f)).bleed = true;
         var keyBed = Ui.Box("KeyBed", back, Ui.Bottom, new Vector2(0, 0), new Vector2(720, 588), new Vector2(0.5f, 0));
         Ui.Image(keyBed, new Sprite("bed", ShapeOp.RoundRect(0, 0, 1, 1.2f, 0.1f)), Palette.Night);
     }

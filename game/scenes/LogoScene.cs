@@ -15,7 +15,7 @@ internal static class LogoScene
         canvas.AddComponent<Canvas>();
         var back = Ui.Fill("Background", canvas);
         Ui.Image(back, null, Palette.NightDeep);
-        Ui.Image(Ui.Box("Glow", back, Ui.Center, new Vector2(0, 60), new Vector2(900, 900)), Art.Disc, Palette.Glow.WithAlpha(0.45f));
+        Ui.Image(Ui.Box("Glow", back, Ui.Center, new Vector2(0, 60), new Vector2(900, 900)), Art.Disc, Palette.Glow.WithAlpha(0.45f)).bleed = true;
 
         var chips = new[] { (Art.Plus, Palette.Coral), (Art.Minus, Palette.Sky), (Art.Times, Palette.Mint), (Art.Divide, Palette.Operator) };
         for (int i = 0; i < chips.Length; i++)

@@ -29,9 +29,9 @@ internal static class MenuPanels
         var back = Ui.Fill(name, parent);
         Ui.Image(back, null, Palette.NightDeep, taps: true);
         var glow1 = Ui.Box("GlowTop", back, Ui.Top, new Vector2(-200, -160), new Vector2(800, 800));
-        Ui.Image(glow1, Art.Disc, Palette.Glow.WithAlpha(0.4f));
+        Ui.Image(glow1, Art.Disc, Palette.Glow.WithAlpha(0.4f)).bleed = true;
         var glow2 = Ui.Box("GlowBottom", back, Ui.Bottom, new Vector2(240, 180), new Vector2(680, 680));
-        Ui.Image(glow2, Art.Disc, Palette.Glow.WithAlpha(0.3f));
+        Ui.Image(glow2, Art.Disc, Palette.Glow.WithAlpha(0.3f)).bleed = true;
         // Faint signs scattered over the night.
         var signs = new (Sprite sprite, float x, float y, float size, float a)[]
         {

@@ -26,7 +26,7 @@ public partial class GUIManager
 
     public void HomeIn(Action? callback)
     {
-        foreach (var item in HomeItems) item?.SetActive(true);
+        ShowHomeItems(true);
         ProgressHome.Instance?.SlideIn();
         if (_homeTitle is not null)
         {

@@ -478,13 +478,16 @@ public partial class GUIManager
         Helper.DelayCall(ResultPressDelay, () =>
         {
             ToogleResultBtnEnable(true);
+            // The picture shows the result, not the press on Share.
+            Helper.EndShadowEffect(shareBtn, home_effect_contain);
             var line = ShareLine();
             LastShareText = line;
             StartCoroutine(Utilities.ShareScreenshot(path =>
             {
                 var info = AppInfo.Load();
-                var share_url = info.SHARE_URL;
-                Utilities.Share(path, share_url, info.game_title, line + " " + share_url);
+                // Only a page the profile names goes out: the phone stores' links lead nowhere here.
+                var share_url = info.StorePage;
+                Utilities.Share(path, share_url ?? "", info.game_title, share_url is null ? line : line + " " + share_url);
             }), "ShareScreenshot");
         });
     }

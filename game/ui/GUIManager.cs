@@ -60,10 +60,16 @@ public partial class GUIManager : Singleton<GUIManager>
         SoundManager.ApplyMusicSwitch();
         // Parked above and below the screen the home's items still peek in; until they first come
         // in they are not shown at all, so the launch cover fades to the home's backdrop alone.
-        foreach (var item in HomeItems) item?.SetActive(false);
+        ShowHomeItems(false);
     }
 
-    private Node?[] HomeItems => new[] { _homeTitle, _playBtn?.node, _rateTran };
+    private void ShowHomeItems(bool show)
+    {
+        _homeTitle?.SetActive(show);
+        _playBtn?.node.SetActive(show);
+        // Without a page to rate on, the button would lead nowhere.
+        _rateTran?.SetActive(show && Utilities.CanRateApp());
+    }
 
     protected override void OnDestroy()
     {

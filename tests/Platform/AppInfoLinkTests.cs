@@ -107,7 +107,7 @@ public sealed class AppInfoLinkTests : IDisposable
         Assert.Equal(new[]
         {
             "is_debug", "language", "use_microphone", "no_use_ads", "no_use_moregame", "first_scene_name", "apple_id", "taptap_id",
-            "package_name", "game_title", "crash_reporter_android_id", "WEIBO_LINK", "androidStore",
+            "package_name", "game_title", "crash_reporter_android_id", "WEIBO_LINK", "androidStore", "store_page",
         }, names);
         using var app = NewApp("en");
         var info = AppInfo.Load();

@@ -62,4 +62,29 @@ public class CanvasLayoutTests
     [InlineData(10, 1281, false)]
     public void Points_outside_the_canvas_are_told_apart(float x, float y, bool inside) =>
         Assert.Equal(inside, CanvasLayout.Fit(new Vector2(800, 900), Canvas).ContainsCanvasPoint(new Vector2(x, y)));
+
+    public static TheoryData<float, float, RectF[]> MarginCases => new()
+    {
+        { 540, 960, [] },                                                                      // the canvas's shape
+        { 1600, 900, [new(0, 0, 546, 900), new(1052, 0, 548, 900)] },                          // 506.25 px of canvas from x = 546
+        { 720, 2000, [new(0, 0, 720, 360), new(0, 1640, 720, 360)] },                          // taller: above and below
+        { 800, 900, [new(0, 0, 146, 900), new(652, 0, 148, 900)] },
+        { 1000, 1100, [new(0, 0, 190, 1100), new(809, 0, 191, 1100)] },                      // pixel 808 is three quarters canvas
+    };
+
+    [Theory]
+    [MemberData(nameof(MarginCases))]
+    public void The_margins_are_the_window_pixels_whose_centres_lie_off_the_canvas(float w, float h, RectF[] expected)
+    {
+        var layout = CanvasLayout.Fit(new Vector2(w, h), Canvas);
+        Span<RectF> bands = stackalloc RectF[4];
+        int n = layout.Margins(bands);
+        Assert.Equal(expected, bands[..n].ToArray());
+        // The view is the whole window in canvas units, the canvas at its place within it.
+        var view = layout.View;
+        Assert.Equal(w, view.width * layout.Scale, 2);
+        Assert.Equal(h, view.height * layout.Scale, 2);
+        Assert.Equal(layout.ToCanvas(Vector2.Zero).X, view.x, 2);
+        Assert.Equal(layout.ToCanvas(Vector2.Zero).Y, view.y, 2);
+    }
 }

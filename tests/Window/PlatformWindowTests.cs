@@ -29,7 +29,7 @@ public sealed class PlatformWindowTests : IDisposable
     public void Share_on_the_result_screen_leaves_a_picture_of_the_canvas_in_the_data_folder()
     {
         using var process = NumbraProcess.Start(
-            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--window", "540x960", "--play", "master", "--quit-after", "100"], Env()),
+            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--window", "360x640", "--play", "master", "--quit-after", "100"], Env()),
             out _, out var stderr);
         string window = "";
         WaitFor(() => process.HasExited || (window = Xdotool("search", "--onlyvisible", "--pid", process.Id.ToString()).Trim()).Length > 0, "the game's window");
@@ -48,9 +48,9 @@ public sealed class PlatformWindowTests : IDisposable
         }
         Assert.Contains("PlayTime", Text(stderr));
 
-        // Share sits at (588, 1080) on the 720 × 1280 canvas; the window shows it at 0.75. Its
-        // button slides in after the result screen counts up: click its place until it answers.
-        Xdotool("mousemove", "--window", window, "441", "810");
+        // Share sits at (588, 1080) on the 720 × 1280 canvas; the smallest window shows it at 0.5.
+        // Its button slides in after the result screen counts up: click its place until it answers.
+        Xdotool("mousemove", "--window", window, "294", "540");
         var clicking = Stopwatch.StartNew();
         while (!Text(stderr).Contains("share: ", StringComparison.Ordinal) && !process.HasExited && clicking.Elapsed.TotalSeconds < 30)
         {
@@ -68,7 +68,12 @@ public sealed class PlatformWindowTests : IDisposable
         Assert.Equal(2, File.ReadAllBytes(shot)[25]); // RGB without alpha
         Assert.True(png.DistinctColours() > 16, $"only {png.DistinctColours()} colours: the picture looks blank");
         Assert.True(png.LuminanceDeviation() > 8, $"luminance deviation {png.LuminanceDeviation():0.0}: the picture looks blank");
-        Assert.Contains("https://play.google.com/store/apps/details?id=", Text(stderr));
+        // Drawn at its own size, text and edges stay crisp: neighbours that step from dark to
+        // light at once. A picture scaled up from the half-size window has none such (0 of them).
+        int steep = SteepSteps(png);
+        Assert.True(steep > 500, $"{steep} steep steps: the picture was scaled up from the window");
+        // The shipped profile names no page of the game, so the text is the sentence alone.
+        Assert.Matches(@"share: [^|]+\| Hi,I Play This Game And My Brain Age is\d+\.What age you are\? \| ", Text(stderr));
 
         process.Kill();
         process.WaitForExit();
@@ -126,6 +131,16 @@ public sealed class PlatformWindowTests : IDisposable
         Assert.Contains("forced crash after 2 s", report);
         Assert.Contains("ForcedCrash.Update", report);
         Assert.Contains("crash report: ", run.StandardError);
+    }
+
+    private static int SteepSteps(PngImage png)
+    {
+        static int Luma(uint p) => (int)(((p >> 24) * 299 + ((p >> 16) & 0xFF) * 587 + ((p >> 8) & 0xFF) * 114) / 1000);
+        int n = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x + 1 < png.Width; x++)
+                if (Math.Abs(Luma(png.Pixel(x, y)) - Luma(png.Pixel(x + 1, y))) >= 160) n++;
+        return n;
     }
 
     private static string Text(System.Text.StringBuilder sb)

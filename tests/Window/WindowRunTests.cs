@@ -60,24 +60,57 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
-    public void A_window_wider_than_the_canvas_shows_it_centred_between_dark_bars()
+    public void A_wide_window_shows_the_canvas_centred_and_its_backdrop_out_to_the_edges()
     {
         string shot = Path.Combine(ShotDir, "wide.png");
-        Run("--window", "800x900", "--screenshot", shot, "--after", "1.5", "--quit-after", "1.7");
+        Run("--window", "1600x900", "--lang", "en", "--screenshot", shot, "--after", "4", "--quit-after", "4.3");
 
         var png = PngImage.Read(shot);
-        Assert.Equal((800, 900), (png.Width, png.Height));
-        // 720 × 1280 scaled by 900/1280 is 506 px wide, from x = 146 to 652.
-        uint bar = Rgba(Bar);
-        foreach (int x in new[] { 0, 60, 140, 660, 740, 799 })
-            for (int y = 0; y < png.Height; y += 50)
-                Assert.True(png.Pixel(x, y) == bar, $"pixel ({x},{y}) is {png.Pixel(x, y):X8}, not the bar colour");
+        Assert.Equal((1600, 900), (png.Width, png.Height));
+        // 720 × 1280 scaled by 900/1280 is 506 px wide, from x = 546 to 1052: the rest was black bars.
+        uint bar = Rgba(Bar), night = Rgba(Numbra.Engine.Color.Hex("#12152B"));
+        foreach (int x in new[] { 0, 100, 300, 540, 1060, 1300, 1599 })
+            for (int y = 0; y < png.Height; y += 30)
+            {
+                uint p = png.Pixel(x, y);
+                Assert.True(p != bar && p != 0x000000FF, $"pixel ({x},{y}) is {p:X8}: a bar, not the backdrop");
+                Assert.True(Blue(p) > Red(p) + 16, $"pixel ({x},{y}) is {p:X8}, not the night-blue backdrop");
+            }
+        // The home screen's top glow, cut at the canvas's edge before, goes on into the margin.
+        Assert.Equal(night, png.Pixel(100, 450));
+        Assert.True(Blue(png.Pixel(490, 140)) > Blue(night) + 6, $"({490},{140}) is {png.Pixel(490, 140):X8}: no glow past the canvas");
         int differing = 0;
         for (int y = 0; y < png.Height; y += 10)
-            for (int x = 150; x < 650; x += 10)
-                if (png.Pixel(x, y) != bar) differing++;
-        Assert.True(differing > 100, "the canvas area is the bar colour: the game was not drawn there");
+            for (int x = 550; x < 1050; x += 10)
+                if (png.Pixel(x, y) != night) differing++;
+        Assert.True(differing > 100, "the canvas area is plain night: the game was not drawn there");
     }
+
+    [WindowFact]
+    public void What_rests_off_the_canvas_stays_hidden_in_a_wide_window()
+    {
+        // The older menu's drawer waits just off the canvas's right edge, on a plain backdrop.
+        string shot = Path.Combine(ShotDir, "drawer.png");
+        Run("--window", "1600x900", "--scene", "MainMenu", "--screenshot", shot, "--after", "2", "--quit-after", "2.3");
+
+        var png = PngImage.Read(shot);
+        uint night = Rgba(Numbra.Engine.Color.Hex("#12152B"));
+        for (int x = 1056; x < 1600; x += 4)
+            for (int y = 0; y < png.Height; y += 6)
+                Assert.True(png.Pixel(x, y) == night, $"pixel ({x},{y}) is {png.Pixel(x, y):X8}: something off the canvas shows");
+    }
+
+    [WindowFact]
+    public void A_window_smaller_than_the_readable_minimum_opens_at_the_minimum()
+    {
+        string shot = Path.Combine(ShotDir, "small.png");
+        Run("--window", "300x300", "--screenshot", shot, "--after", "1.5", "--quit-after", "1.7");
+        var png = PngImage.Read(shot);
+        Assert.Equal((360, 640), (png.Width, png.Height));
+    }
+
+    private static int Red(uint p) => (int)(p >> 24);
+    private static int Blue(uint p) => (int)((p >> 8) & 0xFF);
 
     [WindowFact]
     public void Starting_twice_with_one_data_folder_counts_two_opens()
