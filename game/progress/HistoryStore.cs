@@ -74,7 +74,7 @@ public sealed class HistoryStore : IDisposable
             Exec(db, "PRAGMA journal_mode=WAL;");
             return Outcome.Ready;
         }
-        catch (SqliteException e) when (IsDamage(e))
+        catch (SqliteException e) when (SqliteFault.IsDamage(e))
         {
             problem = e.Message;
             return Outcome.Damaged;
@@ -85,14 +85,6 @@ public sealed class HistoryStore : IDisposable
             return Outcome.Unusable;
         }
     }
-
-    /// <summary>
-    /// Only a file SQLite finds broken is damaged; a full disk, a missing permission, a read-only
-    /// folder or a lock says nothing about the file, which stays where it is for the next start.
-    /// </summary>
-    public static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB;
-
-    private const int SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
 
     private bool Settle(Outcome outcome, string? problem)
     {
