@@ -86,7 +86,7 @@ public sealed class App : IDisposable
     public int ExitCode { get; private set; }
 
     /// <summary>Turns picture bytes into a texture; the window sets a real decoder.</summary>
-    public Func<byte[], UI.Texture?> TextureLoader { get; set; } = UI.PngInfo.HeadlessTexture;
+    public Func<byte[], UI.Texture?> TextureLoader { get; set; } = UI.PictureInfo.HeadlessTexture;
 
     /// <summary>How the host opens a link; recorded for tests when it has none.</summary>
     public Action<string>? UrlOpener { get; set; }
