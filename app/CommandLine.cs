@@ -43,6 +43,7 @@ public static class CommandLine
         new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
         new("--scene", string.Join('|', Scenes), "open one of the older menu scenes instead of the logo and home screen"),
         new("--gallery", "DIR", "write a picture of every screen in both languages to DIR, then exit"),
+        new("--verbose", null, "also print debug lines (analytics, downloads) to stderr"),
         new("--help", null, "show this help and exit"),
     ];
 
@@ -197,6 +198,9 @@ public static class CommandLine
                 return null;
             case "--stats":
                 o = o with { Stats = true };
+                return null;
+            case "--verbose":
+                o = o with { Verbose = true };
                 return null;
             case "--export-history":
                 if (string.IsNullOrWhiteSpace(value))

@@ -254,7 +254,7 @@ public class MoreGame : Numbra.Engine.Scene.Component
                 if (DataFolder.HasLinkBelow(root, local)) throw new IOException("a link on the way to " + local);
                 AtomicFile.WriteAllBytes(local, request.Bytes);
             });
-            if (kept) App.Log.Info("downloaded at :" + local);
+            if (kept) App.Log.Debug("downloaded at :" + local);
             yield return null;
         }
     }

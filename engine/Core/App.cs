@@ -27,7 +27,7 @@ public sealed class App : IDisposable
         Directory.CreateDirectory(options.DataDirectory);
         AtomicFile.DeleteLeftovers(options.DataDirectory);
         CanvasSize = options.CanvasSize;
-        Log = new Log(options.LogSink, options.KeepLogLines);
+        Log = new Log(options.LogSink, options.KeepLogLines, options.Verbose);
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
         Routines = new RoutineRunner(Clock);

@@ -237,6 +237,18 @@ public sealed class MoreGameTests : IDisposable
             shown.Select(u => u[(u.IndexOf("id=", StringComparison.Ordinal) + 3)..]));
     }
 
+    [Fact]
+    public void A_list_of_ten_thousand_bad_entries_says_so_in_a_few_lines()
+    {
+        var lines = new List<string>();
+        var bad = string.Join(",", Enumerable.Repeat("1", 5_000).Concat(Enumerable.Range(0, 5_000).Select(i => $"{{ \"url\": \"../{i}.png\" }}")));
+        var config = MoreGameConfig.Parse("{ \"all_parts\": [" + bad + "," + GoodEntry + "] }", lines.Add);
+        Assert.Equal(["icons/good.png"], config!.all_parts.Select(p => p.url));
+        Assert.InRange(lines.Count, 2, MoreGameConfig.NamedSkips + 2);
+        Assert.Contains(lines, l => l.Contains("5000", StringComparison.Ordinal) && l.Contains("not an object", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains((5000 - MoreGameConfig.NamedSkips).ToString(), StringComparison.Ordinal));
+    }
+
     /// <summary>A few frames of real time, for a request that was going to be made to reach the server.</summary>
     private static void Settle(BootHost g)
     {
