@@ -59,6 +59,13 @@ public static class PictureInfo
         }
     }
 
+    /// <summary>The most pixels any picture is decoded to (4096 × 4096, 64 MB of RGBA); callers with smaller needs cap lower.</summary>
+    public const long MaxDecodedPixels = 4096L * 4096;
+
+    /// <summary>True when the header gives a size a decoder may be handed: known, and within <see cref="MaxDecodedPixels"/>.</summary>
+    public static bool FitsDecoding(ReadOnlySpan<byte> bytes) =>
+        TryGetSize(bytes, out int w, out int h) && (long)w * h <= MaxDecodedPixels;
+
     /// <summary>A texture without pixels, or null when the bytes are not a picture with a readable size.</summary>
     public static Texture? HeadlessTexture(byte[] bytes) =>
         TryGetSize(bytes, out int w, out int h) ? new Texture(w, h, null) : null;

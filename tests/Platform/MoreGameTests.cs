@@ -304,6 +304,8 @@ public sealed class MoreGameTests : IDisposable
         bool read = PictureInfo.TryGetSize(bytes, out int w, out int h);
         Assert.True(read == width > 0, what);
         if (read) Assert.Equal((width, height), (w, h));
+        // Whatever loads a picture hands a decoder only a size it can bear.
+        Assert.Equal(read && (long)width * height <= 4096L * 4096, PictureInfo.FitsDecoding(bytes));
     }
 
     [Fact]
