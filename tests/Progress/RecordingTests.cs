@@ -160,6 +160,7 @@ public sealed class RecordingTests
         var log = host.App.Log;
         host.Dispose();
         Assert.Contains(log.Lines, l => l.StartsWith("history: a level's answers were not kept", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Contains("before the game closed; their answers are lost", StringComparison.Ordinal));
     }
 
     [Fact]
