@@ -7,7 +7,7 @@ namespace Numbra.Engine;
 /// program's is standard error). <see cref="Info"/> is for what the player or a bug report needs
 /// (warnings, failures); <see cref="Debug"/> is for the program's own tracing (analytics, downloads)
 /// and reaches the sink only when verbose. No line ever shows the credentials of an address, and
-/// a line said over and over is shown <see cref="MaxRepeats"/> times, then no more. Background
+/// a warning said over and over is shown <see cref="MaxRepeats"/> times, then no more. Background
 /// work (requests, saves) writes to it too, so lines are taken one at a time.
 /// </summary>
 public sealed partial class Log
@@ -38,16 +38,22 @@ public sealed partial class Log
         }
     }
 
-    public void Info(string line) => Write(line, shown: true);
+    public void Info(string line) => Write(line, shown: true, capped: true);
 
-    /// <summary>Tracing for whoever runs the program with --verbose; kept for tests either way.</summary>
-    public void Debug(string line) => Write(line, shown: _verbose);
+    /// <summary>Tracing for whoever runs the program with --verbose (every line of it); kept for tests either way.</summary>
+    public void Debug(string line) => Write(line, shown: _verbose, capped: false);
 
-    private void Write(string line, bool shown)
+    private void Write(string line, bool shown, bool capped)
     {
         line = Redact(line);
         lock (_gate)
         {
+            if (!capped)
+            {
+                _kept?.Add(line);
+                if (shown) _sink(line);
+                return;
+            }
             string shape = Shape(line);
             int n = _shapes.GetValueOrDefault(shape) + 1;
             // Only the count, not the lines: a flood of distinct shapes is still bounded by MaxRepeats each.

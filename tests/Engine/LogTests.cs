@@ -48,5 +48,11 @@ public sealed class LogTests
         Assert.Equal("moregame: entry 0 is not an object", sink[0]);
         Assert.Contains("not shown", sink[Log.MaxRepeats]);
         Assert.Equal("history: a level's answers were not kept", sink[^1]);
+
+        // Tracing asked for with --verbose is shown whole.
+        var verbose = new List<string>();
+        var traced = new Log(verbose.Add, verbose: true);
+        for (int i = 0; i < 100; i++) traced.Debug($"mobile user_property: PlayTime = {i}");
+        Assert.Equal(100, verbose.Count);
     }
 }
