@@ -27,7 +27,7 @@ public class MoreGame : Numbra.Engine.Scene.Component
     /// <summary>An icon is drawn small: a larger picture is refused before it is decoded.</summary>
     public const int MaxIconSide = 512;
 
-    /// <summary>All icons together, decoded: sixteen at full size (64 MB of RGBA), whatever the list holds.</summary>
+    /// <summary>All icons together, decoded: sixteen at full size (16 MB of RGBA), whatever the list holds.</summary>
     public const long MaxTotalPixels = 16L * MaxIconSide * MaxIconSide;
 
     /// <summary>An icon that could not be had is asked for again after this, then twice as long each time.</summary>
