@@ -45,6 +45,7 @@ public static class CommandLine
         new("--gallery", "DIR", "write a picture of every screen in both languages to DIR, then exit"),
         new("--icons", "DIR", "write the icon as PNGs at the icon theme's sizes to DIR/SIZExSIZE/apps/numbra.png, then exit"),
         new("--version", null, "print the version and exit"),
+        new("--verbose", null, "also print debug lines (analytics, downloads) to stderr"),
         new("--help", null, "show this help and exit (also -h)"),
     ];
 
@@ -202,6 +203,9 @@ public static class CommandLine
                 return null;
             case "--stats":
                 o = o with { Stats = true };
+                return null;
+            case "--verbose":
+                o = o with { Verbose = true };
                 return null;
             case "--export-history":
                 if (string.IsNullOrWhiteSpace(value))

@@ -42,6 +42,9 @@ public sealed record LaunchOptions
     /// <summary>A whole-screen look to show from the start: normal, gray, yellow, dark or pencil.</summary>
     public string? Look { get; init; }
 
+    /// <summary>Also print the debug lines (analytics, downloads, the share text), not only warnings and failures.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Where to write the gallery (a picture of every screen) instead of playing.</summary>
     public string? GalleryDirectory { get; init; }
 

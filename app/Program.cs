@@ -26,7 +26,7 @@ internal static class Program
         }
         if (parsed.Error is { } error)
         {
-            Console.Error.WriteLine($"numbra: {error}");
+            Console.Error.WriteLine($"numbra: {Engine.Log.Redact(error)}");
             Console.Error.WriteLine(CommandLine.HelpHint);
             return CommandLine.ExitUsage;
         }
@@ -54,17 +54,18 @@ internal static class Program
         }
         catch (GameStartException e)
         {
-            Console.Error.WriteLine($"numbra: {e.Message}");
+            Console.Error.WriteLine($"numbra: {Engine.Log.Redact(e.Message)}");
             return ExitStartFailed;
         }
         catch (Exception e)
         {
             // Caught rather than left to the runtime so the window's clean-up (flushing the
             // preferences, closing the window) runs on the way out.
-            Console.Error.WriteLine($"numbra: internal error, please report it: {e}");
+            Console.Error.WriteLine($"numbra: internal error, please report it: {Engine.Log.Redact(e.ToString())}");
             return ExitInternalError;
         }
     }
 
-    private static void Log(string line) => Console.Error.WriteLine(line);
+    // Every line, whichever part of the program writes it, leaves without an address's credentials.
+    private static void Log(string line) => Console.Error.WriteLine(Engine.Log.Redact(line));
 }

@@ -85,6 +85,22 @@ public sealed class SqliteBoardStore : IBoardStore
         _rows = Math.Max(1, rows);
         _keepUploads = keepUploads;
         _write = Open();
+        try
+        {
+            Prepare();
+        }
+        catch
+        {
+            // A file that cannot be prepared is let go of, so it can be moved aside.
+            _write.Dispose();
+            throw;
+        }
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "board writer" };
+        _writer.Start();
+    }
+
+    private void Prepare()
+    {
         using (var cmd = _write.CreateCommand())
         {
             // A million rows and their index stay in memory. Checkpoints stay at SQLite's 1000 pages:
@@ -96,8 +112,6 @@ public sealed class SqliteBoardStore : IBoardStore
             cmd.CommandText = "SELECT max(coalesce((SELECT max(seq) FROM best), 0), coalesce((SELECT max(seq) FROM upload), 0))";
             _seq = Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         }
-        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "board writer" };
-        _writer.Start();
     }
 
     public async Task SubmitAsync(Upload upload, CancellationToken cancel = default)

@@ -41,5 +41,8 @@ public sealed class GameOptions
 
     public Action<string>? LogSink { get; init; }
     public bool KeepLogLines { get; init; }
+
+    /// <summary>Debug lines (analytics, downloads, the share text) reach the sink too.</summary>
+    public bool Verbose { get; init; }
     public HttpMessageHandler? HttpHandler { get; init; }
 }

@@ -47,6 +47,7 @@ public static class NumbraGame
             SystemLanguage = options.Language ?? options.SystemLanguage,
             Settings = settings,
             LogSink = options.LogSink,
+            Verbose = options.Verbose,
             KeepLogLines = options.KeepLogLines,
             HttpHandler = handler,
         }, audio);

@@ -73,5 +73,5 @@ public class BaseGameManager : Component
     }
 
     /// <summary>Writes the font's size and name to the debug log.</summary>
-    public void TextRebuild(string fontName, int fontSize) => App.Log.Info("size:" + fontSize + " " + fontName);
+    public void TextRebuild(string fontName, int fontSize) => App.Log.Debug("size:" + fontSize + " " + fontName);
 }

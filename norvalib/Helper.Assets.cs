@@ -55,7 +55,7 @@ public static partial class Helper
         if (op.IsError) yield break;
         CreateDirectoryOnPath(file_path);
         AtomicFile.WriteAllBytes(file_path, op.Bytes);
-        App.Current.Log.Info("downloaded at :" + file_path);
+        App.Current.Log.Debug("downloaded at :" + file_path);
         yield return null;
     }
 

@@ -35,7 +35,7 @@ public sealed class LocalAnalyticsService
         }
         buffer.WriteByte((byte)'\n');
         Append(app, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
-        app.Log.Info(_service + " " + kind + ": " + name + (value is null ? "" : " = " + value));
+        app.Log.Debug(_service + " " + kind + ": " + name + (value is null ? "" : " = " + value));
     }
 
     /// <summary>Past this the file starts over, the older lines kept once as analytics.jsonl.1.</summary>

@@ -24,6 +24,16 @@ public class MoreGame : Numbra.Engine.Scene.Component
     public const int MaxListBytes = 64 * 1024;
     public const int MaxIconBytes = 2 * 1024 * 1024;
 
+    /// <summary>An icon is drawn small: a larger picture is refused before it is decoded.</summary>
+    public const int MaxIconSide = 512;
+
+    /// <summary>All icons together, decoded: sixteen at full size (16 MB of RGBA), whatever the list holds.</summary>
+    public const long MaxTotalPixels = 16L * MaxIconSide * MaxIconSide;
+
+    /// <summary>An icon that could not be had is asked for again after this, then twice as long each time.</summary>
+    public const float FirstRetrySeconds = 30f;
+    public const float MaxRetrySeconds = 600f;
+
     private static readonly PerApp<MoreGame> _instance = new();
 
     public static MoreGame? Instance => _instance.Value;
@@ -35,6 +45,7 @@ public class MoreGame : Numbra.Engine.Scene.Component
     public Button? button;
     public int index;
     public string open_url = "";
+    private float retry_seconds = FirstRetrySeconds;
 
     /// <summary>The promotion server's address ("" when none is set), ending with "/".</summary>
     public static string BaseUrl
@@ -65,6 +76,7 @@ public class MoreGame : Numbra.Engine.Scene.Component
     protected override void OnDisable()
     {
         CancelInvoke(nameof(StartLoadImage));
+        CancelInvoke(nameof(RetryIcons));
         StopCoroutine(nameof(LoadMoreGameImage));
     }
 
@@ -116,16 +128,90 @@ public class MoreGame : Numbra.Engine.Scene.Component
             config = MoreGameConfig.Parse(saved, App.Log.Info);
         if (config is null) yield break;
         more_config = config;
+        // Only the current list's icons stay, on disk and in memory.
+        var current = IconUrls(config);
+        foreach (var key in load_sprites.Keys.Where(k => !current.Contains(k)).ToList()) load_sprites.Remove(key);
+        PruneIcons(config);
 
         yield return DownLoadMoreGameFile(config);
         yield return WaitForEndOfFrame.Instance;
+        StartCoroutine(LoadSpritesAsny(IconUrls(config), OnIconsLoaded), nameof(LoadSpritesAsny));
+    }
+
+    private static List<string> IconUrls(MoreGameConfig config)
+    {
         var urls = new List<string>(config.all_parts.Length);
         foreach (var part in config.all_parts) urls.Add(part.url);
-        StartCoroutine(LoadSpritesAsny(urls, OnIconsLoaded), nameof(LoadSpritesAsny));
+        return urls;
+    }
+
+    /// <summary>The icons of the list that are not shown yet (never fetched, refused, or failed to load).</summary>
+    private bool MissingIcons(MoreGameConfig config)
+    {
+        foreach (var part in config.all_parts)
+            if (!load_sprites.ContainsKey(part.url) && LocalPath(part.url) is not null) return true;
+        return false;
+    }
+
+    /// <summary>Fetches again what is still missing, less often each time; the list itself is not asked for again.</summary>
+    public void RetryIcons()
+    {
+        if (more_config is not { } config || !node.ActiveInHierarchy) return;
+        StartCoroutine(RetryMissing(config), nameof(RetryIcons));
+    }
+
+    private IEnumerator RetryMissing(MoreGameConfig config)
+    {
+        yield return DownLoadMoreGameFile(config);
+        yield return LoadSpritesAsny(IconUrls(config), OnIconsLoaded);
+    }
+
+    /// <summary>
+    /// Removes from the icon folder every file the current list does not name, so the folder holds
+    /// one list's icons however many lists came before. Links are not followed.
+    /// </summary>
+    public static void PruneIcons(MoreGameConfig config)
+    {
+        var app = App.Current;
+        var root = Path.GetFullPath(Path.Combine(app.DataDirectory, IconFolder));
+        if (!Directory.Exists(root) || DataFolder.IsLink(root)) return;
+        var keep = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var part in config.all_parts)
+            if (LocalPath(part.url) is { } local) keep.Add(local);
+        try
+        {
+            Prune(root, keep);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            app.Log.Info("moregame: could not tidy the icon folder: " + e.Message);
+        }
+    }
+
+    private static void Prune(string folder, HashSet<string> keep)
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(folder).ToList())
+        {
+            // A link goes as the link itself, whatever it points at: no icon is read through one.
+            if (DataFolder.IsLink(entry) || !Directory.Exists(entry))
+            {
+                if (DataFolder.IsLink(entry) || !keep.Contains(entry)) File.Delete(entry);
+                continue;
+            }
+            Prune(entry, keep);
+            if (!Directory.EnumerateFileSystemEntries(entry).Any()) Directory.Delete(entry);
+        }
     }
 
     private void OnIconsLoaded()
     {
+        if (more_config is { } config && MissingIcons(config))
+        {
+            CancelInvoke(nameof(RetryIcons));
+            Invoke(nameof(RetryIcons), retry_seconds, RetryIcons);
+            retry_seconds = Math.Min(retry_seconds * 2, MaxRetrySeconds);
+        }
+        else retry_seconds = FirstRetrySeconds;
         if (button is not null)
         {
             // One binding however often the list loads.
@@ -155,9 +241,9 @@ public class MoreGame : Numbra.Engine.Scene.Component
                 App.Log.Info("moregame: icon " + part.url + ": " + request.Error);
                 continue;
             }
-            if (!LooksLikePicture(request.Bytes))
+            if (PictureProblem(request.Bytes) is { } problem)
             {
-                App.Log.Info("moregame: icon " + part.url + " is not a picture; it is ignored");
+                App.Log.Info("moregame: icon " + part.url + " " + problem + "; it is ignored");
                 continue;
             }
             bool kept = Keep(local, () =>
@@ -168,7 +254,7 @@ public class MoreGame : Numbra.Engine.Scene.Component
                 if (DataFolder.HasLinkBelow(root, local)) throw new IOException("a link on the way to " + local);
                 AtomicFile.WriteAllBytes(local, request.Bytes);
             });
-            if (kept) App.Log.Info("downloaded at :" + local);
+            if (kept) App.Log.Debug("downloaded at :" + local);
             yield return null;
         }
     }
@@ -188,16 +274,63 @@ public class MoreGame : Numbra.Engine.Scene.Component
     public IEnumerator LoadSpriteAsny(string key, string url, Action? callback)
     {
         var status = SafeFile.TryReadAllBytes(url, MaxIconBytes, out var bytes, out var problem);
-        if (status == FileStatus.Ok && LooksLikePicture(bytes) && App.TextureLoader(bytes) is { } texture)
+        if (status == FileStatus.Ok && !load_sprites.ContainsKey(key))
         {
-            if (!load_sprites.ContainsKey(key)) load_sprites[key] = Sprite.FromTexture(key, texture);
+            problem = PictureProblem(bytes);
+            PictureInfo.TryGetSize(bytes, out int w, out int h);
+            long loaded = LoadedPixels;
+            if (problem is null && loaded + (long)w * h > MaxTotalPixels)
+            {
+                // Not the file's fault: it stays, and is shown when the list is smaller.
+                App.Log.Info($"moregame: icon {key} not loaded: the icons shown already take {loaded} of {MaxTotalPixels} pixels");
+            }
+            else if (problem is null && App.TextureLoader(bytes) is { } texture)
+            {
+                load_sprites[key] = Sprite.FromTexture(key, texture);
+            }
+            else
+            {
+                // A kept icon that cannot be shown is fetched afresh at the next try.
+                App.Log.Info("moregame: icon " + key + " not loaded: " + (problem ?? "it does not decode") + "; it is fetched again later");
+                Forget(url);
+            }
         }
-        else if (status != FileStatus.Missing)
+        else if (status is FileStatus.TooLarge or FileStatus.NotRegular)
         {
-            App.Log.Info("moregame: icon " + key + " not loaded" + (problem is null ? "" : ": " + problem));
+            App.Log.Info("moregame: icon " + key + " not loaded: " + problem + "; it is fetched again later");
+            Forget(url);
+        }
+        else if (status == FileStatus.Unreadable)
+        {
+            App.Log.Info("moregame: icon " + key + " not loaded: " + problem);
         }
         callback?.Invoke();
         yield return null;
+    }
+
+    /// <summary>The pixels of the icons loaded, decoded.</summary>
+    public long LoadedPixels
+    {
+        get
+        {
+            long total = 0;
+            foreach (var sprite in load_sprites.Values)
+                if (sprite.Texture is { } t) total += (long)t.Width * t.Height;
+            return total;
+        }
+    }
+
+    private void Forget(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path) && !DataFolder.IsLink(path)) Directory.Delete(path, recursive: true);
+            else File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            App.Log.Info("moregame: could not remove " + path + ": " + e.Message);
+        }
     }
 
     public IEnumerator MoreGameAni()
@@ -253,10 +386,13 @@ public class MoreGame : Numbra.Engine.Scene.Component
         }
     }
 
-    /// <summary>PNG or JPEG by their first bytes; nothing else is a picture here.</summary>
-    public static bool LooksLikePicture(ReadOnlySpan<byte> bytes) =>
-        bytes.Length > 8 && (bytes[..8].SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A })
-            || bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF);
+    /// <summary>Null for a PNG or JPEG of at most <see cref="MaxIconSide"/> pixels a side, read from its header; else what is wrong.</summary>
+    public static string? PictureProblem(ReadOnlySpan<byte> bytes)
+    {
+        if (!PictureInfo.TryGetSize(bytes, out int w, out int h)) return "is not a picture";
+        if (w > MaxIconSide || h > MaxIconSide) return $"is {w} x {h} pixels, more than {MaxIconSide} x {MaxIconSide}";
+        return null;
+    }
 
     private bool Keep(string path, Action write)
     {

@@ -14,6 +14,9 @@ public class MoreGameConfig
     public const int MaxParts = 32;
     public const int MaxUrlLength = 200;
 
+    /// <summary>Entries skipped for their icon path that are named one by one; the rest are counted.</summary>
+    public const int NamedSkips = 10;
+
     public MorePart[] all_parts = Array.Empty<MorePart>();
 
     /// <summary>The list in <paramref name="text"/>, or null when it is not one.</summary>
@@ -21,17 +24,19 @@ public class MoreGameConfig
     {
         if (SafeJson.Member(SafeJson.ParseObject(text), "all_parts") is not JsonArray array) return null;
         var parts = new List<MorePart>();
+        // A list of thousands of bad entries says so in a few lines, not one per entry.
+        int notObjects = 0, unsafePaths = 0;
         foreach (var item in array)
         {
             if (item is not JsonObject entry)
             {
-                log?.Invoke("moregame: an entry that is not an object is skipped");
+                notObjects++;
                 continue;
             }
             var url = SafeJson.Text(SafeJson.Member(entry, "url")) ?? "";
             if (!IsSafeIconPath(url))
             {
-                log?.Invoke("moregame: skipped the entry with the icon path \"" + Printable(url) + "\"");
+                if (++unsafePaths <= NamedSkips) log?.Invoke("moregame: skipped the entry with the icon path \"" + Printable(url) + "\"");
                 continue;
             }
             if (parts.Count == MaxParts)
@@ -46,6 +51,8 @@ public class MoreGameConfig
                 package_name = SafeJson.Text(SafeJson.Member(entry, "package_name")) ?? "",
             });
         }
+        if (notObjects > 0) log?.Invoke($"moregame: skipped {notObjects} {(notObjects == 1 ? "entry that is" : "entries that are")} not an object");
+        if (unsafePaths > NamedSkips) log?.Invoke($"moregame: skipped {unsafePaths - NamedSkips} more entries with icon paths outside the icon folder");
         return new MoreGameConfig { all_parts = parts.ToArray() };
     }
 
@@ -70,7 +77,7 @@ public class MoreGameConfig
     public void Dump()
     {
         var log = Numbra.Engine.App.Current.Log;
-        foreach (var part in all_parts) log.Info(part.url);
+        foreach (var part in all_parts) log.Debug(part.url);
     }
 
     private static string Printable(string s)

@@ -75,7 +75,7 @@ public static partial class Utilities
         AnalyticsManager.GetInstance().Log("Share");
         var app = App.Current;
         app.SetClipboard(share_text);
-        app.Log.Info("share: " + subject + " | " + share_text + " | " + destination);
+        app.Log.Debug("share: " + subject + " | " + share_text + " | " + destination);
         // The folder is in the log; a whole path would wrap over the screen.
         ShowToast(Helper.Lanugage("分享文字已复制，图片已保存：", "Share text copied; picture saved as ") + Path.GetFileName(destination));
     }

@@ -19,6 +19,7 @@ internal sealed class GameWindow
 {
     private const string Title = "Numbra";
     public const string MsaaVariable = "NUMBRA_MSAA";
+    public const string VerboseVariable = "NUMBRA_VERBOSE";
     private const double LongestFrame = 0.1;
 
     private static readonly Raylib_cs.Color CanvasColor = new(0, 0, 0, 255);
@@ -58,6 +59,7 @@ internal sealed class GameWindow
             Date = _options.Date,
             Look = _options.Look,
             LogSink = _log,
+            Verbose = _options.Verbose || Environment.GetEnvironmentVariable(VerboseVariable) == "1",
         };
 
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);

@@ -17,7 +17,8 @@ internal sealed unsafe class RaylibTexture
     /// <summary>The window's <c>App.TextureLoader</c>: PNG or JPEG bytes to a texture, null when they don't decode.</summary>
     public static Texture? Load(byte[] bytes)
     {
-        if (bytes is null || bytes.Length < 8) return null;
+        // The decoder allocates what the header claims: a size is checked before it runs.
+        if (bytes is null || !Numbra.Engine.UI.PictureInfo.FitsDecoding(bytes)) return null;
         bool jpeg = bytes[0] == 0xFF && bytes[1] == 0xD8;
         Image image;
         fixed (byte* type = jpeg ? ".jpg\0"u8 : ".png\0"u8)

@@ -27,7 +27,7 @@ public sealed class App : IDisposable
         Directory.CreateDirectory(options.DataDirectory);
         AtomicFile.DeleteLeftovers(options.DataDirectory);
         CanvasSize = options.CanvasSize;
-        Log = new Log(options.LogSink, options.KeepLogLines);
+        Log = new Log(options.LogSink, options.KeepLogLines, options.Verbose);
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
         Routines = new RoutineRunner(Clock);
@@ -89,7 +89,7 @@ public sealed class App : IDisposable
     public int ExitCode { get; private set; }
 
     /// <summary>Turns picture bytes into a texture; the window sets a real decoder.</summary>
-    public Func<byte[], UI.Texture?> TextureLoader { get; set; } = UI.PngInfo.HeadlessTexture;
+    public Func<byte[], UI.Texture?> TextureLoader { get; set; } = UI.PictureInfo.HeadlessTexture;
 
     /// <summary>
     /// How the host opens a link; its task ends true once something took the link, false when

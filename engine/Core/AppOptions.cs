@@ -23,6 +23,9 @@ public sealed class AppOptions
 
     public Action<string>? LogSink { get; init; }
     public bool KeepLogLines { get; init; }
+
+    /// <summary>Debug lines reach the sink too, not only warnings and failures.</summary>
+    public bool Verbose { get; init; }
     /// <summary>Makes the handler behind the app's HTTP client, at its first request (the HTTP stack is not loaded before).</summary>
     public Func<HttpMessageHandler>? HttpHandler { get; init; }
     public TimeSpan? HttpTimeout { get; init; }

@@ -1,19 +1,31 @@
+using System.Text.RegularExpressions;
+
 namespace Numbra.Engine;
 
 /// <summary>
-/// The engine's debug log: one line per message, to whatever sink the host installs. Background
+/// The engine's log: one line per message, to whatever sink the host installs (the desktop
+/// program's is standard error). <see cref="Info"/> is for what the player or a bug report needs
+/// (warnings, failures); <see cref="Debug"/> is for the program's own tracing (analytics, downloads)
+/// and reaches the sink only when verbose. No line ever shows the credentials of an address, and
+/// a warning said over and over is shown <see cref="MaxRepeats"/> times, then no more. Background
 /// work (requests, saves) writes to it too, so lines are taken one at a time.
 /// </summary>
-public sealed class Log
+public sealed partial class Log
 {
+    /// <summary>Lines of one shape (the same words, whatever their numbers) shown before the rest are held back.</summary>
+    public const int MaxRepeats = 20;
+
     private readonly Action<string> _sink;
     private readonly List<string>? _kept;
+    private readonly bool _verbose;
+    private readonly Dictionary<string, int> _shapes = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
 
-    public Log(Action<string>? sink = null, bool keepLines = false)
+    public Log(Action<string>? sink = null, bool keepLines = false, bool verbose = false)
     {
         _sink = sink ?? (_ => { });
         _kept = keepLines ? new List<string>() : null;
+        _verbose = verbose;
     }
 
     /// <summary>A copy of the lines kept so far.</summary>
@@ -26,12 +38,45 @@ public sealed class Log
         }
     }
 
-    public void Info(string line)
+    public void Info(string line) => Write(line, shown: true, capped: true);
+
+    /// <summary>Tracing for whoever runs the program with --verbose (every line of it); kept for tests either way.</summary>
+    public void Debug(string line) => Write(line, shown: _verbose, capped: false);
+
+    private void Write(string line, bool shown, bool capped)
     {
+        line = Redact(line);
         lock (_gate)
         {
+            if (!capped)
+            {
+                _kept?.Add(line);
+                if (shown) _sink(line);
+                return;
+            }
+            string shape = Shape(line);
+            int n = _shapes.GetValueOrDefault(shape) + 1;
+            // Only the count, not the lines: a flood of distinct shapes is still bounded by MaxRepeats each.
+            if (_shapes.Count < 10_000 || _shapes.ContainsKey(shape)) _shapes[shape] = n;
+            if (n > MaxRepeats + 1) return;
+            if (n == MaxRepeats + 1) line = $"(more lines like the one before are not shown: {Clip(line)})";
             _kept?.Add(line);
-            _sink(line);
+            if (shown) _sink(line);
         }
     }
+
+    /// <summary><paramref name="text"/> with the user name and password of every address in it taken out.</summary>
+    public static string Redact(string text) =>
+        text.Contains("://", StringComparison.Ordinal) ? Credentials().Replace(text, "$1***@") : text;
+
+    // scheme://user:password@host — the user part runs to the last '@' before the path.
+    [GeneratedRegex(@"\b([A-Za-z][A-Za-z0-9+.\-]*://)[^/?#\s]*@")]
+    private static partial Regex Credentials();
+
+    private static string Shape(string line) => Digits().Replace(line, "#");
+
+    [GeneratedRegex(@"\d+")]
+    private static partial Regex Digits();
+
+    private static string Clip(string line) => line.Length > 120 ? line[..120] + "…" : line;
 }

@@ -36,6 +36,8 @@ public sealed class PreferencesStore
     private SaveQueue? _queue;
     private bool _flushAsked;
     private volatile bool _lastWriteFailed;
+    private bool _keepFile;
+    private WriteFailures _failures;
 
     /// <summary>Opens the store in <paramref name="dataDirectory"/>; the folder is created on the first flush.</summary>
     public PreferencesStore(string dataDirectory, Action<string>? log = null)
@@ -44,6 +46,7 @@ public sealed class PreferencesStore
         DataDirectory = Path.GetFullPath(dataDirectory);
         _filePath = Path.Combine(DataDirectory, FileName);
         _log = log;
+        _failures = new WriteFailures(log);
 
         DeleteLeftoverTempFiles();
         Load();
@@ -116,7 +119,12 @@ public sealed class PreferencesStore
     /// only asks for a write, and <see cref="CommitFlush"/> (at the frame's end) hands the values
     /// to the queue, which writes them off the game thread.
     /// </summary>
-    public void WriteThrough(SaveQueue queue) => _queue = queue;
+    public void WriteThrough(SaveQueue queue)
+    {
+        _queue = queue;
+        // One note of a failing file, whichever way its writes go.
+        _failures = queue.Failures;
+    }
 
     /// <summary>
     /// Writes the values to disk if anything changed since the last flush (with a save queue: at
@@ -155,7 +163,7 @@ public sealed class PreferencesStore
         _queue.Enqueue(_filePath, Serialize(), _ => _lastWriteFailed = true);
     }
 
-    private bool NeedsWrite => _dirty || _lastWriteFailed;
+    private bool NeedsWrite => (_dirty || _lastWriteFailed) && !_keepFile;
 
     private void FlushNow()
     {
@@ -169,10 +177,11 @@ public sealed class PreferencesStore
             AtomicFile.WriteAllBytes(_filePath, Serialize());
             _dirty = false;
             _lastWriteFailed = false;
+            _failures.Succeeded(_filePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Invoke($"Could not save preferences to {_filePath}: {ex.Message}");
+            _failures.Failed(_filePath, ex, $"Could not save preferences to {_filePath}: {ex.Message}");
         }
     }
 
@@ -247,9 +256,10 @@ public sealed class PreferencesStore
             case FileStatus.Missing:
                 return;
             case FileStatus.Unreadable:
-                // Can't read it, but it may be fine: don't move it aside or overwrite it blindly.
-                // A later flush still replaces it; losing settings beats crashing at start-up.
-                _log?.Invoke($"Could not read preferences from {_filePath}: {problem}");
+                // Can't read it, but it may be fine: writing now would replace the player's values
+                // with defaults. It stays as it is, and the next start reads it again.
+                _keepFile = true;
+                _log?.Invoke($"Could not read preferences from {_filePath} ({problem}); the file is kept as it is and this start saves no preferences.");
                 return;
             case FileStatus.NotRegular or FileStatus.TooLarge:
                 SetAsideWhole(problem!);

@@ -13,6 +13,11 @@ public enum FileStatus
     /// <summary>A pipe, a device, a folder: not data, however it got the file's name.</summary>
     NotRegular,
     TooLarge,
+
+    /// <summary>
+    /// Could not be opened or read just now (no permission, an I/O error): that says nothing of
+    /// what the file holds, so it is kept as it is and not written over.
+    /// </summary>
     Unreadable,
 }
 

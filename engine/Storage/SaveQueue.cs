@@ -10,10 +10,12 @@ public sealed class SaveQueue : IDisposable
     private readonly Lock _gate = new();
     private readonly List<(string Path, byte[] Bytes, Action<Exception>? Failed)> _pending = new();
     private readonly ManualResetEventSlim _idle = new(true);
-    private readonly Action<string>? _log;
     private bool _running;
 
-    public SaveQueue(Action<string>? log = null) => _log = log;
+    public SaveQueue(Action<string>? log = null) => Failures = new WriteFailures(log);
+
+    /// <summary>Where failed writes are said, once per file and cause.</summary>
+    public WriteFailures Failures { get; }
 
     /// <summary>Raised on the writing thread after each batch, with the files it held.</summary>
     public event Action<IReadOnlyList<string>>? Written;
@@ -84,8 +86,12 @@ public sealed class SaveQueue : IDisposable
             Written?.Invoke(batch.Select(b => b.Path).ToArray());
             for (int i = 0; i < batch.Length; i++)
             {
-                if (failures[i] is not { } e) continue;
-                _log?.Invoke($"Could not save {batch[i].Path}: {e.Message}");
+                if (failures[i] is not { } e)
+                {
+                    Failures.Succeeded(batch[i].Path);
+                    continue;
+                }
+                Failures.Failed(batch[i].Path, e, $"Could not save {batch[i].Path}: {e.Message}");
                 batch[i].Failed?.Invoke(e);
             }
         }

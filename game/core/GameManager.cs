@@ -141,6 +141,7 @@ public partial class GameManager : BaseGameManager
     /// <summary>Writes the sound switch and the older values; a failure keeps them in memory only.</summary>
     public void Save()
     {
+        if (keep_save_file) return;
         data ??= new GameData();
         data.hiScore = hiScore;
         data.isMusicOn = isMusicOn;
@@ -148,6 +149,8 @@ public partial class GameManager : BaseGameManager
         // Written with the frame's other saves, off the game thread; a failure is logged there.
         App.Saves.Enqueue(SavePath, data.ToBytes());
     }
+
+    private bool keep_save_file;
 
     /// <summary>
     /// Reads the save file; anything missing or unreadable leaves <see cref="data"/> as it was. A
@@ -159,7 +162,9 @@ public partial class GameManager : BaseGameManager
         if (status == FileStatus.Missing) return;
         if (status == FileStatus.Unreadable)
         {
-            App.Log.Info("load failed: " + problem);
+            // It may be fine: not written over this start, read again at the next.
+            if (!keep_save_file) App.Log.Info($"load failed: {Path.GetFileName(SavePath)} cannot be read ({problem}); it is kept as it is and not written this start");
+            keep_save_file = true;
             return;
         }
         if (status == FileStatus.Ok && GameData.FromBytes(bytes) is { } read)

@@ -52,5 +52,5 @@ public class GameMission : BaseMission
         + " china:" + china_des
         + " english:" + english_des;
 
-    public void Dump() => App.CurrentOrNull?.Log.Info(DumpLine());
+    public void Dump() => App.CurrentOrNull?.Log.Debug(DumpLine());
 }

@@ -4,8 +4,8 @@ using Numbra.Engine.Storage;
 
 /// <summary>
 /// The player's settings file, "settings.json" in the data directory: the leaderboard and the
-/// promotion list addresses. Written once with the defaults when missing; a file that cannot be
-/// read is kept aside as ".bad" and the defaults are used.
+/// promotion list addresses. Written once with the defaults when missing; a file that is not a
+/// settings file is kept aside as ".bad" and the defaults are used.
 /// </summary>
 public sealed class GameSettings
 {
@@ -26,6 +26,12 @@ public sealed class GameSettings
         if (status == FileStatus.Missing)
         {
             TryWriteDefaults(path, log);
+            return new GameSettings();
+        }
+        if (status == FileStatus.Unreadable)
+        {
+            // It may be fine: kept as it is, for the next start to read.
+            log($"settings: cannot read {path} now ({problem}); it is kept as it is, and this start uses the defaults");
             return new GameSettings();
         }
         var settings = new GameSettings();

@@ -44,8 +44,7 @@ public sealed class LocalBoardHandler : DelegatingHandler
         {
             // Once the game has closed, nothing may touch the data folder any more.
             ObjectDisposedException.ThrowIf(_disposed, this);
-            if (_board is null) DataFolder.ClaimFiles(null, DataFolder.DatabaseFiles(DatabasePath));
-            board = _board ??= new BoardProtocol(new SqliteBoardStore(DatabasePath, _limits.Rows, keepUploads: true), _limits, _time);
+            board = _board ??= OpenBoard();
             _inFlight++;
         }
         try
@@ -59,6 +58,27 @@ public sealed class LocalBoardHandler : DelegatingHandler
                 _inFlight--;
                 Monitor.PulseAll(_gate);
             }
+        }
+    }
+
+    /// <summary>
+    /// Opens the board's file. A broken one is kept aside as leaderboard.db.bad (with its journal)
+    /// and a new one begun; any other failure (no space, no permission, a lock) leaves the file as
+    /// it is, fails this request, and the next request tries again.
+    /// </summary>
+    private BoardProtocol OpenBoard()
+    {
+        DataFolder.ClaimFiles(null, DataFolder.DatabaseFiles(DatabasePath));
+        try
+        {
+            return new BoardProtocol(new SqliteBoardStore(DatabasePath, _limits.Rows, keepUploads: true), _limits, _time);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e) when (SqliteFault.IsDamage(e))
+        {
+            string aside = DamagedFiles.MoveAside(DatabasePath);
+            foreach (var side in new[] { "-wal", "-shm" })
+                if (File.Exists(DatabasePath + side)) File.Move(DatabasePath + side, aside + side, overwrite: true);
+            return new BoardProtocol(new SqliteBoardStore(DatabasePath, _limits.Rows, keepUploads: true), _limits, _time);
         }
     }
 

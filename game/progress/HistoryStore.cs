@@ -22,6 +22,12 @@ public sealed class HistoryStore : IDisposable
     private Task _tail = Task.CompletedTask;
     private bool _disposed;
 
+    /// <summary>Levels whose write failed (a full disk, a lock), tried again before the next one; the worker's alone.</summary>
+    private readonly List<(LevelRecord Level, AnswerRecord[] Answers, string? DailyDay)> _unwritten = new();
+
+    /// <summary>Levels kept back at most; past this the oldest goes, and says so.</summary>
+    public const int MaxUnwritten = 64;
+
     private HistoryStore(string directory)
     {
         _path = Path.Combine(directory, FileName);
@@ -74,7 +80,7 @@ public sealed class HistoryStore : IDisposable
             Exec(db, "PRAGMA journal_mode=WAL;");
             return Outcome.Ready;
         }
-        catch (SqliteException e) when (IsDamage(e))
+        catch (SqliteException e) when (SqliteFault.IsDamage(e))
         {
             problem = e.Message;
             return Outcome.Damaged;
@@ -85,14 +91,6 @@ public sealed class HistoryStore : IDisposable
             return Outcome.Unusable;
         }
     }
-
-    /// <summary>
-    /// Only a file SQLite finds broken is damaged; a full disk, a missing permission, a read-only
-    /// folder or a lock says nothing about the file, which stays where it is for the next start.
-    /// </summary>
-    public static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB;
-
-    private const int SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
 
     private bool Settle(Outcome outcome, string? problem)
     {
@@ -174,80 +172,93 @@ public sealed class HistoryStore : IDisposable
 
     private void Write(LevelRecord level, AnswerRecord[] answers, string? dailyDay)
     {
+        _unwritten.Add((level, answers, dailyDay));
         try
         {
             using var db = Connect();
             using var tx = db.BeginTransaction();
-            using (var cmd = db.CreateCommand())
-            {
-                cmd.Transaction = tx;
-                cmd.CommandText = """
-                    INSERT INTO answers(time_utc, mode, stage, a, op, b, answer, typed, correct, think_ms, type_ms)
-                    VALUES($t, $mode, $stage, $a, $op, $b, $answer, $typed, $correct, $think, $type);
-                    """;
-                var t = cmd.Parameters.Add("$t", SqliteType.Text);
-                var mode = cmd.Parameters.Add("$mode", SqliteType.Text);
-                var stage = cmd.Parameters.Add("$stage", SqliteType.Integer);
-                var a = cmd.Parameters.Add("$a", SqliteType.Integer);
-                var op = cmd.Parameters.Add("$op", SqliteType.Text);
-                var b = cmd.Parameters.Add("$b", SqliteType.Integer);
-                var answer = cmd.Parameters.Add("$answer", SqliteType.Integer);
-                var typed = cmd.Parameters.Add("$typed", SqliteType.Integer);
-                var correct = cmd.Parameters.Add("$correct", SqliteType.Integer);
-                var think = cmd.Parameters.Add("$think", SqliteType.Integer);
-                var type = cmd.Parameters.Add("$type", SqliteType.Integer);
-                foreach (var r in answers)
-                {
-                    t.Value = FormatTime(r.time_utc);
-                    mode.Value = r.mode;
-                    stage.Value = r.stage;
-                    a.Value = r.a;
-                    op.Value = AnswerRecord.OpChar(r.op).ToString();
-                    b.Value = r.b;
-                    answer.Value = r.answer;
-                    typed.Value = r.typed;
-                    correct.Value = r.correct ? 1 : 0;
-                    think.Value = r.think_ms;
-                    type.Value = r.type_ms;
-                    cmd.ExecuteNonQuery();
-                }
-            }
-            using (var cmd = db.CreateCommand())
-            {
-                cmd.Transaction = tx;
-                cmd.CommandText = """
-                    INSERT INTO levels(time_utc, mode, stage, right, wrong, result, age, left_early)
-                    VALUES($t, $mode, $stage, $right, $wrong, $result, $age, $left);
-                    """;
-                cmd.Parameters.AddWithValue("$t", FormatTime(level.time_utc));
-                cmd.Parameters.AddWithValue("$mode", level.mode);
-                cmd.Parameters.AddWithValue("$stage", level.stage);
-                cmd.Parameters.AddWithValue("$right", level.right);
-                cmd.Parameters.AddWithValue("$wrong", level.wrong);
-                cmd.Parameters.AddWithValue("$result", level.result);
-                cmd.Parameters.AddWithValue("$age", level.age);
-                cmd.Parameters.AddWithValue("$left", level.left_early ? 1 : 0);
-                cmd.ExecuteNonQuery();
-            }
-            // A daily run left before its end is no score of the day.
-            if (dailyDay is not null && !level.left_early)
-            {
-                using var cmd = db.CreateCommand();
-                cmd.Transaction = tx;
-                // The first run of a day stays the day's entry.
-                cmd.CommandText = "INSERT OR IGNORE INTO daily(day, score, time_utc) VALUES($day, $score, $t);";
-                cmd.Parameters.AddWithValue("$day", dailyDay);
-                cmd.Parameters.AddWithValue("$score", level.result);
-                cmd.Parameters.AddWithValue("$t", FormatTime(level.time_utc));
-                cmd.ExecuteNonQuery();
-            }
+            foreach (var (l, a, d) in _unwritten) Insert(db, tx, l, a, d);
             tx.Commit();
+            if (_unwritten.Count > 1) _lines.Enqueue($"history: {_unwritten.Count - 1} level(s) kept back after a failed write are written now");
+            _unwritten.Clear();
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            _lines.Enqueue("history: a level's answers were not kept: " + e.Message);
+            _lines.Enqueue("history: a level's answers were not kept yet (" + e.Message + "); they are tried again with the next level");
+            if (_unwritten.Count > MaxUnwritten)
+            {
+                _unwritten.RemoveAt(0);
+                _lines.Enqueue($"history: more than {MaxUnwritten} levels could not be written; the oldest of them is lost");
+            }
         }
     }
+
+    private static void Insert(SqliteConnection db, SqliteTransaction tx, LevelRecord level, AnswerRecord[] answers, string? dailyDay)
+    {
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = """
+                INSERT INTO answers(time_utc, mode, stage, a, op, b, answer, typed, correct, think_ms, type_ms)
+                VALUES($t, $mode, $stage, $a, $op, $b, $answer, $typed, $correct, $think, $type);
+                """;
+            var t = cmd.Parameters.Add("$t", SqliteType.Text);
+            var mode = cmd.Parameters.Add("$mode", SqliteType.Text);
+            var stage = cmd.Parameters.Add("$stage", SqliteType.Integer);
+            var a = cmd.Parameters.Add("$a", SqliteType.Integer);
+            var op = cmd.Parameters.Add("$op", SqliteType.Text);
+            var b = cmd.Parameters.Add("$b", SqliteType.Integer);
+            var answer = cmd.Parameters.Add("$answer", SqliteType.Integer);
+            var typed = cmd.Parameters.Add("$typed", SqliteType.Integer);
+            var correct = cmd.Parameters.Add("$correct", SqliteType.Integer);
+            var think = cmd.Parameters.Add("$think", SqliteType.Integer);
+            var type = cmd.Parameters.Add("$type", SqliteType.Integer);
+            foreach (var r in answers)
+            {
+                t.Value = FormatTime(r.time_utc);
+                mode.Value = r.mode;
+                stage.Value = r.stage;
+                a.Value = r.a;
+                op.Value = AnswerRecord.OpChar(r.op).ToString();
+                b.Value = r.b;
+                answer.Value = r.answer;
+                typed.Value = r.typed;
+                correct.Value = r.correct ? 1 : 0;
+                think.Value = r.think_ms;
+                type.Value = r.type_ms;
+                cmd.ExecuteNonQuery();
+            }
+        }
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = """
+                INSERT INTO levels(time_utc, mode, stage, right, wrong, result, age, left_early)
+                VALUES($t, $mode, $stage, $right, $wrong, $result, $age, $left);
+                """;
+            cmd.Parameters.AddWithValue("$t", FormatTime(level.time_utc));
+            cmd.Parameters.AddWithValue("$mode", level.mode);
+            cmd.Parameters.AddWithValue("$stage", level.stage);
+            cmd.Parameters.AddWithValue("$right", level.right);
+            cmd.Parameters.AddWithValue("$wrong", level.wrong);
+            cmd.Parameters.AddWithValue("$result", level.result);
+            cmd.Parameters.AddWithValue("$age", level.age);
+            cmd.Parameters.AddWithValue("$left", level.left_early ? 1 : 0);
+            cmd.ExecuteNonQuery();
+        }
+        // A daily run left before its end is no score of the day.
+        if (dailyDay is not null && !level.left_early)
+        {
+            using var cmd = db.CreateCommand();
+            cmd.Transaction = tx;
+            // The first run of a day stays the day's entry.
+            cmd.CommandText = "INSERT OR IGNORE INTO daily(day, score, time_utc) VALUES($day, $score, $t);";
+            cmd.Parameters.AddWithValue("$day", dailyDay);
+            cmd.Parameters.AddWithValue("$score", level.result);
+            cmd.Parameters.AddWithValue("$t", FormatTime(level.time_utc));
+            cmd.ExecuteNonQuery();
+        }
+}
 
     /// <summary>Waits until every queued level is on disk (or failed).</summary>
     public void WaitPending(TimeSpan? limit = null)
@@ -366,5 +377,7 @@ public sealed class HistoryStore : IDisposable
         }
         WaitPending();
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        if (_unwritten.Count > 0)
+            _lines.Enqueue($"history: {_unwritten.Count} level(s) could not be written before the game closed; their answers are lost");
     }
 }

@@ -24,6 +24,8 @@ public static class ProgressFeatures
             GameManager.singleton?.LeaveLevel();
             side.WaitLookUps();
             store.Dispose();
+            // A level written on the way out that failed still says so.
+            store.DrainLog(app.Log.Info);
         };
 
         var gui = GUIManager.Instance ?? throw new InvalidOperationException("the game scene has no screens");

@@ -35,6 +35,7 @@ public class CommandLineTests
         { ["--look", "gray"], None with { Look = "gray" } },
         { ["--look", "pencil"], None with { Look = "pencil" } },
         { ["--gallery", "shots"], None with { GalleryDirectory = "shots" } },
+        { ["--verbose", "--mute"], None with { Verbose = true, Mute = true } },
         {
             ["--data-dir", "d", "--lang", "en", "--seed", "1", "--play", "mission", "--quit-after", "0.5", "--window", "360x640"],
             None with { DataDirectory = "d", Language = "en", Seed = 1, Play = "mission", QuitAfter = 0.5, WindowSize = (360, 640) }
@@ -129,7 +130,7 @@ public class CommandLineTests
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--icons", "--version", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--icons", "--version", "--verbose", "--help",
     ];
 
     [Fact]

@@ -23,6 +23,18 @@ public class ExitCodeTests
         Assert.DoesNotContain("   at ", run.StandardError); // no stack trace
     }
 
+    [Theory]
+    [InlineData("--leaderboard-url", "ftp://player:s3cret@example.org/")]
+    [InlineData("--promo-url", "gopher://player:s3cret@example.org/list")]
+    public void A_refused_address_is_named_without_its_password(string option, string url)
+    {
+        var run = NumbraProcess.Run([option, url], Limit, new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.Equal(2, run.ExitCode);
+        Assert.DoesNotContain("s3cret", run.StandardError);
+        Assert.DoesNotContain("player", run.StandardError);
+        Assert.Contains("://***@example.org/", run.StandardError);
+    }
+
     [Fact]
     public void Help_exits_0_and_prints_every_option_on_stdout()
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Numbra.Engine.Drawing;
+using Numbra.Engine.UI;
 using NorvaLib;
 using State = NorvaLib.BaseGameManager.State;
 
@@ -234,6 +235,186 @@ public sealed class MoreGameTests : IDisposable
         }
         Assert.Equal(new[] { "org.example.a", "org.example.b", "org.example.a", "org.example.b" },
             shown.Select(u => u[(u.IndexOf("id=", StringComparison.Ordinal) + 3)..]));
+    }
+
+    [Fact]
+    public void A_list_of_ten_thousand_bad_entries_says_so_in_a_few_lines()
+    {
+        var lines = new List<string>();
+        var bad = string.Join(",", Enumerable.Repeat("1", 5_000).Concat(Enumerable.Range(0, 5_000).Select(i => $"{{ \"url\": \"../{i}.png\" }}")));
+        var config = MoreGameConfig.Parse("{ \"all_parts\": [" + bad + "," + GoodEntry + "] }", lines.Add);
+        Assert.Equal(["icons/good.png"], config!.all_parts.Select(p => p.url));
+        Assert.InRange(lines.Count, 2, MoreGameConfig.NamedSkips + 2);
+        Assert.Contains(lines, l => l.Contains("5000", StringComparison.Ordinal) && l.Contains("not an object", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains((5000 - MoreGameConfig.NamedSkips).ToString(), StringComparison.Ordinal));
+    }
+
+    /// <summary>A few frames of real time, for a request that was going to be made to reach the server.</summary>
+    private static void Settle(BootHost g)
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            g.Host.Frames(1);
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>A real small PNG whose header is made to claim another size, as a hostile icon's would.</summary>
+    private static byte[] Claiming(int width, int height)
+    {
+        var png = (byte[])Icon.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        return png;
+    }
+
+    private static string Entry(string url, int id) => $"{{ \"url\": \"{url}\", \"apple_id\": \"{id}\", \"package_name\": \"org.example.p{id}\" }}";
+
+    private static byte[] List(params string[] urls) =>
+        Utf8("{ \"all_parts\": [" + string.Join(",", urls.Select((u, i) => Entry(u, i + 1))) + "] }");
+
+    private string[] CachedIcons() =>
+        Directory.GetFiles(Path.Combine(Data, "moregame"), "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(Path.Combine(Data, "moregame"), p).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
+
+    // A JPEG's first segments: start, an APP0 of 16 bytes, then the frame with its height and width.
+    private static byte[] JpegHead(byte frame, int width, int height) =>
+    [
+        0xFF, 0xD8,
+        0xFF, 0xE0, 0x00, 0x10, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0,
+        0xFF, frame, 0x00, 0x11, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 3, 1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1,
+    ];
+
+    public static TheoryData<string, byte[], int, int> Headers => new()
+    {
+        { "a PNG", PngWriter.Solid(300, 20, 1, 2, 3), 300, 20 },
+        { "a PNG claiming 8000 x 8000", Claiming(8000, 8000), 8000, 8000 },
+        { "a baseline JPEG", JpegHead(0xC0, 640, 480), 640, 480 },
+        { "a progressive JPEG", JpegHead(0xC2, 9000, 7), 9000, 7 },
+        { "a JPEG whose data comes before any frame", [0xFF, 0xD8, 0xFF, 0xDA, 0x00, 0x08, 1, 2, 3, 4, 5, 6], 0, 0 },
+        { "a JPEG cut short in its frame", JpegHead(0xC0, 640, 480)[..24], 0, 0 },
+        { "a Huffman table is no frame", JpegHead(0xC4, 640, 480), 0, 0 },
+        { "text", Utf8("#!/bin/sh\necho not a picture\n"), 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Headers))]
+    public void A_pictures_size_is_read_from_its_header(string what, byte[] bytes, int width, int height)
+    {
+        bool read = PictureInfo.TryGetSize(bytes, out int w, out int h);
+        Assert.True(read == width > 0, what);
+        if (read) Assert.Equal((width, height), (w, h));
+        // Whatever loads a picture hands a decoder only a size it can bear.
+        Assert.Equal(read && (long)width * height <= 4096L * 4096, PictureInfo.FitsDecoding(bytes));
+    }
+
+    [Fact]
+    public void An_icon_of_more_than_512_pixels_a_side_is_refused_before_decoding_and_not_kept()
+    {
+        using var server = new PromoServer();
+        server.Files["moregame/moregame.json"] = List("icons/huge.png", "icons/wide.png", "icons/good.png");
+        server.Files["icons/huge.png"] = Claiming(8000, 8000);
+        server.Files["icons/wide.png"] = Claiming(513, 16);
+        server.Files["icons/good.png"] = Icon;
+        int decoded = 0;
+        using var g = OpenModeScreen(server.BaseUrl);
+        var headless = g.App.TextureLoader;
+        g.App.TextureLoader = bytes => { decoded++; return headless(bytes); };
+        Until(g, () => Scale(g) > 0, "the good icon");
+        Assert.Equal(["icons/good.png"], MoreGame.Instance!.load_sprites.Keys);
+        Assert.Equal(1, decoded);
+        Assert.Equal(["icons/good.png"], CachedIcons());
+        Assert.Contains(g.App.Log.Lines, l => l.Contains("icons/huge.png is 8000 x 8000 pixels", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_kept_icon_too_large_to_show_is_not_decoded_and_is_fetched_again()
+    {
+        Directory.CreateDirectory(Path.Combine(Data, "moregame", "icons"));
+        File.WriteAllText(Path.Combine(Data, "moregame.json"), Encoding.UTF8.GetString(List("icons/good.png")));
+        // Left by an older game, which kept icons of any size.
+        File.WriteAllBytes(Path.Combine(Data, "moregame", "icons", "good.png"), Claiming(8000, 8000));
+        using var server = new PromoServer();
+        server.Files["moregame/moregame.json"] = List("icons/good.png");
+        server.Files["icons/good.png"] = Icon;
+        using var g = OpenModeScreen(server.BaseUrl);
+        Until(g, () => g.App.Log.Lines.Any(l => l.Contains("fetched again", StringComparison.Ordinal)), "the kept icon's verdict");
+        Assert.Empty(MoreGame.Instance!.load_sprites);
+
+        g.Step(MoreGame.FirstRetrySeconds + 1);
+        Until(g, () => Scale(g) > 0, "the icon fetched again");
+        Assert.Equal(Icon, File.ReadAllBytes(Path.Combine(Data, "moregame", "icons", "good.png")));
+    }
+
+    [Fact]
+    public void The_icons_shown_together_never_exceed_the_total_however_many_the_list_gives()
+    {
+        var urls = Enumerable.Range(0, 20).Select(i => $"i{i}.png").ToArray();
+        var full = PngWriter.Solid(MoreGame.MaxIconSide, MoreGame.MaxIconSide, 9, 9, 9);
+        using var server = new PromoServer();
+        server.Files["moregame/moregame.json"] = List(urls);
+        foreach (var u in urls) server.Files[u] = full;
+        using var g = OpenModeScreen(server.BaseUrl);
+        Until(g, () => Scale(g) > 0, "the icons");
+        var loaded = MoreGame.Instance!.load_sprites;
+        Assert.Equal(16, loaded.Count);
+        Assert.True(MoreGame.Instance.LoadedPixels <= MoreGame.MaxTotalPixels);
+        // The rest are kept on disk for a shorter list, not dropped as damaged.
+        Assert.Equal(20, CachedIcons().Length);
+    }
+
+    [Fact]
+    public void The_icon_folder_keeps_only_the_current_lists_icons()
+    {
+        using var outside = new Numbra.Tests.Storage.TempDirectory();
+        File.WriteAllBytes(Path.Combine(outside.Path, "theirs.png"), Icon);
+        using (var server = new PromoServer())
+        {
+            server.Files["moregame/moregame.json"] = List("old/a.png", "b.png");
+            server.Files["old/a.png"] = Icon;
+            server.Files["b.png"] = OtherIcon;
+            using var g = OpenModeScreen(server.BaseUrl);
+            Until(g, () => Scale(g) > 0, "the first list's icons");
+            Assert.Equal(["b.png", "old/a.png"], CachedIcons());
+        }
+        // A link in the folder is removed as a link; what it points at is not touched.
+        Directory.CreateSymbolicLink(Path.Combine(Data, "moregame", "elsewhere"), outside.Path);
+        using (var server = new PromoServer())
+        {
+            server.Files["moregame/moregame.json"] = List("b.png", "c.png");
+            server.Files["b.png"] = OtherIcon;
+            server.Files["c.png"] = Icon;
+            using var g = OpenModeScreen(server.BaseUrl);
+            Until(g, () => Scale(g) > 0 && MoreGame.Instance!.load_sprites.Count == 2, "the second list's icons");
+            Assert.Equal(["b.png", "c.png"], CachedIcons());
+            Assert.Equal(["b.png", "c.png"], MoreGame.Instance!.load_sprites.Keys.Order());
+            // b.png was kept, not fetched again.
+            Assert.Equal(["moregame/moregame.json", "c.png"], server.Paths);
+        }
+        Assert.False(Directory.Exists(Path.Combine(Data, "moregame", "old")));
+        Assert.True(File.Exists(Path.Combine(outside.Path, "theirs.png")));
+    }
+
+    [Fact]
+    public void An_icon_that_failed_is_asked_for_again_later_less_often_each_time()
+    {
+        using var server = new PromoServer();
+        server.Files["moregame/moregame.json"] = List("late.png");
+        using var g = OpenModeScreen(server.BaseUrl);
+        Until(g, () => server.Paths.Count == 2, "the first try");
+        g.Step(MoreGame.FirstRetrySeconds - 1);
+        Settle(g);
+        Assert.Equal(2, server.Paths.Count);
+        g.Step(2);
+        Until(g, () => server.Paths.Count == 3, "the second try");
+        // The next try waits twice as long.
+        g.Step(MoreGame.FirstRetrySeconds + 1);
+        Settle(g);
+        Assert.Equal(3, server.Paths.Count);
+        server.Files["late.png"] = Icon;
+        g.Step(MoreGame.FirstRetrySeconds);
+        Until(g, () => Scale(g) > 0, "the icon at the third try");
+        Assert.Equal(["moregame/moregame.json", "late.png", "late.png", "late.png"], server.Paths);
     }
 
     [Theory]

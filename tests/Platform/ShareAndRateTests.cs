@@ -52,7 +52,7 @@ public sealed class ShareAndRateTests
         Assert.Equal(0, FlashAmount());
 
         var bytes = File.ReadAllBytes(ShotPath(g));
-        Assert.True(PngInfo.TryGetSize(bytes, out int w, out int h));
+        Assert.True(PictureInfo.TryGetSize(bytes, out int w, out int h));
         Assert.Equal((720, 1280), (w, h));
         Assert.Equal(8, bytes[24]);  // bit depth
         Assert.Equal(2, bytes[25]);  // RGB, no alpha

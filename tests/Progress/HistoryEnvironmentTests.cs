@@ -93,7 +93,7 @@ public sealed class HistoryEnvironmentTests
     }
 
     [SmallDiskFact]
-    public void A_disk_that_fills_during_play_loses_no_level_silently()
+    public void A_level_that_meets_a_full_disk_is_kept_back_and_written_once_there_is_space()
     {
         using var disk = SmallDisk.Mount(3 << 20);
         using var store = HistoryStore.Open(disk.Path);
@@ -107,10 +107,12 @@ public sealed class HistoryEnvironmentTests
         store.WaitPending();
         Assert.Contains(Lines(store), l => l.Contains("not kept", StringComparison.Ordinal));
 
+        // Space comes back during the run: the next level takes the one kept back with it.
         disk.Free();
-        store.Append(HistoryFixture.Levels()[0], many);
+        store.Append(HistoryFixture.Levels()[1], many);
         store.WaitPending();
-        Assert.Empty(Lines(store));
-        Assert.Equal(many.Length, store.ReadAnswers().Count);
+        Assert.Contains(Lines(store), l => l.Contains("written now", StringComparison.Ordinal));
+        Assert.Equal(2 * many.Length, store.ReadAnswers().Count);
+        Assert.Equal(2, store.ReadLevels().Count);
     }
 }

@@ -144,6 +144,26 @@ public sealed class RecordingTests
     }
 
     [Fact]
+    public void A_last_level_that_cannot_be_written_says_so_even_when_the_game_closes_at_once()
+    {
+        var host = new GameHost();
+        host.StartFreePlay(GameManager.Mode.Aracade);
+        // Someone else changes the tables under the running game.
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(host.DataDirectory, HistoryStore.FileName)};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "DROP TABLE levels;";
+            cmd.ExecuteNonQuery();
+        }
+        ProgressHost.PlayOut(host);
+        var log = host.App.Log;
+        host.Dispose();
+        Assert.Contains(log.Lines, l => l.StartsWith("history: a level's answers were not kept", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Contains("before the game closed; their answers are lost", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_history_that_cannot_be_made_leaves_the_game_playing()
     {
         string dir = Path.Combine(Path.GetTempPath(), "numbra-hist-" + Guid.NewGuid().ToString("N"));

@@ -69,7 +69,13 @@ public sealed class LeftoverTests
             File.WriteAllText(ownReused, "half");
             File.SetLastWriteTimeUtc(ownReused, Process.GetCurrentProcess().StartTime.ToUniversalTime().AddMinutes(-10));
 
-            Assert.Equal(2, AtomicFile.DeleteLeftovers(dir.Path));
+            // A thread's id is a process id to the system too; this process's threads all came after.
+            int thread = Directory.GetDirectories("/proc/self/task").Select(d => int.Parse(Path.GetFileName(d))).First(t => t != Environment.ProcessId);
+            string threadReused = dir.Combine(Temp("history.csv", thread));
+            File.WriteAllText(threadReused, "half");
+            File.SetLastWriteTimeUtc(threadReused, DateTime.UtcNow.AddDays(-2));
+
+            Assert.Equal(3, AtomicFile.DeleteLeftovers(dir.Path));
             Assert.Equal([Path.GetFileName(live)], dir.FileNames());
         }
         finally

@@ -29,7 +29,8 @@ public sealed class PlatformWindowTests : IDisposable
     public void Share_on_the_result_screen_leaves_a_picture_of_the_canvas_in_the_data_folder()
     {
         using var process = NumbraProcess.Start(
-            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--window", "360x640", "--play", "master", "--quit-after", "100"], Env()),
+            // --verbose: the analytics lines tell the test where the game is.
+            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--window", "360x640", "--play", "master", "--quit-after", "100", "--verbose"], Env()),
             out _, out var stderr);
         string window = "";
         WaitFor(() => process.HasExited || (window = Xdotool("search", "--onlyvisible", "--pid", process.Id.ToString()).Trim()).Length > 0, "the game's window");

@@ -199,7 +199,8 @@ public sealed class WindowRunTests : IDisposable
         const int Seed = 20261223;
         var answers = SeededAracadeAnswers(Seed);
         using var process = NumbraProcess.Start(
-            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--seed", Seed.ToString(), "--play", "aracade", "--quit-after", "100"], Env()),
+            // --verbose: the analytics lines tell the test where the game is.
+            NumbraProcess.StartInfo(["--data-dir", Data, "--lang", "en", "--seed", Seed.ToString(), "--play", "aracade", "--quit-after", "100", "--verbose"], Env()),
             out _, out var stderr);
         string Err() { lock (stderr) return stderr.ToString(); }
         string window = "";
