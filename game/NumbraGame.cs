@@ -128,7 +128,6 @@ public static class NumbraGame
         var texts = new List<Text>();
         foreach (var root in app.Scenes.Roots) root.GetComponentsInChildren(texts);
         foreach (var t in texts) yield return t.text;
-        foreach (var s in GameTexts.All) yield return s;
-        foreach (var s in ProgressTexts.All) yield return s;
+        foreach (var s in NorvaLib.Phrases.Glyphs()) yield return s;
     }
 }

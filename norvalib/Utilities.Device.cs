@@ -59,6 +59,6 @@ public static partial class Utilities
         var app = App.Current;
         app.SetClipboard(share_text);
         app.Log.Info("share: " + subject + " | " + share_text + " | " + destination);
-        ShowToast(Helper.Lanugage("分享文字已复制，图片已保存：", "Share text copied; picture saved as ") + destination);
+        ShowToast(Phrases.ShareSaved.Format(destination));
     }
 }

@@ -68,13 +68,13 @@ public static class ResultPanel
 
         screens.restartBtn = ResultButton(menu, "RestartBtn", new Vector2(0, 370), new Vector2(460, 124), Palette.Mint, Color.Hex("#24A07A"), null);
         Ui.Label(Ui.Box("Text", screens.restartBtn, Ui.Center, new Vector2(0, 6), new Vector2(440, 110)),
-            Helper.Lanugage("重来", "Retry"), 60, Color.white, bold: true).outline = Color.Hex("#1D8566");
+            Phrases.Retry.Text, 60, Color.white, bold: true).outline = Color.Hex("#1D8566");
         screens.modeBtn = ResultButton(menu, "ModeBtn", new Vector2(-228, 200), new Vector2(206, 112), Palette.Key, Palette.KeyShade, GridIcon);
-        Caption(screens.modeBtn, Helper.Lanugage("模式", "Mode"));
+        Caption(screens.modeBtn, Phrases.Mode.Text);
         screens.rankBtn = ResultButton(menu, "RankBtn", new Vector2(0, 200), new Vector2(206, 112), Palette.Gold, Palette.GoldDeep, Trophy);
-        Caption(screens.rankBtn, Helper.Lanugage("排行", "Rank"));
+        Caption(screens.rankBtn, Phrases.Rank.Text);
         screens.shareBtn = ResultButton(menu, "ShareBtn", new Vector2(228, 200), new Vector2(206, 112), Palette.Key, Palette.KeyShade, ShareIcon);
-        Caption(screens.shareBtn, Helper.Lanugage("分享", "Share"));
+        Caption(screens.shareBtn, Phrases.Share.Text);
         screens.restartBtn.GetComponent<Button>()!.AddListener(screens.RetryButton);
         screens.modeBtn.GetComponent<Button>()!.AddListener(screens.ModeButton);
         screens.rankBtn.GetComponent<Button>()!.AddListener(screens.OpenRankUI);
@@ -125,7 +125,7 @@ public static class ResultPanel
         var rank = Ui.Box("Rank", contain, Ui.Center, new Vector2(0, y), new Vector2(540, 96));
         Ui.Label(rank, "", 76, new Color(1, 0, 0, 1), TextAnchor.MiddleRight, bold: true);
         var caption = Ui.Box("RankText", contain, Ui.Center, new Vector2(0, y), new Vector2(540, 96));
-        Ui.Label(caption, Helper.Lanugage("世界排名", "World rank"), 36, Palette.InkSoft, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(caption, Phrases.WorldRank.Text, 36, Palette.InkSoft, TextAnchor.MiddleLeft, bold: true);
         var info = Ui.Box("InfoBtn", caption, new Vector2(0, 0.5f), new Vector2(Helper.IsChina() ? 180 : 224, 2), new Vector2(44, 44));
         Ui.Button(info, InfoIcon, Color.white).AddListener(() => GUIManager.Instance?.OnClickRankInfo());
     }
@@ -135,20 +135,20 @@ public static class ResultPanel
     private static void BuildAracade(Node card)
     {
         var c = Container(card, "Aracade");
-        ValueRow(c, "Time", Helper.Lanugage("用时", "Time"), 232, 60, Palette.Ink);
-        ValueRow(c, "WrongTime", Helper.Lanugage("答错 (每个 +5 秒)", "Wrong (+5 s each)"), 148, 60, Palette.Coral);
+        ValueRow(c, "Time", Phrases.TimeUsed.Text, 232, 60, Palette.Ink);
+        ValueRow(c, "WrongTime", Phrases.WrongTime.Text, 148, 60, Palette.Coral);
         Rule(c, 94);
-        ValueRow(c, "Score", Helper.Lanugage("总时间", "Total time"), 32, 84, Palette.Key, 110);
-        ValueRow(c, "Age", Helper.Lanugage("大脑年龄", "Brain age"), -96, 110, Palette.GoldDeep, 130);
+        ValueRow(c, "Score", Phrases.TotalTime.Text, 32, 84, Palette.Key, 110);
+        ValueRow(c, "Age", Phrases.BrainAge.Text, -96, 110, Palette.GoldDeep, 130);
         RankRow(c, -226);
     }
 
     private static void BuildRightCount(Node card, string mode)
     {
         var c = Container(card, mode);
-        ValueRow(c, "Right", Helper.Lanugage("答对", "Right answers"), 180, 130, Palette.Key, 150);
+        ValueRow(c, "Right", Phrases.RightAnswers.Text, 180, 130, Palette.Key, 150);
         Rule(c, 90);
-        ValueRow(c, "Age", Helper.Lanugage("大脑年龄", "Brain age"), 0, 110, Palette.GoldDeep, 130);
+        ValueRow(c, "Age", Phrases.BrainAge.Text, 0, 110, Palette.GoldDeep, 130);
         RankRow(c, -226);
     }
 
@@ -159,7 +159,7 @@ public static class ResultPanel
         Ui.Label(title, "", 76, Palette.Mint, bold: true).outline = Palette.Ink.WithAlpha(0.25f);
         TypeWriter.On(title);
         Rule(c, 118);
-        ValueRow(c, "Score", Helper.Lanugage("得分", "Score"), 20, 130, Palette.Key, 150);
+        ValueRow(c, "Score", Phrases.Score.Text, 20, 130, Palette.Key, 150);
         RankRow(c, -226);
     }
 

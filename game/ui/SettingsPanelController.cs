@@ -90,5 +90,5 @@ public class SettingsPanelController : Component
         }
     }
 
-    private static string OnOff(bool on) => on ? Helper.Lanugage("开", "On") : Helper.Lanugage("关", "Off");
+    private static string OnOff(bool on) => on ? Phrases.On.Text : Phrases.Off.Text;
 }

@@ -137,7 +137,7 @@ public sealed class StatsScreen : Component
         SoundManager.Instance?.PlayClickSound();
         export_btn.interactable = false;
         string path = Path.Combine(App.DataDirectory, HistoryCsv.ExportName);
-        status.text = Helper.Lanugage("正在导出…", "Exporting…");
+        status.text = Phrases.Exporting.Text;
         var writing = Task.Run(() => HistoryCsv.Export(store, path));
         Background = writing;
         StartCoroutine(SayWhenWritten(writing, path), nameof(SayWhenWritten));
@@ -149,13 +149,12 @@ public sealed class StatsScreen : Component
         export_btn.interactable = true;
         if (writing.IsCompletedSuccessfully)
         {
-            status.text = Helper.Lanugage("已导出 ", "Exported ") + writing.Result.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                + Helper.Lanugage(" 条到 ", " answers to ") + path;
+            status.text = Phrases.ExportedTo.Format(writing.Result, path);
             App.Log.Info("history: exported to " + path);
         }
         else
         {
-            status.text = Helper.Lanugage("导出失败", "Export failed");
+            status.text = Phrases.ExportFailed.Text;
             App.Log.Info("history: export failed: " + writing.Exception?.GetBaseException().Message);
         }
     }
