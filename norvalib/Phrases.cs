@@ -79,7 +79,6 @@ public static class Phrases
     public static readonly Phrase Sound = new("声音", "Sound");
     public static readonly Phrase Language = new("语言", "Language");
     public static readonly Phrase FollowSystem = new("跟随系统", "System");
-    public static readonly Phrase RestartNote = new("重新启动后生效", "Takes effect at the next start");
     public static readonly Phrase FullScreen = new("全屏", "Full screen");
     public static readonly Phrase Done = new("完成", "Done");
     public static readonly Phrase On = new("开", "On");

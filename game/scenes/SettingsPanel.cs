@@ -59,8 +59,6 @@ public static class SettingsPanel
             var choice = PlayerSettings.LanguageChoices[i];
             b.AddListener(() => controller.ChooseLanguage(choice));
         }
-        var note = Ui.Box("RestartNote", card, Ui.Top, new Vector2(0, -480), new Vector2(560, 44));
-        controller.restart_note = Ui.Label(note, Phrases.RestartNote.Text, 28, Palette.Sky);
 
         Row(card, "FullScreen", -560, Phrases.FullScreen.Text);
         var full = Toggle(card, "FullScreenBtn", -560, out controller.full_screen_text);

@@ -6,7 +6,7 @@ using NorvaLib;
 
 /// <summary>
 /// The home screen's settings: sound on or off (kept in the save file), the language (follow the
-/// system, Chinese, English; it takes effect at the next start) and full screen. The back key
+/// system or one of the game's languages; it applies at once) and full screen. The back key
 /// closes the panel.
 /// </summary>
 public class SettingsPanelController : Component
@@ -14,19 +14,25 @@ public class SettingsPanelController : Component
     public Node? panel;
     public Text? sound_text;
     public Text? full_screen_text;
-    public Text? restart_note;
     public Image[] language_marks = Array.Empty<Image>();
     public Button? first_button;
 
-    /// <summary>The language the game started in, to tell whether a new choice waits for a restart.</summary>
-    private string started_language = "";
+    // Set while the scene is rebuilt in a new language, so the rebuilt panel opens where the player left it.
+    private static readonly PerApp<string> _reopen = new();
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
-    protected override void Awake()
+    protected override void Awake() => panel?.SetActive(false);
+
+    protected override void Start()
     {
-        started_language = App.SystemLanguage;
-        panel?.SetActive(false);
+        if (_reopen.Value is not { } choice || panel is null) return;
+        _reopen.Value = null;
+        panel.SetActive(true);
+        Refresh();
+        Utilities.AddBackKeyHandler(this, Close);
+        int i = Array.IndexOf(PlayerSettings.LanguageChoices, choice);
+        if (i >= 0 && language_marks[i].GetComponent<Button>() is { } chosen) App.Input.SetFocus(chosen);
     }
 
     protected override void OnDestroy() => Utilities.RemoveBackKeyHandler(this);
@@ -64,8 +70,17 @@ public class SettingsPanelController : Component
     public void ChooseLanguage(string choice)
     {
         SoundManager.Instance?.PlayClickSound();
-        PlayerSettings.Language = choice;
-        Refresh();
+        int before = Languages.Current;
+        PlayerSettings.ChooseLanguage(App, choice);
+        if (Languages.Current == before)
+        {
+            Refresh();
+            return;
+        }
+        // Every text is made from the table as its screen is built: building the scene again
+        // shows them all in the new language. The game manager and the player's data live on.
+        _reopen.Value = choice;
+        App.Scenes.LoadScene(App.Scenes.ActiveSceneName ?? GameScene.Name);
     }
 
     public void ToggleFullScreen()
@@ -83,11 +98,6 @@ public class SettingsPanelController : Component
         var choice = PlayerSettings.Language;
         for (int i = 0; i < language_marks.Length; i++)
             language_marks[i].color = PlayerSettings.LanguageChoices[i] == choice ? Palette.Gold : new Color(1, 1, 1, 0.12f);
-        if (restart_note is not null)
-        {
-            var next = choice == PlayerSettings.FollowSystem ? GameOptionsDefaults.SystemLanguage() : choice;
-            restart_note.node.SetActive(Helper.IsChineseTag(next) != Helper.IsChineseTag(started_language));
-        }
     }
 
     private static string OnOff(bool on) => on ? Phrases.On.Text : Phrases.Off.Text;
