@@ -57,7 +57,7 @@ public static class NumbraGame
             RegisterResources(app);
             var info = NorvaLib.AppInfo.Load();
             GameConfig.ValidateAssets();
-            PlayerSettings.ApplyAtStart(app, options.Language is not null);
+            PlayerSettings.ApplyAtStart(app, options.Language is not null, options.SystemLanguage);
             // The game scene may come after the logo or the older menus: what goes into it is built with it.
             bool openStats = options.OpenStats;
             void BuildGame(App a)
@@ -130,7 +130,6 @@ public static class NumbraGame
         var texts = new List<Text>();
         foreach (var root in app.Scenes.Roots) root.GetComponentsInChildren(texts);
         foreach (var t in texts) yield return t.text;
-        foreach (var s in GameTexts.All) yield return s;
-        foreach (var s in ProgressTexts.All) yield return s;
+        foreach (var s in NorvaLib.Phrases.Glyphs()) yield return s;
     }
 }

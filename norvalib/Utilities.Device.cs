@@ -30,7 +30,7 @@ public static partial class Utilities
         // The opener answers from another thread; the notice is made on this one.
         yield return new WaitUntil(() => opening.IsCompleted);
         if (!opening.IsCompletedSuccessfully || !opening.Result)
-            ShowToast(Helper.Lanugage("无法打开浏览器", "No browser could be opened"));
+            ShowToast(Phrases.NoBrowser.Text);
     }
 
     public static void OpenSocialPage() => App.Current.OpenUrl(AppInfo.Load().SOCIAL_LINK);
@@ -77,6 +77,6 @@ public static partial class Utilities
         app.SetClipboard(share_text);
         app.Log.Debug("share: " + subject + " | " + share_text + " | " + destination);
         // The folder is in the log; a whole path would wrap over the screen.
-        ShowToast(Helper.Lanugage("分享文字已复制，图片已保存：", "Share text copied; picture saved as ") + Path.GetFileName(destination));
+        ShowToast(Phrases.ShareSaved.Format(Path.GetFileName(destination)));
     }
 }

@@ -75,15 +75,15 @@ public static partial class Utilities
     public static void QuitGameAlert(string? title, string? sub_title)
     {
         if (NativeDialog.Current is not null) return;
-        if (string.IsNullOrEmpty(title)) title = Helper.Lanugage("退出", "Quit");
-        if (string.IsNullOrEmpty(sub_title)) sub_title = Helper.Lanugage("退出游戏？", "Quit Game ?");
+        if (string.IsNullOrEmpty(title)) title = Phrases.Quit.Text;
+        if (string.IsNullOrEmpty(sub_title)) sub_title = Phrases.QuitGame.Text;
         var dialog = new NativeDialog(title, sub_title);
-        dialog.AddAction(Helper.Lanugage("是", "Yes"), () =>
+        dialog.AddAction(Phrases.Yes.Text, () =>
         {
             GameIO.Save();
             App.Current.Quit(0);
         });
-        dialog.AddAction(Helper.Lanugage("否", "No"), () => FreeSlot(dialog));
+        dialog.AddAction(Phrases.No.Text, () => FreeSlot(dialog));
         // Back then Enter must not quit by accident.
         dialog.FocusedAction = 1;
         dialog.OnDismiss = () => FreeSlot(dialog);
@@ -96,7 +96,7 @@ public static partial class Utilities
     {
         if (NativeDialog.Current is not null) return;
         var dialog = new NativeDialog(title, message);
-        dialog.AddAction(Helper.Lanugage("好", "OK"), callback);
+        dialog.AddAction(Phrases.Ok.Text, callback);
         dialog.OnDismiss = () => FreeSlot(dialog);
         dialog.Show();
         NativeDialog.Current = dialog;

@@ -127,7 +127,7 @@ public partial class GameManager
         }
         pop.InitBtnType(AlertPopUp.BtnType.Vedio);
         pop.InitCount(5);
-        pop.InitTitle(Helper.Lanugage("继续?", "Continue?"));
+        pop.InitTitle(Phrases.ContinueOffer.Text);
         if (AppInfo.Load().no_use_ads) pop.ShowNormalBtn();
     }
 

@@ -3,7 +3,8 @@ using NorvaLib;
 
 /// <summary>
 /// The player's choices of the settings panel that live in the preferences store: the language
-/// ("system", "zh" or "en") and full screen. The sound switch lives in the save file.
+/// ("system" or one of <see cref="Languages.Codes"/>) and full screen. The sound switch lives in
+/// the save file.
 /// </summary>
 public static class PlayerSettings
 {
@@ -11,7 +12,10 @@ public static class PlayerSettings
     public const string FullScreenKey = "full_screen";
     public const string FollowSystem = "system";
 
-    public static readonly string[] LanguageChoices = { FollowSystem, "zh", "en" };
+    public static readonly string[] LanguageChoices = [FollowSystem, .. Languages.Codes];
+
+    // The device's language, which "system" follows when chosen while playing.
+    private static readonly PerApp<string> _systemLanguage = new();
 
     public static string Language
     {
@@ -42,9 +46,17 @@ public static class PlayerSettings
     /// Applies the stored choices to a new app before its scenes are built. A language given on
     /// the command line wins over the stored one.
     /// </summary>
-    public static void ApplyAtStart(App app, bool languageGiven)
+    public static void ApplyAtStart(App app, bool languageGiven, string systemLanguage)
     {
-        if (!languageGiven && Language is "zh" or "en") app.SystemLanguage = Language;
+        _systemLanguage.Value = systemLanguage;
+        if (!languageGiven && Language != FollowSystem) app.SystemLanguage = Language;
         app.FullScreen = FullScreen;
+    }
+
+    /// <summary>Keeps a language choice and makes it the app's language at once.</summary>
+    public static void ChooseLanguage(App app, string choice)
+    {
+        Language = choice;
+        app.SystemLanguage = Language == FollowSystem ? _systemLanguage.Value ?? GameOptionsDefaults.SystemLanguage() : Language;
     }
 }

@@ -158,8 +158,8 @@ public sealed class SideRun : GameStateListener
     }
 
     public static string Title(Kind kind) => kind == Kind.Daily
-        ? Helper.Lanugage("每日挑战", "Daily")
-        : Helper.Lanugage("练习", "Practice");
+        ? Phrases.Daily.Text
+        : Phrases.Practice.Text;
 
     /// <summary>A verdict in this run; in practice a missed fact comes back a few questions later.</summary>
     public void OnVerdict(FactKey key, bool right, int ms)

@@ -1,3 +1,5 @@
+using NorvaLib;
+
 namespace Numbra.Game.Rules;
 
 /// <summary>
@@ -9,8 +11,7 @@ namespace Numbra.Game.Rules;
 public sealed record ModeRow(
     int Button,
     string Key,
-    string Chinese,
-    string English,
+    Phrase Name,
     ModeRules? Timed,
     PlayRules Play,
     int BoardId,

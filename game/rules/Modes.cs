@@ -1,3 +1,4 @@
+using NorvaLib;
 using Mode = GameManager.Mode;
 
 namespace Numbra.Game.Rules;
@@ -5,14 +6,14 @@ namespace Numbra.Game.Rules;
 /// <summary>Every way to play, in the order of the mode screen's buttons; a new mode is one row here.</summary>
 public static class Modes
 {
-    public static readonly ModeRow Aracade = new(0, "aracade", "街机", "Arcade", new ArcadeRules(), PlayRules.Free, 1, 0, "#FF5A6A", "arcade");
-    public static readonly ModeRow Time = new(1, "time", "时间", "Time", new TimeRules(), PlayRules.Free, 2, 100, "#5AC8FA");
-    public static readonly ModeRow Limit = new(2, "limit", "极限", "Limit", new LimitRules(), PlayRules.Free, 3, 500, "#FF8A3D");
-    public static readonly ModeRow Master = new(3, "master", "大师", "Master", new MasterRules(), PlayRules.Free, 4, 800, "#8E7CFF");
-    public static readonly ModeRow Mission = new(4, "mission", "任务", "Quest", null, PlayRules.Mission, 0, 1000, "#3DD6A3");
-    public static readonly ModeRow Rally = new(5, "rally", "拉力", "Rally", null, PlayRules.Rally, PlayRules.RallyBoard, 1200, "#FFC94A");
-    public static readonly ModeRow Daily = new(-1, "daily", "每日挑战", "Daily", Aracade.Timed, PlayRules.Daily, PlayRules.DailyBoard, 0, "#FF8A3D");
-    public static readonly ModeRow Practice = new(-1, "practice", "练习", "Practice", Aracade.Timed, PlayRules.Practice, 0, 0, "#3DD6A3");
+    public static readonly ModeRow Aracade = new(0, "aracade", Phrases.Arcade, new ArcadeRules(), PlayRules.Free, 1, 0, "#FF5A6A", "arcade");
+    public static readonly ModeRow Time = new(1, "time", Phrases.Time, new TimeRules(), PlayRules.Free, 2, 100, "#5AC8FA");
+    public static readonly ModeRow Limit = new(2, "limit", Phrases.Limit, new LimitRules(), PlayRules.Free, 3, 500, "#FF8A3D");
+    public static readonly ModeRow Master = new(3, "master", Phrases.Master, new MasterRules(), PlayRules.Free, 4, 800, "#8E7CFF");
+    public static readonly ModeRow Mission = new(4, "mission", Phrases.Quest, null, PlayRules.Mission, 0, 1000, "#3DD6A3");
+    public static readonly ModeRow Rally = new(5, "rally", Phrases.Rally, null, PlayRules.Rally, PlayRules.RallyBoard, 1200, "#FFC94A");
+    public static readonly ModeRow Daily = new(-1, "daily", Phrases.Daily, Aracade.Timed, PlayRules.Daily, PlayRules.DailyBoard, 0, "#FF8A3D");
+    public static readonly ModeRow Practice = new(-1, "practice", Phrases.Practice, Aracade.Timed, PlayRules.Practice, 0, 0, "#3DD6A3");
 
     public static readonly IReadOnlyList<ModeRow> All = [Aracade, Time, Limit, Master, Mission, Rally, Daily, Practice];
 

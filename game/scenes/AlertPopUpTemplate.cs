@@ -67,11 +67,11 @@ internal static class AlertPopUpTemplate
 
         var sureNode = Ui.Box("SureBtn", contain, Ui.Center, new Vector2(0, -138), new Vector2(400, 116));
         var sure = Ui.Button(sureNode, Art.KeyCap(Palette.Mint, MintShade), Color.white);
-        var caption = Ui.ChildLabel(sureNode, "text", Helper.Lanugage("好", "OK"), 52, Color.white, bold: true);
+        var caption = Ui.ChildLabel(sureNode, "text", Phrases.Ok.Text, 52, Color.white, bold: true);
         caption.node.AnchoredY = 4;
         var localize = caption.node.AddComponent<Localize>();
-        localize.chinese = "好";
-        localize.english = "OK";
+        localize.chinese = Phrases.Ok[Languages.Chinese];
+        localize.english = Phrases.Ok[Languages.English];
         localize.china_font_size = 52;
         localize.english_font_size = 52;
         var vedio = Ui.Box("vedio", sureNode, Ui.Center, new Vector2(0, 4), new Vector2(128, 76));

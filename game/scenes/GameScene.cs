@@ -63,7 +63,7 @@ internal static class GameScene
         var title = Ui.Box("Title", fade, Ui.Center, new Vector2(0, 60), new Vector2(600, 160));
         Ui.Label(title, "Numbra", 112, new Color(1, 1, 1, 0.9f), bold: true);
         var tagline = Ui.Box("Tagline", fade, Ui.Center, new Vector2(0, -40), new Vector2(600, 60));
-        Ui.Label(tagline, Helper.Lanugage("脑力口算", "Mental arithmetic"), 44, Palette.Gold);
+        Ui.Label(tagline, Phrases.Tagline.Text, 44, Palette.Gold);
         var signs = Ui.Box("Signs", fade, Ui.Center, new Vector2(0, -110), new Vector2(600, 60));
         Ui.Label(signs, "+  −  ×  ÷", 40, new Color(1, 1, 1, 0.5f));
         // The cover's words fade with it, ahead of it.
@@ -260,7 +260,7 @@ internal static class GameScene
 
         var timeout = Ui.Box("TimeOut", hud, Ui.Top, new Vector2(0, -282 - 150 * QuestionScale), new Vector2(420, 110));
         Ui.Image(timeout, Art.Pill, Palette.NightDeep.WithAlpha(0.92f));
-        ui.time_out_text = Ui.Label(timeout, Helper.Lanugage("时间到!", "Time's up!"), 72, Palette.Coral, bold: true);
+        ui.time_out_text = Ui.Label(timeout, Phrases.TimesUp.Text, 72, Palette.Coral, bold: true);
         timeout.SetActive(false);
     }
 

@@ -27,7 +27,7 @@ internal static class LogoScene
         var title = Ui.Label(Ui.Box("Title", canvas, Ui.Center, new Vector2(0, 40), new Vector2(680, 180)), "Numbra", 150, Color.white, bold: true);
         title.outline = Palette.Key;
         Ui.Label(Ui.Box("Tagline", canvas, Ui.Center, new Vector2(0, -90), new Vector2(640, 70)),
-            Helper.Lanugage("脑力口算", "Mental arithmetic"), 48, Palette.Gold, bold: true);
+            Phrases.Tagline.Text, 48, Palette.Gold, bold: true);
 
         var logo = new Node("LogoUI", canvas);
         var controller = logo.AddComponent<LogoUIController>();

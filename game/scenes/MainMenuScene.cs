@@ -30,10 +30,10 @@ public static class MainMenuScene
         var controller = menu.AddComponent<MainMenuController>();
 
         Ui.Label(Ui.Box("Title", canvas, Ui.Center, new Vector2(0, 360), new Vector2(640, 160)), "Numbra", 132, Color.white, bold: true);
-        Ui.Label(Ui.Box("Tagline", canvas, Ui.Center, new Vector2(0, 250), new Vector2(600, 60)), Helper.Lanugage("经典菜单", "Classic menu"), 40, Palette.Gold);
+        Ui.Label(Ui.Box("Tagline", canvas, Ui.Center, new Vector2(0, 250), new Vector2(600, 60)), Phrases.ClassicMenu.Text, 40, Palette.Gold);
 
-        BigButton(canvas, "PlayBtn", new Vector2(0, 40), Helper.Lanugage("开始", "Play"), Palette.Mint).AddListener(controller.PlayButton);
-        BigButton(canvas, "QuitBtn", new Vector2(0, -110), Helper.Lanugage("退出", "Quit"), Palette.Coral).AddListener(controller.QuitButton);
+        BigButton(canvas, "PlayBtn", new Vector2(0, 40), Phrases.Play.Text, Palette.Mint).AddListener(controller.PlayButton);
+        BigButton(canvas, "QuitBtn", new Vector2(0, -110), Phrases.Quit.Text, Palette.Coral).AddListener(controller.QuitButton);
 
         var musicNode = Ui.Box("MusicBtn", canvas, Ui.Bottom, new Vector2(-250, 110), new Vector2(110, 110));
         var music = Ui.Button(musicNode, SoundOn, Color.white);
@@ -45,9 +45,9 @@ public static class MainMenuScene
         // The drawer rests off the right edge and slides in over the buttons' row.
         var drawer = Ui.Box("SettingPanel", canvas, new Vector2(1, 0), new Vector2(DrawerOutX, 290), new Vector2(320, 330));
         Ui.Image(drawer, new Sprite("drawer", ShapeOp.RoundRect(0, 0, 1, 1, 0.1f)), Palette.Night, taps: true);
-        SmallButton(drawer, "MoreGameBtn", 110, Helper.Lanugage("更多游戏", "More games")).AddListener(controller.MoreGameButton);
-        SmallButton(drawer, "InfoBtn", 0, Helper.Lanugage("关于", "About")).AddListener(controller.InfoButton);
-        SmallButton(drawer, "RateBtn", -110, Helper.Lanugage("评分", "Rate")).AddListener(controller.RateButton);
+        SmallButton(drawer, "MoreGameBtn", 110, Phrases.MoreGames.Text).AddListener(controller.MoreGameButton);
+        SmallButton(drawer, "InfoBtn", 0, Phrases.About.Text).AddListener(controller.InfoButton);
+        SmallButton(drawer, "RateBtn", -110, Phrases.Rate.Text).AddListener(controller.RateButton);
         var anim = drawer.AddComponent<Animator>();
         anim.AddState("SlideIn", n => n.DOAnchorPosX(DrawerInX, 1.0f).SetEase(Ease.OutBack));
         anim.AddState("SlideOut", n => n.DOAnchorPosX(DrawerOutX, 1.0f).SetEase(Ease.OutBack));

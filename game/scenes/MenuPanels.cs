@@ -59,7 +59,7 @@ internal static class MenuPanels
         var logoText = Ui.Label(logo, "Numbra", 132, Color.white, bold: true);
         logoText.outline = Palette.Key;
         var tagline = Ui.Box("Tagline", title, Ui.Center, new Vector2(0, -28), new Vector2(600, 56));
-        Ui.Label(tagline, Helper.Lanugage("脑力口算", "Mental arithmetic"), 44, Palette.Gold, bold: true);
+        Ui.Label(tagline, Phrases.Tagline.Text, 44, Palette.Gold, bold: true);
         var chips = new[] { (Art.Plus, Palette.Coral), (Art.Minus, Palette.Sky), (Art.Times, Palette.Mint), (Art.Divide, Palette.Operator) };
         for (int i = 0; i < chips.Length; i++)
         {
@@ -132,7 +132,7 @@ internal static class MenuPanels
         Ui.Button(homeBtn, Art.KeyCap(Palette.Key, Palette.KeyShade), Color.white).AddListener(screens.OnClickHome);
         Ui.Image(Ui.Box("Icon", homeBtn, Ui.Center, new Vector2(-56, 4), new Vector2(50, 50)), House, Color.white);
         var homeLabel = Ui.Box("Label", homeBtn, Ui.Center, new Vector2(26, 4), new Vector2(140, 60));
-        Ui.Label(homeLabel, Helper.Lanugage("主页", "Home"), 38, Color.white, bold: true);
+        Ui.Label(homeLabel, Phrases.Home.Text, 38, Color.white, bold: true);
         ui.bottomBtns = bottom;
         MoreGameButton.Build(menu);
 
@@ -151,7 +151,7 @@ internal static class MenuPanels
         Ui.Image(Ui.Box("Glyph", icon, Ui.Center, Vector2.Zero, new Vector2(40, 40)), ModeGlyphs[id], Color.white);
 
         var label = Ui.Box("Label", b, Ui.Center, new Vector2(0, -16), new Vector2(ModeCardWidth, 44));
-        Ui.Label(label, Helper.Lanugage(mode.Chinese, mode.English), 34, Palette.Ink, bold: true);
+        Ui.Label(label, mode.Name.Text, 34, Palette.Ink, bold: true);
 
         // Three star places; the row draws the dim ones, its children are the stars earned.
         const float step = 34, size = 28;
@@ -205,7 +205,7 @@ internal static class MenuPanels
         var start = Ui.Box("StartBtn", panel, Ui.Center, new Vector2(0, GUIManager.MissionStartOutY), new Vector2(380, 120));
         Ui.Button(start, Art.KeyCap(Palette.Mint, Color.Hex("#22A37A")), Color.white).AddListener(screens.OnClickMissionStart);
         var startText = Ui.Box("Text", start, Ui.Center, new Vector2(0, 5), new Vector2(380, 120));
-        Ui.Label(startText, Helper.Lanugage("开始", "Start"), 56, Color.white, bold: true);
+        Ui.Label(startText, Phrases.Start.Text, 56, Color.white, bold: true);
         screens.mission_start_text = startText.GetComponent<Text>()!;
         screens.mission_start_btn = start;
 

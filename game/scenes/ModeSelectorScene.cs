@@ -16,21 +16,21 @@ public static class ModeSelectorScene
         canvas.AddComponent<Canvas>();
         Ui.Image(Ui.Fill("Background", canvas), null, Palette.NightDeep);
         var menu = new Node("ModeMenu", canvas) { SizeDelta = app.CanvasSize }.AddComponent<ModeMenuManager>();
-        Ui.Label(Ui.Box("Title", canvas, Ui.Center, new Vector2(0, 420), new Vector2(640, 100)), Helper.Lanugage("选择算式", "Choose a sum"), 64, Color.white, bold: true);
+        Ui.Label(Ui.Box("Title", canvas, Ui.Center, new Vector2(0, 420), new Vector2(640, 100)), Phrases.ChooseASum.Text, 64, Color.white, bold: true);
 
-        var modes = new (string name, string zh, string en, Color color, Action press)[]
+        var modes = new (string name, Phrase label, Color color, Action press)[]
         {
-            ("AdditionBtn", "加法 +", "Addition +", Palette.Coral, menu.AdditionMode),
-            ("SubtractionBtn", "减法 −", "Subtraction −", Palette.Sky, menu.SubtractionMode),
-            ("MultiplicationBtn", "乘法 ×", "Multiplication ×", Palette.Mint, menu.MultiplicationMode),
-            ("DivisionBtn", "除法 ÷", "Division ÷", Palette.Operator, menu.DivisionMode),
-            ("MixBtn", "混合", "Mix", Palette.Gold, menu.MixMode),
+            ("AdditionBtn", Phrases.Addition, Palette.Coral, menu.AdditionMode),
+            ("SubtractionBtn", Phrases.Subtraction, Palette.Sky, menu.SubtractionMode),
+            ("MultiplicationBtn", Phrases.Multiplication, Palette.Mint, menu.MultiplicationMode),
+            ("DivisionBtn", Phrases.Division, Palette.Operator, menu.DivisionMode),
+            ("MixBtn", Phrases.Mix, Palette.Gold, menu.MixMode),
         };
         for (int i = 0; i < modes.Length; i++)
         {
             var m = modes[i];
-            MainMenuScene.BigButton(canvas, m.name, new Vector2(0, 250 - i * 140), Helper.Lanugage(m.zh, m.en), m.color).AddListener(m.press);
+            MainMenuScene.BigButton(canvas, m.name, new Vector2(0, 250 - i * 140), m.label.Text, m.color).AddListener(m.press);
         }
-        MainMenuScene.BigButton(canvas, "BackBtn", new Vector2(0, -500), Helper.Lanugage("返回", "Back"), Palette.Key).AddListener(menu.BackButton);
+        MainMenuScene.BigButton(canvas, "BackBtn", new Vector2(0, -500), Phrases.Back.Text, Palette.Key).AddListener(menu.BackButton);
     }
 }

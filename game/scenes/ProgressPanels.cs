@@ -36,10 +36,10 @@ internal static class ProgressPanels
     {
         var home = homeMenu.AddComponent<ProgressHome>();
         home.stats_btn = PillButton(homeMenu, "StatsBtn", Ui.Bottom, new Vector2(-150, ProgressHome.OutY), new Vector2(270, 96),
-            Palette.Key, Palette.KeyShade, Helper.Lanugage("统计", "Stats"), ChartIcon);
+            Palette.Key, Palette.KeyShade, Phrases.Stats.Text, ChartIcon);
         home.stats_btn.AddListener(home.OnClickStats);
         home.daily_btn = PillButton(homeMenu, "DailyBtn", Ui.Bottom, new Vector2(150, ProgressHome.OutY), new Vector2(270, 96),
-            Palette.Operator, Color.Hex("#C2601F"), Helper.Lanugage("每日挑战", "Daily"), CalendarIcon, 32, labelY: 14);
+            Palette.Operator, Color.Hex("#C2601F"), Phrases.Daily.Text, CalendarIcon, 32, labelY: 14);
         home.daily_btn.AddListener(home.OnClickDaily);
         var date = Ui.Box("Date", home.daily_btn.node, Ui.Bottom, new Vector2(22, 16), new Vector2(200, 22));
         home.daily_date = Ui.Label(date, "", 18, Color.white.WithAlpha(0.85f));
@@ -55,22 +55,22 @@ internal static class ProgressPanels
         var screen = menu.AddComponent<StatsScreen>();
 
         var title = Ui.Box("Title", menu, Ui.Top, new Vector2(0, -58), new Vector2(360, 70));
-        Ui.Label(title, Helper.Lanugage("统计", "Stats"), 52, Color.white, bold: true).outline = Palette.Key;
+        Ui.Label(title, Phrases.Stats.Text, 52, Color.white, bold: true).outline = Palette.Key;
         screen.back_btn = PillButton(menu, "BackBtn", Ui.Top, new Vector2(-262, -58), new Vector2(170, 72),
-            Palette.Key, Palette.KeyShade, Helper.Lanugage("返回", "Back"), null, 32);
+            Palette.Key, Palette.KeyShade, Phrases.Back.Text, null, 32);
         screen.back_btn.AddListener(screen.Close);
 
         screen.content = Ui.Fill("Content", menu);
         var loading = Ui.Box("Loading", menu, Ui.Center, new Vector2(0, 80), new Vector2(600, 60));
-        screen.loading = Ui.Label(loading, Helper.Lanugage("读取中…", "Reading…"), 30, Color.white.WithAlpha(0.7f));
+        screen.loading = Ui.Label(loading, Phrases.Reading.Text, 30, Color.white.WithAlpha(0.7f));
 
         var status = Ui.Box("Status", menu, Ui.Bottom, new Vector2(0, 128), new Vector2(700, 30));
         screen.status = Ui.Label(status, "", 20, Palette.Mint);
         screen.practice_btn = PillButton(menu, "PracticeBtn", Ui.Bottom, new Vector2(-150, 60), new Vector2(270, 84),
-            Palette.Mint, Color.Hex("#24A07A"), Helper.Lanugage("练习", "Practice"), null);
+            Palette.Mint, Color.Hex("#24A07A"), Phrases.Practice.Text, null);
         screen.practice_btn.AddListener(screen.OnClickPractice);
         screen.export_btn = PillButton(menu, "ExportBtn", Ui.Bottom, new Vector2(150, 60), new Vector2(270, 84),
-            Palette.Key, Palette.KeyShade, Helper.Lanugage("导出 CSV", "Export CSV"), null);
+            Palette.Key, Palette.KeyShade, Phrases.ExportCsv.Text, null);
         screen.export_btn.AddListener(screen.OnClickExport);
         menu.SetActive(false);
         return screen;
@@ -82,7 +82,7 @@ internal static class ProgressPanels
         var resultMenu = result.Menu;
         extra.header = result.Header;
         extra.stats_btn = PillButton(resultMenu, "StatsBtn", Ui.Top, new Vector2(-250, -44), new Vector2(180, 64),
-            Palette.Key, Palette.KeyShade, Helper.Lanugage("统计", "Stats"), ChartIcon, 28);
+            Palette.Key, Palette.KeyShade, Phrases.Stats.Text, ChartIcon, 28);
         extra.stats_btn.AddListener(extra.OnClickStats);
 
         // The daily run's date takes the header's place, so a screenshot of the result shows the day.

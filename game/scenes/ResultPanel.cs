@@ -69,13 +69,13 @@ internal static class ResultPanel
         screens.restartBtn = ResultButton(menu, "RestartBtn", new Vector2(0, 370), new Vector2(460, 124), Palette.Mint, Color.Hex("#24A07A"), null);
         var restartText = Ui.Box("Text", screens.restartBtn, Ui.Center, new Vector2(0, 6), new Vector2(440, 110));
         Ui.Label(restartText,
-            Helper.Lanugage("重来", "Retry"), 60, Color.white, bold: true).outline = Color.Hex("#1D8566");
+            Phrases.Retry.Text, 60, Color.white, bold: true).outline = Color.Hex("#1D8566");
         screens.modeBtn = ResultButton(menu, "ModeBtn", new Vector2(-228, 200), new Vector2(206, 112), Palette.Key, Palette.KeyShade, GridIcon);
-        Caption(screens.modeBtn, Helper.Lanugage("模式", "Mode"));
+        Caption(screens.modeBtn, Phrases.Mode.Text);
         screens.rankBtn = ResultButton(menu, "RankBtn", new Vector2(0, 200), new Vector2(206, 112), Palette.Gold, Palette.GoldDeep, Trophy);
-        Caption(screens.rankBtn, Helper.Lanugage("排行", "Rank"));
+        Caption(screens.rankBtn, Phrases.Rank.Text);
         screens.shareBtn = ResultButton(menu, "ShareBtn", new Vector2(228, 200), new Vector2(206, 112), Palette.Key, Palette.KeyShade, ShareIcon);
-        Caption(screens.shareBtn, Helper.Lanugage("分享", "Share"));
+        Caption(screens.shareBtn, Phrases.Share.Text);
         screens.restartBtn.GetComponent<Button>()!.AddListener(screens.RetryButton);
         screens.modeBtn.GetComponent<Button>()!.AddListener(screens.ModeButton);
         screens.rankBtn.GetComponent<Button>()!.AddListener(screens.OpenRankUI);
@@ -128,7 +128,7 @@ internal static class ResultPanel
         var rank = Ui.Box("Rank", contain, Ui.Center, new Vector2(0, y), new Vector2(540, 96));
         var rankText = Ui.Label(rank, "", 76, new Color(1, 0, 0, 1), TextAnchor.MiddleRight, bold: true);
         var caption = Ui.Box("RankText", contain, Ui.Center, new Vector2(0, y), new Vector2(540, 96));
-        Ui.Label(caption, Helper.Lanugage("世界排名", "World rank"), 36, Palette.InkSoft, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(caption, Phrases.WorldRank.Text, 36, Palette.InkSoft, TextAnchor.MiddleLeft, bold: true);
         var info = Ui.Box("InfoBtn", caption, new Vector2(0, 0.5f), new Vector2(Helper.IsChina() ? 180 : 224, 2), new Vector2(44, 44));
         Ui.Button(info, InfoIcon, Color.white).AddListener(() => GUIManager.Instance?.OnClickRankInfo());
         return new ResultRank(rankText, caption.GetComponent<Text>()!);
@@ -139,20 +139,20 @@ internal static class ResultPanel
     private static AracadeResult BuildAracade(Node card)
     {
         var c = Container(card, "Aracade");
-        var time = ValueRow(c, "Time", Helper.Lanugage("用时", "Time"), 232, 60, Palette.Ink);
-        var wrong = ValueRow(c, "WrongTime", Helper.Lanugage("答错 (每个 +5 秒)", "Wrong (+5 s each)"), 148, 60, Palette.Coral);
+        var time = ValueRow(c, "Time", Phrases.TimeUsed.Text, 232, 60, Palette.Ink);
+        var wrong = ValueRow(c, "WrongTime", Phrases.WrongTime.Text, 148, 60, Palette.Coral);
         Rule(c, 94);
-        var score = ValueRow(c, "Score", Helper.Lanugage("总时间", "Total time"), 32, 84, Palette.Key, 110);
-        var age = ValueRow(c, "Age", Helper.Lanugage("大脑年龄", "Brain age"), -96, 110, Palette.GoldDeep, 130);
+        var score = ValueRow(c, "Score", Phrases.TotalTime.Text, 32, 84, Palette.Key, 110);
+        var age = ValueRow(c, "Age", Phrases.BrainAge.Text, -96, 110, Palette.GoldDeep, 130);
         return new AracadeResult(c, time, wrong, score, age, RankRow(c, -226));
     }
 
     private static RightCountResult BuildRightCount(Node card, string mode)
     {
         var c = Container(card, mode);
-        var right = ValueRow(c, "Right", Helper.Lanugage("答对", "Right answers"), 180, 130, Palette.Key, 150);
+        var right = ValueRow(c, "Right", Phrases.RightAnswers.Text, 180, 130, Palette.Key, 150);
         Rule(c, 90);
-        var age = ValueRow(c, "Age", Helper.Lanugage("大脑年龄", "Brain age"), 0, 110, Palette.GoldDeep, 130);
+        var age = ValueRow(c, "Age", Phrases.BrainAge.Text, 0, 110, Palette.GoldDeep, 130);
         return new RightCountResult(c, right, age, RankRow(c, -226));
     }
 
@@ -164,7 +164,7 @@ internal static class ResultPanel
         missionText.outline = Palette.Ink.WithAlpha(0.25f);
         TypeWriter.On(title);
         Rule(c, 118);
-        var score = ValueRow(c, "Score", Helper.Lanugage("得分", "Score"), 20, 130, Palette.Key, 150);
+        var score = ValueRow(c, "Score", Phrases.Score.Text, 20, 130, Palette.Key, 150);
         return new MissionResult(c, missionText, score, RankRow(c, -226));
     }
 

@@ -41,14 +41,14 @@ internal static class SettingsPanel
 
         var card = Ui.Box("Card", root, Ui.Center, Vector2.Zero, new Vector2(620, 800));
         Ui.Image(card, new Sprite("settings_card", ShapeOp.RoundRect(0, 0, 1, 1, 0.06f)), Palette.Night, taps: true);
-        Ui.Label(Ui.Box("Title", card, Ui.Top, new Vector2(0, -70), new Vector2(560, 80)), Helper.Lanugage("设置", "Settings"), 52, Color.white, bold: true);
+        Ui.Label(Ui.Box("Title", card, Ui.Top, new Vector2(0, -70), new Vector2(560, 80)), Phrases.Settings.Text, 52, Color.white, bold: true);
 
-        Row(card, "Sound", -190, Helper.Lanugage("声音", "Sound"));
+        Row(card, "Sound", -190, Phrases.Sound.Text);
         var sound = Toggle(card, "SoundBtn", -190, out controller.sound_text);
         sound.AddListener(controller.ToggleSound);
 
-        Row(card, "Language", -320, Helper.Lanugage("语言", "Language"));
-        var choices = new[] { Helper.Lanugage("跟随系统", "System"), "中文", "English" };
+        Row(card, "Language", -320, Phrases.Language.Text);
+        string[] choices = [Phrases.FollowSystem.Text, .. Languages.Names];
         controller.language_marks = new Image[choices.Length];
         for (int i = 0; i < choices.Length; i++)
         {
@@ -59,19 +59,17 @@ internal static class SettingsPanel
             var choice = PlayerSettings.LanguageChoices[i];
             b.AddListener(() => controller.ChooseLanguage(choice));
         }
-        var note = Ui.Box("RestartNote", card, Ui.Top, new Vector2(0, -480), new Vector2(560, 44));
-        controller.restart_note = Ui.Label(note, Helper.Lanugage("重新启动后生效", "Takes effect at the next start"), 28, Palette.Sky);
 
-        Row(card, "FullScreen", -560, Helper.Lanugage("全屏", "Full screen"));
+        Row(card, "FullScreen", -560, Phrases.FullScreen.Text);
         var full = Toggle(card, "FullScreenBtn", -560, out controller.full_screen_text);
         full.AddListener(controller.ToggleFullScreen);
 
         var version = Ui.Box("Version", card, Ui.Bottom, new Vector2(0, 156), new Vector2(560, 40));
-        Ui.Label(version, Helper.Lanugage("版本 ", "Version ") + GameVersion.Text, 26, Palette.InkSoft);
+        Ui.Label(version, Phrases.VersionNumber.Format(GameVersion.Text), 26, Palette.InkSoft);
 
         var close = Ui.Box("CloseBtn", card, Ui.Bottom, new Vector2(0, 80), new Vector2(260, 84));
         Ui.Button(close, Art.KeyCap(Palette.Key, Palette.KeyShade), Color.white).AddListener(controller.Close);
-        Ui.ChildLabel(close, "Text", Helper.Lanugage("完成", "Done"), 38, Color.white, bold: true);
+        Ui.ChildLabel(close, "Text", Phrases.Done.Text, 38, Color.white, bold: true);
 
         controller.panel = root;
         controller.first_button = sound;

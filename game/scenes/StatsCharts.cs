@@ -17,10 +17,10 @@ public static class StatsCharts
     public const int SlowMs = 5000;
     private const int QuickMs = 1000;
 
-    public static readonly (MathsType op, string zh, string en)[] Operators =
+    public static readonly (MathsType op, Phrase name)[] Operators =
     {
-        (MathsType.addition, "加法", "Add"), (MathsType.subtraction, "减法", "Subtract"),
-        (MathsType.multiplication, "乘法", "Multiply"), (MathsType.division, "除法", "Divide"),
+        (MathsType.addition, Phrases.Add), (MathsType.subtraction, Phrases.Subtract),
+        (MathsType.multiplication, Phrases.Multiply), (MathsType.division, Phrases.Divide),
     };
 
     public static readonly Color ThinkColor = Palette.Sky;
@@ -46,7 +46,7 @@ public static class StatsCharts
         if (stats.IsEmpty)
         {
             var empty = Ui.Box("Empty", content, Ui.Center, new Vector2(0, 80), new Vector2(640, 60));
-            Ui.Label(empty, Helper.Lanugage("还没有记录：玩一局，这里就会出现你的进步。", "No history yet: play a game and your progress shows here."),
+            Ui.Label(empty, Phrases.NoHistory.Text,
                 28, Color.white.WithAlpha(0.8f));
             return;
         }
@@ -63,9 +63,9 @@ public static class StatsCharts
     {
         for (int i = 0; i < Operators.Length; i++)
         {
-            var (op, zh, en) = Operators[i];
+            var (op, name) = Operators[i];
             var plot = ChartKit.Frame(content, "Heat" + i, new Vector2(-262.5f + i * 175, 430), new Vector2(170, 200),
-                FactKey.Sign(op) + " " + Helper.Lanugage(zh, en), leftGutter: 26, bottomGutter: 6, topGutter: 14);
+                FactKey.Sign(op) + " " + name.Text, leftGutter: 26, bottomGutter: 6, topGutter: 14);
             var cells = new Color?[10, 10];
             foreach (var f in stats.Facts.Values)
             {
@@ -76,15 +76,14 @@ public static class StatsCharts
             ChartKit.Cells(plot, "Cells", cells);
         }
         var legend = Ui.Box("Legend", content, Ui.Center, new Vector2(0, 310), new Vector2(680, 30));
-        Ui.Label(legend, Helper.Lanugage("绿色全对，红色常错，越暗越慢；除法按除数（行）和商（列）",
-            "green: always right, red: often wrong, darker: slower; division by divisor (row) and quotient (column)"), 19, ChartKit.LabelColor);
+        Ui.Label(legend, Phrases.HeatLegend.Text, 19, ChartKit.LabelColor);
     }
 
     private static void Slowest(Node content, HistoryStats stats)
     {
-        var parts = stats.Slowest(5).Select(f => f.Key.Text + Helper.Lanugage("：", ": ") + Seconds(f.MedianMs) + Helper.Lanugage("秒", " s"));
+        var parts = stats.Slowest(5).Select(f => Phrases.SlowFact.Format(f.Key.Text, Seconds(f.MedianMs)));
         var line = Ui.Box("Slowest", content, Ui.Center, new Vector2(0, 274), new Vector2(680, 34));
-        Ui.Label(line, Helper.Lanugage("最慢：", "Slowest: ") + string.Join("  ·  ", parts), 23, Color.white, bold: true);
+        Ui.Label(line, Phrases.Slowest.Format(string.Join("  ·  ", parts)), 23, Color.white, bold: true);
     }
 
     private static void DayAxis(Node plot, List<DaySummary> days, float low, float high)
@@ -95,7 +94,7 @@ public static class StatsCharts
     private static void BrainAge(Node content, List<DaySummary> days)
     {
         var plot = ChartKit.Frame(content, "BrainAge", new Vector2(0, 130), new Vector2(680, 230),
-            Helper.Lanugage("大脑年龄（每天最佳）", "Brain age (best of each day)"));
+            Phrases.BrainAgeByDay.Text);
         var values = days.Select(d => d.BestAge > 0 ? d.BestAge : float.NaN).ToList();
         var known = values.Where(v => !float.IsNaN(v)).ToList();
         float low = known.Count == 0 ? 20 : MathF.Max(0, known.Min() - 5), high = known.Count == 0 ? 70 : known.Max() + 5;
@@ -107,8 +106,8 @@ public static class StatsCharts
     {
         for (int m = 0; m < 4; m++)
         {
-            var (zh, en) = (Modes.Timed[m].Chinese, Modes.Timed[m].English);
-            string title = m == 0 ? Helper.Lanugage(zh + " 纪录（秒）", en + " record (s)") : Helper.Lanugage(zh + " 纪录（答对）", en + " record (right)");
+            var name = Modes.Timed[m].Name.Text;
+            string title = m == 0 ? Phrases.RecordSeconds.Format(name) : Phrases.RecordRight.Format(name);
             var plot = ChartKit.Frame(content, "Record" + m, new Vector2(m % 2 == 0 ? -172.5f : 172.5f, m < 2 ? -60 : -205),
                 new Vector2(335, 140), title, bottomGutter: 22);
             var values = days.Select(d => d.Records[m] <= 0 ? float.NaN : m == 0 ? d.Records[m] / 100f : d.Records[m]).ToList();
@@ -116,7 +115,7 @@ public static class StatsCharts
             float low = known.Count == 0 ? 0 : MathF.Floor(known.Min() * 0.9f), high = known.Count == 0 ? 1 : MathF.Ceiling(known.Max() * 1.1f);
             DayAxis(plot, days, low, high);
             if (known.Count == 0)
-                ChartKit.Label(plot, "None", Helper.Lanugage("还没有纪录", "no record yet"), plot.SizeDelta / 2, TextAnchor.MiddleCenter);
+                ChartKit.Label(plot, "None", Phrases.NoRecord.Text, plot.SizeDelta / 2, TextAnchor.MiddleCenter);
             else ChartKit.Line(plot, "Line", values, low, high, Palette.Sky);
         }
     }
@@ -124,7 +123,7 @@ public static class StatsCharts
     private static void AnswersPerDay(Node content, List<DaySummary> days)
     {
         var plot = ChartKit.Frame(content, "AnswersPerDay", new Vector2(-172.5f, -390), new Vector2(335, 200),
-            Helper.Lanugage("每天答题数", "Answers per day"));
+            Phrases.AnswersPerDay.Text);
         var values = days.Select(d => (float)d.Answers).ToList();
         float high = MathF.Max(1, values.DefaultIfEmpty(0).Max());
         DayAxis(plot, days, 0, high);
@@ -134,14 +133,14 @@ public static class StatsCharts
     private static void ThinkAndType(Node content, List<DaySummary> days)
     {
         var plot = ChartKit.Frame(content, "ThinkType", new Vector2(172.5f, -390), new Vector2(335, 200),
-            Helper.Lanugage("思考和输入（秒）", "Think and type (s)"));
+            Phrases.ThinkAndType.Text);
         var think = days.Select(d => d.MeanThinkMs / 1000f).ToList();
         var type = days.Select(d => d.MeanTypeMs / 1000f).ToList();
         float high = MathF.Max(1, MathF.Ceiling(think.Zip(type, (a, b) => a + b).DefaultIfEmpty(0).Max()));
         DayAxis(plot, days, 0, high);
         ChartKit.StackedBars(plot, "Bars", think, type, high, ThinkColor, TypeColor);
         var size = plot.SizeDelta;
-        ChartKit.Key(plot, "KeyThink", Helper.Lanugage("思考", "think"), ThinkColor, new Vector2(size.X - 150, size.Y + 18));
-        ChartKit.Key(plot, "KeyType", Helper.Lanugage("输入", "type"), TypeColor, new Vector2(size.X - 70, size.Y + 18));
+        ChartKit.Key(plot, "KeyThink", Phrases.Think.Text, ThinkColor, new Vector2(size.X - 150, size.Y + 18));
+        ChartKit.Key(plot, "KeyType", Phrases.Type.Text, TypeColor, new Vector2(size.X - 70, size.Y + 18));
     }
 }

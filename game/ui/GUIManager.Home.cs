@@ -289,7 +289,7 @@ public partial class GUIManager
             {
                 if (!CheckCanBuyMode(id))
                 {
-                    Utilities.ShowToast(Helper.Lanugage("金币不够，购买失败", "No Enough Coins"));
+                    Utilities.ShowToast(Phrases.NoEnoughCoins.Text);
                     return;
                 }
                 BuyMode(id);
@@ -297,7 +297,7 @@ public partial class GUIManager
             }, null);
             if (pop is null) return;
             pop.InitTitle(string.Format(CultureInfo.InvariantCulture,
-                Helper.Lanugage("花费{0}金币购买这个模式?", "Use {0} Coin To Buy ?"), price));
+                Phrases.BuyMode.Text, price));
             pop.click_to_close = false;
             return;
         }

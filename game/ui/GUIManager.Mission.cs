@@ -29,11 +29,11 @@ public partial class GUIManager
             {
                 mission_count.node.SetActive(true);
                 mission_title.node.SetActive(true);
-                if (startLabel is not null) startLabel.text = Helper.Lanugage("开始", "Start");
+                if (startLabel is not null) startLabel.text = Phrases.Start.Text;
                 var stage = config.RallyMission;
                 SetMissionDes(Helper.Lanugage(stage?.china_des ?? "", stage?.english_des ?? ""));
                 mission_count.SetNumber(config.FinsihRallyNum());
-                mission_title.text = Helper.Lanugage("拉力", "Rally");
+                mission_title.text = Phrases.Rally.Text;
                 break;
             }
             case GameConfig.Mode.Mission:
@@ -42,15 +42,15 @@ public partial class GUIManager
                 {
                     mission_count.node.SetActive(false);
                     mission_title.node.SetActive(false);
-                    if (startLabel is not null) startLabel.text = Helper.Lanugage("返回", "Back");
-                    SetMissionDes(Helper.Lanugage("恭喜完成全部挑战!!!", "Congratulation!!!You Finish All Missions!!!"));
+                    if (startLabel is not null) startLabel.text = Phrases.Back.Text;
+                    SetMissionDes(Phrases.AllMissionsDone.Text);
                     return;
                 }
-                if (startLabel is not null) startLabel.text = Helper.Lanugage("开始", "Start");
+                if (startLabel is not null) startLabel.text = Phrases.Start.Text;
                 var stage = config.Mission;
                 SetMissionDes(Helper.Lanugage(stage?.china_des ?? "", stage?.english_des ?? ""));
                 mission_count.SetNumber(config.FinishMissionNum());
-                mission_title.text = Helper.Lanugage("任务", "Quest");
+                mission_title.text = Phrases.Quest.Text;
                 break;
             }
         }

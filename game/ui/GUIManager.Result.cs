@@ -81,7 +81,7 @@ public partial class GUIManager
             scoreText.SetNumber(config.GameMode == GameConfig.Mode.Mission ? score.RightNum : score.RallyScore);
             contain.SetActive(true);
             bool passed = StagePassed(MissionInForce());
-            missionText.text = passed ? Helper.Lanugage("任务完成", "Mission Complete") : Helper.Lanugage("任务失败", "Mission Fail");
+            missionText.text = passed ? Phrases.MissionComplete.Text : Phrases.MissionFail.Text;
             missionText.color = passed ? Palette.Mint : Palette.Coral;
             OnGetRank(rank, rankLb);
             PlayResult();
@@ -145,7 +145,7 @@ public partial class GUIManager
         rankBtn.DOKill();
         result_list.Clear();
         result_list.AddRange(new[] { shareBtn, modeBtn, restartBtn });
-        if (RestartLabel is { } label) label.text = Helper.Lanugage("重来", "Retry");
+        if (RestartLabel is { } label) label.text = Phrases.Retry.Text;
 
         // The stage's progress was kept when its round ended.
         if (IsLadder && StagePassed(MissionInForce())) NextOrLast(GM.StageHasNext);
@@ -154,7 +154,7 @@ public partial class GUIManager
     private void NextOrLast(bool hasNext)
     {
         if (!hasNext) result_list.Remove(restartBtn);
-        else if (RestartLabel is { } label) label.text = Helper.Lanugage("下一个", "Next");
+        else if (RestartLabel is { } label) label.text = Phrases.Next.Text;
     }
 
     // The reveal -------------------------------------------------------------------------
@@ -496,18 +496,11 @@ public partial class GUIManager
     public static string ShareLine()
     {
         var config = GameConfig.Instance;
-        string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
         return config.GameMode switch
         {
-            GameConfig.Mode.Mission => Helper.Lanugage(
-                "我在玩这个《Numbra》的游戏，我正在挑战这个任务" + Num(config.FinishMissionNum()) + ",你能比我做的更好吗？",
-                "Hey,I play this Game and i challenge this quest" + Num(config.FinishMissionNum()) + ",Can you better than me?"),
-            GameConfig.Mode.Rally => Helper.Lanugage(
-                "我在玩这个《Numbra》的游戏，我正在挑战这个拉力赛" + Num(config.FinsihRallyNum()) + ",你能比我做的更好吗？",
-                "Hey,I play this Game and i challenge this rally" + Num(config.FinsihRallyNum()) + ",Can you better than me?"),
-            _ => Helper.Lanugage(
-                "我在玩这个《Numbra》的游戏,我的大脑年龄是" + Num(GM.GetAge()) + "。你的会是多少呢？",
-                "Hi,I Play This Game And My Brain Age is" + Num(GM.GetAge()) + ".What age you are?"),
+            GameConfig.Mode.Mission => Phrases.ShareMission.Format(config.FinishMissionNum()),
+            GameConfig.Mode.Rally => Phrases.ShareRally.Format(config.FinsihRallyNum()),
+            _ => Phrases.ShareFree.Format(GM.GetAge()),
         };
     }
 
@@ -531,7 +524,7 @@ public partial class GUIManager
         rankUI?.GetComponent<RankManager>()?.OnClickClose();
     }
 
-    public void OnClickRankInfo() => Utilities.ShowToast(Helper.Lanugage("当前最好成绩排行榜", "Best Rank Info"));
+    public void OnClickRankInfo() => Utilities.ShowToast(Phrases.BestRankInfo.Text);
 
     /// <summary>Opens the store page to rate the game.</summary>
     public void RateButton()

@@ -61,6 +61,8 @@ public partial class GUIManager : Singleton<GUIManager>
         // Parked above and below the screen the home's items still peek in; until they first come
         // in they are not shown at all, so the launch cover fades to the home's backdrop alone.
         ShowHomeItems(false);
+        // Screens built again at home (a new language) bring the home in as entering it would.
+        if (gm.GameState == State.Home) OnGameStateChange(State.Home, State.Home);
     }
 
     private void ShowHomeItems(bool show)

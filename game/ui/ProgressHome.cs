@@ -49,7 +49,7 @@ public sealed class ProgressHome : Component
     private void ShowDay()
     {
         string day = ProgressClock.TodayText();
-        daily_date.text = SideRun.Instance?.PlayedToday() == true ? Helper.Lanugage("已完成 ", "done ") + day : day;
+        daily_date.text = SideRun.Instance?.PlayedToday() == true ? Phrases.DoneOn.Format(day) : day;
     }
 
     private IEnumerator ShowDayWhenKnown()

@@ -33,19 +33,19 @@ public sealed class ProgressResult : GameStateListener
         practice_box.SetActive(kind == SideRun.Kind.Practice);
         if (kind == SideRun.Kind.Daily && run is not null)
         {
-            date_text.text = Helper.Lanugage("每日挑战 ", "Daily ") + run.Day;
+            date_text.text = Phrases.DailyOn.Format(run.Day);
             first_text.text = run.FirstScoreToday is { } first
-                ? Helper.Lanugage("今日榜上成绩 ", "On today's board: ") + (first / 100f).ToString("F2", CultureInfo.InvariantCulture) + Helper.Lanugage(" 秒", " s")
+                ? Phrases.TodaysBoard.Format((first / 100f).ToString("F2", CultureInfo.InvariantCulture))
                 : "";
         }
         if (kind == SideRun.Kind.Practice && run?.LastReport is { } report)
         {
             practice_right.text = report.NowRight.Count == 0 ? ""
-                : Helper.Lanugage("现在答对：", "Now right: ") + string.Join("  ", report.NowRight.Take(5).Select(k => k.Text));
+                : Phrases.NowRight.Format(string.Join("  ", report.NowRight.Take(5).Select(k => k.Text)));
             practice_faster.text = report.Faster.Count == 0
-                ? (report.NowRight.Count == 0 ? Helper.Lanugage("继续练习，进步会出现在这里", "Keep practising: progress shows here") : "")
-                : Helper.Lanugage("更快：", "Faster: ") + string.Join("  ", report.Faster.Take(3).Select(f =>
-                    f.key.Text + " " + StatsCharts.Seconds(f.beforeMs) + "→" + StatsCharts.Seconds(f.nowMs) + Helper.Lanugage("秒", " s")));
+                ? (report.NowRight.Count == 0 ? Phrases.KeepPractising.Text : "")
+                : Phrases.Faster.Format(string.Join("  ", report.Faster.Take(3).Select(f =>
+                    Phrases.FasterFact.Format(f.key.Text, StatsCharts.Seconds(f.beforeMs), StatsCharts.Seconds(f.nowMs)))));
         }
     }
 

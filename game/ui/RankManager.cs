@@ -72,15 +72,15 @@ public class RankManager : RankController, IScreen
         var mode = GameManager.singleton?.GameMode ?? GameManager.Mode.Aracade;
         Title.text = config.GameMode switch
         {
-            GameConfig.Mode.Rally => Helper.Lanugage("拉力排行", "Rally"),
+            GameConfig.Mode.Rally => Phrases.RallyRank.Text,
             GameConfig.Mode.Normal => mode switch
             {
-                GameManager.Mode.Time => Helper.Lanugage("时间排行", "Time"),
-                GameManager.Mode.Limit => Helper.Lanugage("极限排行", "Limit"),
-                GameManager.Mode.Master => Helper.Lanugage("大师排行", "Master"),
-                _ => Helper.Lanugage("街机排行", "Arcade"),
+                GameManager.Mode.Time => Phrases.TimeRank.Text,
+                GameManager.Mode.Limit => Phrases.LimitRank.Text,
+                GameManager.Mode.Master => Phrases.MasterRank.Text,
+                _ => Phrases.ArcadeRank.Text,
             },
-            _ => Helper.Lanugage("街机排行", "Arcade"),
+            _ => Phrases.ArcadeRank.Text,
         };
     }
 

@@ -6,7 +6,7 @@ using NorvaLib;
 
 /// <summary>
 /// The home screen's settings: sound on or off (kept in the save file), the language (follow the
-/// system, Chinese, English; it takes effect at the next start) and full screen. The back key
+/// system or one of the game's languages; it applies at once) and full screen. The back key
 /// closes the panel.
 /// </summary>
 public class SettingsPanelController : Component, IScreen
@@ -14,20 +14,29 @@ public class SettingsPanelController : Component, IScreen
     public Node? panel;
     public Text? sound_text;
     public Text? full_screen_text;
-    public Text? restart_note;
     public Image[] language_marks = Array.Empty<Image>();
     public Button? first_button;
 
-    /// <summary>The language the game started in, to tell whether a new choice waits for a restart.</summary>
-    private string started_language = "";
+    // Set while the scene is rebuilt in a new language, so the rebuilt panel opens where the player left it.
+    private static readonly PerApp<string> _reopen = new();
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
-    protected override void Awake()
+    protected override void Awake() => panel?.SetActive(false);
+
+    protected override void Start()
     {
-        started_language = App.SystemLanguage;
-        panel?.SetActive(false);
+        if (_reopen.Value is not { } choice || panel is null) return;
+        _reopen.Value = null;
+        // Back where the player was: no sound, no pop, the keyboard on the language chosen.
+        _reopened = true;
+        App.ScreenStack.Enter(this);
+        _reopened = false;
+        int i = Array.IndexOf(PlayerSettings.LanguageChoices, choice);
+        if (i >= 0 && language_marks[i].GetComponent<Button>() is { } chosen) App.Input.SetFocus(chosen);
     }
+
+    private bool _reopened;
 
     public void Open()
     {
@@ -41,11 +50,12 @@ public class SettingsPanelController : Component, IScreen
 
     void IScreen.OnEnter()
     {
-        SoundManager.Instance?.PlayClickSound();
         panel!.SetActive(true);
+        Refresh();
+        if (_reopened) return;
+        SoundManager.Instance?.PlayClickSound();
         panel.LocalScale = new System.Numerics.Vector2(0.9f, 0.9f);
         panel.DOScale(1f, 0.2f).SetEase(Ease.OutBack);
-        Refresh();
         if (first_button is not null) App.Input.SetFocus(first_button);
     }
 
@@ -73,8 +83,17 @@ public class SettingsPanelController : Component, IScreen
     public void ChooseLanguage(string choice)
     {
         SoundManager.Instance?.PlayClickSound();
-        PlayerSettings.Language = choice;
-        Refresh();
+        int before = Languages.Current;
+        PlayerSettings.ChooseLanguage(App, choice);
+        if (Languages.Current == before)
+        {
+            Refresh();
+            return;
+        }
+        // Every text is made from the table as its screen is built: building the scene again
+        // shows them all in the new language. The game manager and the player's data live on.
+        _reopen.Value = choice;
+        App.Scenes.LoadScene(App.Scenes.ActiveSceneName ?? GameScene.Name);
     }
 
     public void ToggleFullScreen()
@@ -92,12 +111,7 @@ public class SettingsPanelController : Component, IScreen
         var choice = PlayerSettings.Language;
         for (int i = 0; i < language_marks.Length; i++)
             language_marks[i].color = PlayerSettings.LanguageChoices[i] == choice ? Palette.Gold : new Color(1, 1, 1, 0.12f);
-        if (restart_note is not null)
-        {
-            var next = choice == PlayerSettings.FollowSystem ? GameOptionsDefaults.SystemLanguage() : choice;
-            restart_note.node.SetActive(Helper.IsChineseTag(next) != Helper.IsChineseTag(started_language));
-        }
     }
 
-    private static string OnOff(bool on) => on ? Helper.Lanugage("开", "On") : Helper.Lanugage("关", "Off");
+    private static string OnOff(bool on) => on ? Phrases.On.Text : Phrases.Off.Text;
 }

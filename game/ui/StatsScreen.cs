@@ -148,7 +148,7 @@ public sealed class StatsScreen : Component, IScreen
         SoundManager.Instance?.PlayClickSound();
         export_btn.interactable = false;
         string path = Path.Combine(App.DataDirectory, HistoryCsv.ExportName);
-        status.text = Helper.Lanugage("正在导出…", "Exporting…");
+        status.text = Phrases.Exporting.Text;
         var writing = Task.Run(() => HistoryCsv.Export(store, path));
         Background = writing;
         StartCoroutine(SayWhenWritten(writing, path), nameof(SayWhenWritten));
@@ -160,13 +160,12 @@ public sealed class StatsScreen : Component, IScreen
         export_btn.interactable = true;
         if (writing.IsCompletedSuccessfully)
         {
-            status.text = Helper.Lanugage("已导出 ", "Exported ") + writing.Result.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                + Helper.Lanugage(" 条到 ", " answers to ") + path;
+            status.text = Phrases.ExportedTo.Format(writing.Result, path);
             App.Log.Info("history: exported to " + path);
         }
         else
         {
-            status.text = Helper.Lanugage("导出失败", "Export failed");
+            status.text = Phrases.ExportFailed.Text;
             App.Log.Info("history: export failed: " + writing.Exception?.GetBaseException().Message);
         }
     }

@@ -520,12 +520,12 @@ public partial class UIManager : Singleton<UIManager>
         switch (config.GameMode)
         {
             case GameConfig.Mode.Mission when config.Mission is { } m:
-                return Helper.Lanugage("任务 ", "Mission ") + m.mission_id;
+                return Phrases.MissionNumber.Format(m.mission_id);
             case GameConfig.Mode.Rally:
-                return Helper.Lanugage("拉力 ", "Rally ") + (config.FinsihRallyNum() + 1);
+                return Phrases.RallyNumber.Format(config.FinsihRallyNum() + 1);
         }
         var row = Modes.Of(GM.GameMode);
-        return Helper.Lanugage(row.Chinese, row.English);
+        return row.Name.Text;
     }
 
     public void OnSuccess()
@@ -567,7 +567,7 @@ public partial class UIManager : Singleton<UIManager>
             rank_text.node.SetActive(false);
             return;
         }
-        rank_text.text = Helper.Lanugage("排名: ", "Rank: ") + GetRank(rank_info).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        rank_text.text = Phrases.LiveRank.Format(GetRank(rank_info));
         rank_text.node.SetActive(true);
     }
 }

@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Text.Json.Nodes;
 using Numbra.Engine.Input;
+using Numbra.Engine.UI;
 using NorvaLib;
 
 namespace Numbra.Tests.Platform;
@@ -54,17 +55,54 @@ public sealed class SettingsPanelTests : IDisposable
         }
     }
 
+    private const string Tagline = "Canvas/GUI/HomeMenu/Title/Tagline";
+
+    private static (string, string, string, string, string) HomeAndPanelTexts(BootHost g) => (g.Host.Text(Tagline),
+        g.Host.Text("Canvas/GUI/HomeMenu/StatsBtn/Label"), g.Host.Text(Card + "/Title"), g.Host.Text(Card + "/SoundBtn/Text"),
+        g.Host.Text(Card + "/CloseBtn/Text"));
+
     [Fact]
-    public void A_chosen_language_is_used_from_the_next_start_and_the_command_line_still_wins()
+    public void A_language_chosen_in_the_settings_shows_at_once_and_leaves_the_player_in_the_open_panel_at_home()
+    {
+        using var g = Start(system: "en_US.UTF-8");
+        Open(g);
+        Assert.Equal(("Mental arithmetic", "Stats", "Settings", "On", "Done"), HomeAndPanelTexts(g));
+
+        g.Host.Press(Card + "/Lang1"); // 中文
+        g.Step(1);
+        Assert.True(Helper.IsChina());
+        Assert.Equal(("脑力口算", "统计", "设置", "开", "完成"), HomeAndPanelTexts(g));
+        Assert.True(g.Host.IsActive(Panel));
+        Assert.Same(g.Host.TryNode(Card + "/Lang1")!.GetComponent<Button>(), g.App.Input.Focused);
+        Assert.Equal(BaseGameManager.State.Home, g.GM.GameState);
+        // The rebuilt home comes in as a home does: its title and play button where they rest.
+        g.Step(1.5);
+        var home = GUIManager.Instance!.Home;
+        Assert.Equal((GUIManager.TitleInY, GUIManager.PlayInY), (home.Title.AnchoredY, home.Play.node.AnchoredY));
+        Assert.True(home.Play.node.ActiveInHierarchy);
+
+        g.Host.Press(Card + "/Lang0"); // follow the system: English again
+        g.Step(1);
+        Assert.Equal(("Mental arithmetic", "Stats", "Settings", "On", "Done"), HomeAndPanelTexts(g));
+        g.Host.Press(Card + "/Lang1");
+        g.Step(1.5); // the rebuilt home comes in
+
+        // The rebuilt screens play on in the new language.
+        g.Host.Key(Key.Escape);
+        Assert.False(g.Host.IsActive(Panel));
+        Assert.True(g.Host.Press("Canvas/GUI/HomeMenu/PlayBtn"));
+        g.StepUntil(() => g.GM.GameState == BaseGameManager.State.ModeSelect, 5, "the mode screen");
+        Assert.Equal("大师", GUIManager.Instance!.mode_master_btn!.node.Find("Label")!.GetComponent<Numbra.Engine.UI.Text>()!.text);
+    }
+
+    [Fact]
+    public void A_chosen_language_is_kept_for_the_next_start_and_the_command_line_still_wins()
     {
         using (var g = Start(system: "en_US.UTF-8"))
         {
             Open(g);
-            Assert.False(g.Host.IsActive(Card + "/RestartNote"));
             g.Host.Press(Card + "/Lang1"); // 中文
-            Assert.True(g.Host.IsActive(Card + "/RestartNote"));
             Assert.Equal("zh", (string)Prefs["language"]!);
-            Assert.False(Helper.IsChina());
         }
         using (var g = Start(system: "en_US.UTF-8"))
         {
