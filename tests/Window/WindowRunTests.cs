@@ -47,7 +47,8 @@ public sealed class WindowRunTests : IDisposable
     public void The_window_draws_the_game_and_writes_a_screenshot_of_it(string lang)
     {
         string shot = Path.Combine(ShotDir, "shot.png");
-        var run = Run("--screenshot", shot, "--after", "2.5", "--quit-after", "3", "--lang", lang);
+        // Past the logo and the launch cover: the home screen has come in.
+        var run = Run("--screenshot", shot, "--after", "3.5", "--quit-after", "4", "--lang", lang);
 
         Assert.Contains($"screenshot: {shot}", run.StandardError);
         // Only the finished picture is left: the temporary file was renamed over it.
