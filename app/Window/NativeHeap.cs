@@ -16,7 +16,8 @@ internal static partial class NativeHeap
         if (_unsupported || !OperatingSystem.IsLinux()) return;
         try
         {
-            malloc_trim(0);
+            // Whether anything was given back changes nothing here.
+            _ = malloc_trim(0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -50,7 +50,9 @@ public static class NrbfClassWriter
                 throw new ArgumentException($"Member \"{name}\" appears twice.", nameof(members));
             }
 
-            primitiveTypes[i] = PrimitiveTypeOf(name, value);
+            primitiveTypes[i] = PrimitiveTypeOf(value) ?? throw new ArgumentException(value is null
+                ? $"Member \"{name}\" is null."
+                : $"Member \"{name}\" is a {value.GetType().Name}, which is not supported.", nameof(members));
         }
 
         using var buffer = new MemoryStream();
@@ -103,14 +105,13 @@ public static class NrbfClassWriter
         return buffer.ToArray();
     }
 
-    private static byte PrimitiveTypeOf(string name, object value) => value switch
+    private static byte? PrimitiveTypeOf(object? value) => value switch
     {
         bool => PrimitiveBoolean,
         int => PrimitiveInt32,
         long => PrimitiveInt64,
         float => PrimitiveSingle,
         double => PrimitiveDouble,
-        null => throw new ArgumentException($"Member \"{name}\" is null.", "members"),
-        _ => throw new ArgumentException($"Member \"{name}\" is a {value.GetType().Name}, which is not supported.", "members"),
+        _ => null,
     };
 }

@@ -153,7 +153,7 @@ public sealed partial class SoundLibrary
     [System.Text.Json.Serialization.JsonSerializable(typeof(ManifestDto))]
     private sealed partial class ManifestJson : System.Text.Json.Serialization.JsonSerializerContext;
 
-    private static IReadOnlyList<VoiceLine> ReadManifest(string path)
+    private static List<VoiceLine> ReadManifest(string path)
     {
         if (!File.Exists(path))
             return [];

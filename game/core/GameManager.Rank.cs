@@ -10,6 +10,7 @@ public partial class GameManager
     public const string LeaderboardSetting = "leaderboard_url";
     public const string RankUploadPath = "/Rank/Sable417/Sable417.php";
     public const string RankBoardPath = "/Rank/Sable417/get_rank.php?mode_id={0}";
+    private static readonly System.Text.CompositeFormat BoardPathFormat = System.Text.CompositeFormat.Parse(RankBoardPath);
     public const int RallyRankModeId = 5;
 
     /// <summary>One board per value: the free-play mode + 1, or 5 in the rally.</summary>
@@ -77,7 +78,7 @@ public partial class GameManager
     public void GetRankBoard(Action<string, JsonNode>? callback)
     {
         if (SideRun.IsPractice) return;
-        var path = string.Format(CultureInfo.InvariantCulture, RankBoardPath, Uri.EscapeDataString(Decimal(RankModeId()))) + DailyQuery();
+        var path = string.Format(CultureInfo.InvariantCulture, BoardPathFormat, Uri.EscapeDataString(Decimal(RankModeId()))) + DailyQuery();
         var url = LeaderboardAddress(path);
         if (url is null) return;
         StartCoroutine(Helper.GetRankBoard(url, callback));

@@ -73,7 +73,8 @@ public class SoundManager : Singleton<SoundManager>
         normal_clips = library.GetPool(VoicePools.Normal, language).ToArray();
         bad_clips = library.GetPool(VoicePools.Bad, language).ToArray();
         random_vo = library.GetPool(VoicePools.Encouragement, language).ToArray();
-        unlock_mode_vo = library.GetPool(VoicePools.Unlock, language).FirstOrDefault();
+        var unlock = library.GetPool(VoicePools.Unlock, language);
+        unlock_mode_vo = unlock.Count > 0 ? unlock[0] : null;
     }
 
     protected override void Start()

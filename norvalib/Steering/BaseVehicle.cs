@@ -45,7 +45,9 @@ public class BaseVehicle : Component
     private float _angerAcceleration;
     private float _angerVelocity;
     public Vector2 origin_velocity;
+#pragma warning disable CA1805 // the agent's start values, written out as its design lists them
     private float origin_angle_velocity = 0;
+#pragma warning restore CA1805
     private float resist_force = 0.1f;
     private float slowRadius = 1;
     private float targetRadius = 0.2f;
