@@ -74,6 +74,7 @@ public static class Phrases
     public static readonly Phrase LimitRank = new("极限排行", "Limit");
     public static readonly Phrase MasterRank = new("大师排行", "Master");
     public static readonly Phrase RallyRank = new("拉力排行", "Rally");
+    public static readonly Phrase DailyRank = new("每日排行 {0}", "Daily {0}");
 
     // Settings
     public static readonly Phrase Settings = new("设置", "Settings");

@@ -4,8 +4,8 @@ namespace Numbra.Game.Rules;
 
 /// <summary>
 /// One way to play, as every part of the game knows it: its button on the mode screen (-1 for
-/// none), the name the history keeps, its names, rules, board, price, colour and the name the
-/// command line shows (the history's name is taken there too). A ladder row has no rules of its
+/// none), the name the history keeps, its names, rules, board, price, colour, the name the
+/// command line shows (the history's name is taken there too) and its board's title. A ladder row has no rules of its
 /// own: its stages name their mode.
 /// </summary>
 public sealed record ModeRow(
@@ -17,7 +17,8 @@ public sealed record ModeRow(
     int BoardId,
     int Price,
     string Colour,
-    string? Command = null)
+    string? Command = null,
+    Phrase? BoardTitle = null)
 {
     /// <summary>The name the command line shows for this row.</summary>
     public string CommandName => Command ?? Key;

@@ -6,13 +6,13 @@ namespace Numbra.Game.Rules;
 /// <summary>Every way to play, in the order of the mode screen's buttons; a new mode is one row here.</summary>
 public static class Modes
 {
-    public static readonly ModeRow Aracade = new(0, "aracade", Phrases.Arcade, new ArcadeRules(), PlayRules.Free, 1, 0, "#FF5A6A", "arcade");
-    public static readonly ModeRow Time = new(1, "time", Phrases.Time, new TimeRules(), PlayRules.Free, 2, 100, "#5AC8FA");
-    public static readonly ModeRow Limit = new(2, "limit", Phrases.Limit, new LimitRules(), PlayRules.Free, 3, 500, "#FF8A3D");
-    public static readonly ModeRow Master = new(3, "master", Phrases.Master, new MasterRules(), PlayRules.Free, 4, 800, "#8E7CFF");
+    public static readonly ModeRow Aracade = new(0, "aracade", Phrases.Arcade, new ArcadeRules(), PlayRules.Free, 1, 0, "#FF5A6A", "arcade", Phrases.ArcadeRank);
+    public static readonly ModeRow Time = new(1, "time", Phrases.Time, new TimeRules(), PlayRules.Free, 2, 100, "#5AC8FA", BoardTitle: Phrases.TimeRank);
+    public static readonly ModeRow Limit = new(2, "limit", Phrases.Limit, new LimitRules(), PlayRules.Free, 3, 500, "#FF8A3D", BoardTitle: Phrases.LimitRank);
+    public static readonly ModeRow Master = new(3, "master", Phrases.Master, new MasterRules(), PlayRules.Free, 4, 800, "#8E7CFF", BoardTitle: Phrases.MasterRank);
     public static readonly ModeRow Mission = new(4, "mission", Phrases.Quest, null, PlayRules.Mission, 0, 1000, "#3DD6A3");
-    public static readonly ModeRow Rally = new(5, "rally", Phrases.Rally, null, PlayRules.Rally, PlayRules.RallyBoard, 1200, "#FFC94A");
-    public static readonly ModeRow Daily = new(-1, "daily", Phrases.Daily, Aracade.Timed, PlayRules.Daily, PlayRules.DailyBoard, 0, "#FF8A3D");
+    public static readonly ModeRow Rally = new(5, "rally", Phrases.Rally, null, PlayRules.Rally, PlayRules.RallyBoard, 1200, "#FFC94A", BoardTitle: Phrases.RallyRank);
+    public static readonly ModeRow Daily = new(-1, "daily", Phrases.Daily, Aracade.Timed, PlayRules.Daily, PlayRules.DailyBoard, 0, "#FF8A3D", BoardTitle: Phrases.DailyRank);
     public static readonly ModeRow Practice = new(-1, "practice", Phrases.Practice, Aracade.Timed, PlayRules.Practice, 0, 0, "#3DD6A3");
 
     public static readonly IReadOnlyList<ModeRow> All = [Aracade, Time, Limit, Master, Mission, Rally, Daily, Practice];

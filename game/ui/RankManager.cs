@@ -4,6 +4,7 @@ using Numbra.Engine;
 using Numbra.Engine.Scene;
 using Numbra.Engine.Tweening;
 using Numbra.Engine.UI;
+using Numbra.Game.Rules;
 using NorvaLib;
 
 /// <summary>
@@ -23,6 +24,12 @@ public class RankManager : RankController, IScreen
     public const float RowsFromY = 3735;
 
     public JsonNode? RankInfo { set => rank_info = value; }
+
+    /// <summary>The band behind the player's own rows.</summary>
+    public static readonly Color OwnRowBand = Palette.Panel;
+
+    /// <summary>Each row's band as it was built, for the rows that are not the player's.</summary>
+    private Color[] _rowColours = [];
 
     protected override void OnEnable() => App.ScreenStack.Enter(this);
 
@@ -66,22 +73,11 @@ public class RankManager : RankController, IScreen
         });
     }
 
+    /// <summary>The board's name: the mode's, the rally's, or the day's for a daily run.</summary>
     public void UpdateTitle()
     {
-        var config = GameConfig.Instance;
-        var mode = GameManager.singleton?.GameMode ?? GameManager.Mode.Aracade;
-        Title.text = config.GameMode switch
-        {
-            GameConfig.Mode.Rally => Phrases.RallyRank.Text,
-            GameConfig.Mode.Normal => mode switch
-            {
-                GameManager.Mode.Time => Phrases.TimeRank.Text,
-                GameManager.Mode.Limit => Phrases.LimitRank.Text,
-                GameManager.Mode.Master => Phrases.MasterRank.Text,
-                _ => Phrases.ArcadeRank.Text,
-            },
-            _ => Phrases.ArcadeRank.Text,
-        };
+        // Only the daily run's title has a place for its day.
+        Title.text = (GameManager.PlayRow().BoardTitle ?? Phrases.ArcadeRank).Format(SideRun.Instance?.Day);
     }
 
     public override void UpdateRank()
@@ -90,13 +86,22 @@ public class RankManager : RankController, IScreen
         var config = GameConfig.Instance;
         bool times = config.GameMode == GameConfig.Mode.Normal && GameManager.singleton?.GameMode == GameManager.Mode.Aracade;
         var own = NorvaLib.GameData.GetInstance().GetUserId();
-        for (int i = 0; i < rank_contain.ChildCount; i++)
+        int count = rank_contain.ChildCount;
+        if (_rowColours.Length != count)
+        {
+            _rowColours = new Color[count];
+            for (int i = 0; i < count; i++) _rowColours[i] = rank_contain.GetChild(i).GetComponent<Image>()?.color ?? Color.white;
+        }
+        for (int i = 0; i < count; i++)
         {
             var row = rank_contain.GetChild(i);
             if (row.ChildCount < 2) continue;
             var entry = RowAt(rank_info, i);
             int s = RowScore(entry);
-            var color = RowId(entry) == own ? new Color(1, 0, 0, 1) : Color.white;
+            bool mine = RowId(entry) == own;
+            var color = mine ? new Color(1, 0, 0, 1) : Color.white;
+            // The player's own rows keep their red, on a light band where it reads.
+            if (row.GetComponent<Image>() is { } band) band.color = mine ? OwnRowBand : _rowColours[i];
             if (row.GetChild(1).GetComponent<Text>() is { } value)
             {
                 value.text = times ? TimeText(s) : s.ToString(CultureInfo.InvariantCulture);

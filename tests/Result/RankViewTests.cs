@@ -121,4 +121,47 @@ public class RankViewTests
         Assert.Null(NorvaLib.NativeDialog.Current);
         Assert.Equal(BaseGameManager.State.LevelFinish, g.State);
     }
+
+    /// <summary>The contrast of two colours as the eye reads text on a ground (1 to 21).</summary>
+    private static double Contrast(Color a, Color b)
+    {
+        static double Lum(Color c)
+        {
+            static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * Lin(c.r) + 0.7152 * Lin(c.g) + 0.0722 * Lin(c.b);
+        }
+        double x = Lum(a), y = Lum(b);
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+
+    [Fact]
+    public void The_players_own_rows_stay_red_on_a_band_that_lets_them_be_read()
+    {
+        using var g = Open(GameManager.Mode.Time, """[{"id":"a","score":40},{"id":"ME","score":"35"},{"id":"b","score":30}]""");
+        Color Band(int i) => Board.rank_contain.GetChild(i).GetComponent<Image>()!.color;
+        Assert.Equal(Red, Row(g, 1).Colour);
+        // Large bold text needs at least 3:1 against its ground; red on the view's indigo has less.
+        Assert.True(Contrast(Red, Band(1)) >= 3, $"red on the own row's band: {Contrast(Red, Band(1)):0.0}:1");
+        Assert.True(Contrast(Red, Band(0)) < 3, "the other rows keep their own band");
+        Assert.True(Contrast(White, Band(0)) >= 3);
+        // Shown again with another board, a row that is no longer the player's gets its band back.
+        Board.RankInfo = Helper.ParseJson("""[{"id":"a","score":40},{"id":"b","score":35}]""");
+        Board.UpdateRank();
+        Assert.Equal(Band(2), Band(1));
+    }
+
+    [Fact]
+    public void The_board_of_a_daily_result_is_named_for_its_day()
+    {
+        using var g = new Numbra.Tests.Game.GameHost(date: new DateOnly(2026, 12, 20));
+        Numbra.Tests.Progress.ProgressHost.StartDaily(g);
+        Numbra.Tests.Progress.ProgressHost.PlayOut(g);
+        Numbra.Tests.Progress.ProgressHost.PumpUntil(g, () => g.UI.RankInfo is not null, "the day's board");
+        g.Step(8);
+        GUIManager.Instance!.OpenRankUI();
+        g.Step(0.7);
+        Assert.Equal("Daily 2026-12-20", Board.Title.text);
+        // The day's board holds this run; the Arcade board, where nothing was played, would be empty.
+        Assert.Equal(1, RankController.RowCount(g.UI.RankInfo));
+    }
 }
