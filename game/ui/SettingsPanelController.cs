@@ -106,12 +106,34 @@ public class SettingsPanelController : Component, IScreen
     public void Refresh()
     {
         bool music = GameManager.singleton?.isMusicOn ?? true;
-        if (sound_text is not null) sound_text.text = OnOff(music);
-        if (full_screen_text is not null) full_screen_text.text = OnOff(App.FullScreen);
+        ShowToggle(sound_text, music);
+        _shownFullScreen = App.FullScreen;
+        ShowToggle(full_screen_text, _shownFullScreen);
         var choice = PlayerSettings.Language;
         for (int i = 0; i < language_marks.Length; i++)
-            language_marks[i].color = PlayerSettings.LanguageChoices[i] == choice ? Palette.Gold : new Color(1, 1, 1, 0.12f);
+        {
+            bool chosen = PlayerSettings.LanguageChoices[i] == choice;
+            language_marks[i].color = chosen ? Palette.Gold : OffPill;
+            if (language_marks[i].node.GetComponentInChildren<Text>() is { } label) label.color = chosen ? Palette.Ink : Color.white;
+        }
     }
 
-    private static string OnOff(bool on) => on ? Phrases.On.Text : Phrases.Off.Text;
+    /// <summary>A switch says its state in its label and its colour: lit as the chosen language is when on.</summary>
+    private static void ShowToggle(Text? label, bool on)
+    {
+        if (label is null) return;
+        label.text = on ? Phrases.On.Text : Phrases.Off.Text;
+        label.color = on ? Palette.Ink : new Color(1, 1, 1, 0.7f);
+        if (label.node.Parent?.GetComponent<Image>() is { } pill) pill.color = on ? Palette.Gold : OffPill;
+    }
+
+    public static readonly Color OffPill = new(1, 1, 1, 0.12f);
+
+    private bool _shownFullScreen;
+
+    // F11 (or the desktop) can change full screen while the panel is open: the switch follows it.
+    protected override void Update()
+    {
+        if (IsOpen && _shownFullScreen != App.FullScreen) Refresh();
+    }
 }

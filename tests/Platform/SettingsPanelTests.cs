@@ -138,6 +138,27 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_switch_shows_its_state_by_label_and_colour_and_follows_full_screen_left_another_way()
+    {
+        using var g = Start();
+        Open(g);
+        (string, Numbra.Engine.Color) Shown(string name) =>
+            (g.Host.Text(Card + "/" + name + "/Text"), g.Host.TryNode(Card + "/" + name)!.GetComponent<Image>()!.color);
+        var on = Shown("SoundBtn");
+        Assert.Equal("On", on.Item1);
+        var off = Shown("FullScreenBtn");
+        Assert.Equal("Off", off.Item1);
+        Assert.NotEqual(on.Item2, off.Item2);
+
+        g.Host.Press(Card + "/FullScreenBtn");
+        Assert.Equal(on, Shown("FullScreenBtn"));
+        // F11 in the window changes the app's full screen without the panel.
+        g.App.FullScreen = false;
+        g.Host.Frames(1);
+        Assert.Equal(off, Shown("FullScreenBtn"));
+    }
+
+    [Fact]
     public void The_panel_is_modal_and_done_or_the_back_key_closes_it_without_the_quit_question()
     {
         using var g = Start();
