@@ -6,8 +6,9 @@ namespace Numbra.Board;
 
 /// <summary>
 /// The boards in one SQLite file (WAL). One writer thread takes uploads off a queue and
-/// commits them in batches, one transaction per batch; reads run on their own pooled
-/// connections beside it. Every statement is parameterised.
+/// commits them in batches, one transaction and one sync to disk per batch, and answers a batch's
+/// uploads only once that sync is done; reads run on their own pooled connections beside it.
+/// Every statement is parameterised.
 /// </summary>
 public sealed class SqliteBoardStore : IBoardStore
 {
@@ -87,6 +88,10 @@ public sealed class SqliteBoardStore : IBoardStore
         _write = Open();
         using (var cmd = _write.CreateCommand())
         {
+            // FULL syncs the log at every commit, so an answered upload survives a power cut, not
+            // only a crash of the process. The writer commits a whole batch at once: one sync per batch.
+            cmd.CommandText = "PRAGMA synchronous = FULL;";
+            cmd.ExecuteNonQuery();
             // A million rows and their index stay in memory. Checkpoints stay at SQLite's 1000 pages:
             // larger ones stalled the writer for longer than they saved (measured in bench/Board).
             cmd.CommandText = "PRAGMA cache_size = -131072;";
@@ -196,7 +201,7 @@ public sealed class SqliteBoardStore : IBoardStore
         var c = new SqliteConnection(_connectionString);
         c.Open();
         using var cmd = c.CreateCommand();
-        // NORMAL is durable across a crash of the process under WAL; only a power cut may lose the last commits.
+        // Readers never commit; the writer turns this up to FULL for itself.
         cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;";
         cmd.ExecuteNonQuery();
         return c;
