@@ -1,16 +1,12 @@
-using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
-
 namespace Numbra.Board;
 
 /// <summary>
 /// The leaderboard server: the upload and board endpoints, a health check, one store chosen by
-/// configuration ("Board:Store" sqlite or redis) and a per-address limit on uploads.
+/// configuration ("Board:Store" sqlite or redis) and a per-address limit on uploads, kept in Redis
+/// on that store so that every server of one Redis shares it.
 /// </summary>
 public static class BoardServer
 {
-    public const string UploadPolicy = "uploads";
-
     public static WebApplication Build(string[] args)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
@@ -28,26 +24,15 @@ public static class BoardServer
 
         builder.Services.AddSingleton<IBoardStore>(_ => OpenStore(section, limits));
         builder.Services.AddSingleton(sp => new BoardProtocol(sp.GetRequiredService<IBoardStore>(), limits, sp.GetService<TimeProvider>()));
-        builder.Services.AddRateLimiter(o =>
-        {
-            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            o.OnRejected = async (ctx, cancel) =>
-            {
-                ctx.HttpContext.Response.ContentType = BoardReply.Plain;
-                await ctx.HttpContext.Response.WriteAsync($"too many uploads from this address: at most {perMinute} a minute\n", cancel);
-            };
-            // Keyed by the address itself: no string made per upload.
-            o.AddPolicy(UploadPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
-                http.Connection.RemoteIpAddress ?? System.Net.IPAddress.None,
-                _ => new FixedWindowRateLimiterOptions { PermitLimit = perMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
-        });
+        builder.Services.AddSingleton<IUploadLimit>(sp => sp.GetRequiredService<IBoardStore>() is RedisBoardStore redis
+            ? new RedisUploadLimit(redis.Redis, perMinute)
+            : new LocalUploadLimit(perMinute));
 
         var app = builder.Build();
         // Open the store now: a wrong store name or an unreachable Redis stops the start, not the first upload.
         app.Services.GetRequiredService<IBoardStore>();
-        app.UseRateLimiter();
 
-        app.MapPost(BoardProtocol.UploadPath, Upload).RequireRateLimiting(UploadPolicy);
+        app.MapPost(BoardProtocol.UploadPath, Upload);
         app.MapGet(BoardProtocol.BoardPath, async (HttpContext http, BoardProtocol board) =>
             await Send(http, await board.BoardAsync(http.Request.QueryString.Value, http.RequestAborted)));
         app.MapGet("/health", async (HttpContext http, IBoardStore store) =>
@@ -71,8 +56,14 @@ public static class BoardServer
         };
     }
 
-    private static async Task Upload(HttpContext http, BoardProtocol board)
+    private static async Task Upload(HttpContext http, BoardProtocol board, IUploadLimit limit)
     {
+        // Counted before the body is read, so refused and bad uploads count too.
+        if (!await limit.TryTakeAsync(http.Connection.RemoteIpAddress ?? System.Net.IPAddress.None, http.RequestAborted))
+        {
+            await Send(http, TooMany(limit.PerMinute));
+            return;
+        }
         var request = http.Request;
         int max = board.Limits.MaxBodyBytes;
         if (request.ContentLength > max)
@@ -104,6 +95,9 @@ public static class BoardServer
         }
         await Send(http, reply);
     }
+
+    private static BoardReply TooMany(int perMinute) =>
+        new(StatusCodes.Status429TooManyRequests, BoardReply.Plain, System.Text.Encoding.UTF8.GetBytes($"too many uploads from this address: at most {perMinute} a minute\n"));
 
     private static BoardReply TooLarge(int max) => BoardReply.Refuse($"the body is larger than {max} bytes");
 

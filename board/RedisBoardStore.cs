@@ -45,8 +45,8 @@ public sealed class RedisBoardStore : IBoardStore
         return { redis.call('GET', KEYS[3]) or '0', redis.call('ZRANGE', KEYS[1], 0, tonumber(ARGV[1]) - 1, 'WITHSCORES') }
         """;
 
-    private static readonly byte[] SubmitSha = Sha(Submit);
-    private static readonly byte[] ReadTopSha = Sha(ReadTop);
+    private static readonly LoadedScript SubmitScript = new(Submit);
+    private static readonly LoadedScript ReadTopScript = new(ReadTop);
 
     // Reads have a connection of their own, so a version check never waits behind a queue of uploads.
     private readonly ConnectionMultiplexer _redis;
@@ -92,7 +92,7 @@ public sealed class RedisBoardStore : IBoardStore
             BoardRules.FirstCounts(board.ModeId) ? 1 : 0,
             _watched,
         };
-        await Eval(_db, Submit, SubmitSha, keys, values).ConfigureAwait(false);
+        await SubmitScript.Run(_db, keys, values).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, CancellationToken cancel = default)
@@ -111,6 +111,9 @@ public sealed class RedisBoardStore : IBoardStore
         if (top is null || top.Version != now) top = await entry.Fresh(now, () => Load(board, entry.Keys)).ConfigureAwait(false);
         return top.List;
     }
+
+    /// <summary>The connection uploads go through, for what else belongs beside them (the upload limit).</summary>
+    public IConnectionMultiplexer Redis => _redis;
 
     public async Task<bool> PingAsync(CancellationToken cancel = default)
     {
@@ -133,7 +136,7 @@ public sealed class RedisBoardStore : IBoardStore
 
     private async Task<Top> Load(BoardKey board, RedisKey[] keys)
     {
-        var reply = (RedisResult[])(await Eval(_readDb, ReadTop, ReadTopSha, keys, new RedisValue[] { _watched }).ConfigureAwait(false))!;
+        var reply = (RedisResult[])(await ReadTopScript.Run(_readDb, keys, new RedisValue[] { _watched }).ConfigureAwait(false))!;
         long version = (long)reply[0];
         var flat = (RedisResult[])reply[1]!;
         var list = new BoardRow[flat.Length / 2];
@@ -145,20 +148,10 @@ public sealed class RedisBoardStore : IBoardStore
         return new Top(version, list);
     }
 
-    /// <summary>By its hash once loaded; a node that lost its script cache (restart, another cluster node) gets the text again.</summary>
-    private static async Task<RedisResult> Eval(IDatabase db, string script, byte[] sha, RedisKey[] keys, RedisValue[] values)
-    {
-        try { return await db.ScriptEvaluateAsync(sha, keys, values).ConfigureAwait(false); }
-        catch (RedisServerException e) when (e.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal)) { }
-        return await db.ScriptEvaluateAsync(script, keys, values).ConfigureAwait(false);
-    }
-
     private Entry EntryOf(BoardKey board) => _boards.GetOrAdd(board, b => new Entry(Keys(b)));
 
     private RedisKey[] Keys(BoardKey board) =>
         new RedisKey[] { BoardKeyName(_prefix, board), SeqKeyName(_prefix, board), VersionKeyName(_prefix, board) };
-
-    private static byte[] Sha(string script) => System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(script));
 
     /// <summary>A board's top rows as they stood at one version.</summary>
     private sealed record Top(long Version, BoardRow[] List);
