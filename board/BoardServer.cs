@@ -51,7 +51,8 @@ public static class BoardServer
         return kind switch
         {
             "sqlite" => new SqliteBoardStore(section["Sqlite"] is { Length: > 0 } file ? file : "board.db", limits.Rows),
-            "redis" => new RedisBoardStore(section["Redis"] is { Length: > 0 } redis ? redis : "127.0.0.1:6379", limits.Rows),
+            "redis" => new RedisBoardStore(section["Redis"] is { Length: > 0 } redis ? redis : "127.0.0.1:6379", limits.Rows,
+                section.GetValue("Shards", 1), TimeSpan.FromMilliseconds(section.GetValue("MaxStaleMs", 100))),
             _ => throw new InvalidOperationException($"Board:Store must be sqlite or redis, not '{kind}'"),
         };
     }
