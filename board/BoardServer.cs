@@ -22,9 +22,9 @@ public static class BoardServer
         // Far above any real form; the endpoint checks the exact limit itself.
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = Math.Max(limits.MaxBodyBytes, 1) * 4L);
 
-        builder.Services.AddSingleton<IBoardStore>(_ => OpenStore(section, limits));
+        builder.Services.AddSingleton<IBoardStore>(_ => new BestsSeenStore(OpenStore(section, limits)));
         builder.Services.AddSingleton(sp => new BoardProtocol(sp.GetRequiredService<IBoardStore>(), limits, sp.GetService<TimeProvider>()));
-        builder.Services.AddSingleton<IUploadLimit>(sp => sp.GetRequiredService<IBoardStore>() is RedisBoardStore redis
+        builder.Services.AddSingleton<IUploadLimit>(sp => sp.GetRequiredService<IBoardStore>() is BestsSeenStore { Inner: RedisBoardStore redis }
             ? new RedisUploadLimit(redis.Redis, perMinute)
             : new LocalUploadLimit(perMinute));
 
