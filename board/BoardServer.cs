@@ -59,36 +59,34 @@ public static class BoardServer
 
     private static async Task Upload(HttpContext http, BoardProtocol board, IUploadLimit limit)
     {
-        // Counted before the body is read, so refused and bad uploads count too.
-        if (!await limit.TryTakeAsync(http.Connection.RemoteIpAddress ?? System.Net.IPAddress.None, http.RequestAborted))
-        {
-            await Send(http, TooMany(limit.PerMinute));
-            return;
-        }
+        // Every upload counts, refused and bad ones too. The count is asked for at once and awaited
+        // after the body is in: on Redis its round trip overlaps the read.
+        var allowed = limit.TryTakeAsync(http.Connection.RemoteIpAddress ?? System.Net.IPAddress.None, http.RequestAborted).AsTask();
         var request = http.Request;
         int max = board.Limits.MaxBodyBytes;
-        if (request.ContentLength > max)
-        {
-            await Send(http, TooLarge(max));
-            return;
-        }
         // Read at most one byte past the limit, whatever the headers claimed.
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(max + 1);
         BoardReply reply;
         try
         {
             int n = 0;
-            while (n <= max)
+            bool tooLarge = request.ContentLength > max;
+            try
             {
-                int read = await request.Body.ReadAsync(buffer.AsMemory(n, max + 1 - n), http.RequestAborted);
-                if (read == 0) break;
-                n += read;
+                while (!tooLarge && n <= max)
+                {
+                    int read = await request.Body.ReadAsync(buffer.AsMemory(n, max + 1 - n), http.RequestAborted);
+                    if (read == 0) break;
+                    n += read;
+                }
             }
-            reply = await board.UploadAsync(request.ContentType, buffer.AsMemory(0, n), http.RequestAborted);
-        }
-        catch (BadHttpRequestException)
-        {
-            reply = TooLarge(max);
+            catch (BadHttpRequestException)
+            {
+                tooLarge = true;
+            }
+            if (!await allowed) reply = TooMany(limit.PerMinute);
+            else if (tooLarge) reply = TooLarge(max);
+            else reply = await board.UploadAsync(request.ContentType, buffer.AsMemory(0, n), http.RequestAborted);
         }
         finally
         {

@@ -81,7 +81,10 @@ public sealed class RedisBoardStore : IBoardStore
     /// <param name="maxStale">How long a copy of a top is served without asking Redis; zero asks at every read.</param>
     public RedisBoardStore(string configuration, int rows = 100, int shards = 1, TimeSpan maxStale = default, string prefix = "numbra")
     {
-        _redis = ConnectionMultiplexer.Connect(configuration);
+        var options = ConfigurationOptions.Parse(configuration);
+        // Replies complete on the pool's threads, not on the client's own: one hand-off less per command.
+        options.SocketManager = SocketManager.ThreadPool;
+        _redis = ConnectionMultiplexer.Connect(options);
         _db = _redis.GetDatabase();
         _prefix = prefix;
         _rows = Math.Max(1, rows);

@@ -48,6 +48,11 @@ public static class CompareRun
                 typeof(CompareRun).Assembly.Location, "--bare", $"http://127.0.0.1:{barePort}", body.Length.ToString(CultureInfo.InvariantCulture));
             bare.WaitForPort(TimeSpan.FromSeconds(30));
 
+            // Both warmed alike (the board's fill warmed only the board), and not counted.
+            foreach (var f in Figures)
+                foreach (var p in new[] { board, bare })
+                    Wrk.Run(Url(p.Port, f), f.Connections, o.WrkThreads, 2, f.Script is null ? null : ScriptPath(f.Script), o.WrkCores);
+
             var results = Figures.ToDictionary(f => f, _ => new List<(WrkResult Board, WrkResult Bare)>());
             for (int r = 0; r < o.Repeats; r++)
                 foreach (var f in Figures)
@@ -96,6 +101,8 @@ public static class CompareRun
             List<string> Args(int shards) => new() { dll, "--Board:Store=redis", "--Board:Redis=" + cluster, "--Board:Shards=" + shards, "--Board:UploadsPerMinute=2000000000", "--Logging:LogLevel:Default=Warning" };
             one = StartBoard(o.ServerCores, Args(1));
             three = StartBoard(o.ServerCores, Args(3));
+            foreach (var p in new[] { one, three })
+                Wrk.Run($"http://127.0.0.1:{p.Port}/Rank/Sable417/Sable417.php", 256, o.WrkThreads, 2, ScriptPath("upload-new.lua"), o.WrkCores);
             var rows = new List<(WrkResult Three, WrkResult One)>();
             for (int r = 0; r < o.Repeats; r++)
             {
