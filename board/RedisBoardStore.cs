@@ -69,6 +69,7 @@ public sealed class RedisBoardStore : IBoardStore
     private readonly long _maxStaleTicks;
     private readonly RedisValue _watched;
     private readonly RedisChannel _channel;
+    private readonly RedisValue _channelName;
 
     // Only boards that hold rows get an entry, so reads of empty boards (any past day) leave nothing behind.
     private readonly ConcurrentDictionary<BoardKey, RedisBoardTop> _boards = new();
@@ -91,7 +92,9 @@ public sealed class RedisBoardStore : IBoardStore
         _shards = Math.Max(1, shards);
         _maxStaleTicks = (long)(Math.Max(0, maxStale.TotalSeconds) * Stopwatch.Frequency);
         _watched = _rows;
-        _channel = RedisChannel.Literal($"{prefix}:top:{_db.Database}");
+        // Messages reach every database of a Redis: the channel names its own.
+        _channelName = $"{prefix}:top:{_db.Database}";
+        _channel = RedisChannel.Literal(_channelName.ToString());
         if (_maxStaleTicks > 0) _redis.GetSubscriber().Subscribe(_channel, (_, tag) => Changed(tag.ToString()));
     }
 
@@ -134,7 +137,7 @@ public sealed class RedisBoardStore : IBoardStore
             BoardRules.OrderKey(board.ModeId, upload.Score),
             BoardRules.FirstCounts(board.ModeId) ? 1 : 0,
             _watched,
-            _channel.ToString(),
+            _channelName,
             top.Tags[shard],
         };
         var result = (long)await SubmitScript.Run(_db, top.Keys[shard], values).ConfigureAwait(false);

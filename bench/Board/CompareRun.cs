@@ -104,15 +104,27 @@ public static class CompareRun
             foreach (var p in new[] { one, three })
                 Wrk.Run($"http://127.0.0.1:{p.Port}/Rank/Sable417/Sable417.php", 256, o.WrkThreads, 2, ScriptPath("upload-new.lua"), o.WrkCores);
             var rows = new List<(WrkResult Three, WrkResult One)>();
+            // The busiest master's CPU per upload: what bounds one board's uploads once the servers
+            // in front can send more than one master takes.
+            var busiest = new Dictionary<ServerProcess, List<double>> { [one] = new(), [three] = new() };
             for (int r = 0; r < o.Repeats; r++)
             {
-                WrkResult Load(ServerProcess p) => Wrk.Run($"http://127.0.0.1:{p.Port}/Rank/Sable417/Sable417.php", 256, o.WrkThreads, o.WrkSeconds, ScriptPath("upload-new.lua"), o.WrkCores);
+                WrkResult Load(ServerProcess p)
+                {
+                    var before = nodes.Select(n => n.Cpu()).ToList();
+                    var result = Wrk.Run($"http://127.0.0.1:{p.Port}/Rank/Sable417/Sable417.php", 256, o.WrkThreads, o.WrkSeconds, ScriptPath("upload-new.lua"), o.WrkCores);
+                    double most = nodes.Select((n, i) => (n.Cpu() - before[i]).TotalSeconds).Max();
+                    busiest[p].Add(most * 1e6 / (result.PerSecond * o.WrkSeconds));
+                    return result;
+                }
                 WrkResult a, b;
                 if (r % 2 == 0) { a = Load(three); b = Load(one); }
                 else { b = Load(one); a = Load(three); }
                 rows.Add((a, b));
             }
             Print("cluster", new List<(string, List<(WrkResult, WrkResult)>)> { ("one board's new uploads, 256", rows) }, "3 shards", "1 shard");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  busiest master's CPU per upload: 3 shards {busiest[three].Min():F1}–{busiest[three].Max():F1} µs, 1 shard {busiest[one].Min():F1}–{busiest[one].Max():F1} µs"));
         }
         finally
         {
