@@ -37,6 +37,24 @@ public class RedisBoardCacheTests(RedisProcess redis)
     }
 
     [Theory, RedisData]
+    public async Task A_servers_own_uploads_show_at_its_next_read_with_change_messages_lost(string store)
+    {
+        var shared = redis.FreshDatabase();
+        await using var s = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:MaxStaleMs=60000", "Board:Rows=2");
+        await s.Upload("p1", 5, 100);
+        Assert.Equal(new[] { ("p1", 100, 1) }, await s.Board(5));
+        // Each time, every subscription is cut just before the upload: its message is lost unless
+        // the server's client has already come back.
+        using var admin = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(shared + ",allowAdmin=true");
+        for (int i = 2; i <= 12; i++)
+        {
+            await admin.GetDatabase().ExecuteAsync("CLIENT", "KILL", "TYPE", "pubsub");
+            await s.Upload("p" + i, 5, 100 * i);
+            Assert.Equal(new[] { ("p" + i, 100 * i, 1), ("p" + (i - 1), 100 * (i - 1), 2) }, await s.Board(5));
+        }
+    }
+
+    [Theory, RedisData]
     public async Task A_board_emptied_under_a_running_server_is_read_afresh(string store)
     {
         var shared = redis.FreshDatabase();

@@ -15,24 +15,26 @@ public sealed class RedisBoardTop
     /// <summary>A shard's top rows as they stood at one version (0: the shard is empty).</summary>
     public sealed record ShardTop(long Version, Row[] Rows);
 
+    /// <summary>
+    /// A shard's copy, when it was last confirmed (a timestamp), how many changes have been heard of,
+    /// and whether one has since the copy. Replaced whole under the lock, read without it: a read
+    /// that may serve the copy takes no lock.
+    /// </summary>
+    private sealed record ShardState(ShardTop? Top, long Confirmed, int Epoch, bool Stale);
+
     private readonly object _lock = new();
     private readonly BoardKey _board;
     private readonly int _rows;
-    private readonly ShardTop?[] _tops;
-    private readonly long[] _confirmed;
-    private readonly int[] _epochs;
-    private readonly bool[] _stale;
+    private readonly ShardState[] _states;
     private readonly Task<ShardTop>?[] _loading;
-    private BoardRow[]? _merged;
+    private volatile BoardRow[]? _merged;
 
     public RedisBoardTop(BoardKey board, int shards, int rows, string prefix)
     {
         _board = board;
         _rows = rows;
-        _tops = new ShardTop?[shards];
-        _confirmed = new long[shards];
-        _epochs = new int[shards];
-        _stale = new bool[shards];
+        _states = new ShardState[shards];
+        Array.Fill(_states, new ShardState(null, 0, 0, false));
         _loading = new Task<ShardTop>?[shards];
         Tags = new string[shards];
         Keys = new RedisKey[shards][];
@@ -51,23 +53,20 @@ public sealed class RedisBoardTop
     /// <summary>True when the copy of <paramref name="shard"/> may be served at <paramref name="now"/> without asking Redis.</summary>
     public bool Trusted(int shard, long now, long maxStaleTicks)
     {
-        if (maxStaleTicks == 0) return false;
-        lock (_lock) return _tops[shard] is not null && !_stale[shard] && now - _confirmed[shard] <= maxStaleTicks;
+        var st = Volatile.Read(ref _states[shard]);
+        return maxStaleTicks != 0 && st.Top is not null && !st.Stale && now - st.Confirmed <= maxStaleTicks;
     }
 
     /// <summary>How many changes of <paramref name="shard"/> have been heard of: a check begun before one must not clear it.</summary>
-    public int Epoch(int shard)
-    {
-        lock (_lock) return _epochs[shard];
-    }
+    public int Epoch(int shard) => Volatile.Read(ref _states[shard]).Epoch;
 
     /// <summary>A change of <paramref name="shard"/>'s top was made or heard of.</summary>
     public void Invalidate(int shard)
     {
         lock (_lock)
         {
-            _epochs[shard]++;
-            _stale[shard] = true;
+            var st = _states[shard];
+            Volatile.Write(ref _states[shard], st with { Epoch = st.Epoch + 1, Stale = true });
         }
     }
 
@@ -76,8 +75,8 @@ public sealed class RedisBoardTop
     {
         lock (_lock)
         {
-            if (_tops[shard] is not { } top || top.Version != version) return false;
-            Trust(shard, started, epoch);
+            if (_states[shard].Top is not { } top || top.Version != version) return false;
+            Trust(shard, _states[shard], started, epoch);
             return true;
         }
     }
@@ -87,14 +86,16 @@ public sealed class RedisBoardTop
     {
         lock (_lock)
         {
-            var old = _tops[shard];
+            var st = _states[shard];
             // Version 0 is a shard emptied (or never filled): it replaces whatever was there.
-            if (old is null || top.Version > old.Version || (top.Version == 0 && old.Version != 0))
+            if (st.Top is not { } old || top.Version > old.Version || (top.Version == 0 && old.Version != 0))
             {
-                _tops[shard] = top;
+                // The merged rows go first: whoever sees the new copy finds them gone too.
                 _merged = null;
+                st = st with { Top = top };
+                Volatile.Write(ref _states[shard], st);
             }
-            Trust(shard, started, epoch);
+            Trust(shard, st, started, epoch);
         }
     }
 
@@ -116,12 +117,13 @@ public sealed class RedisBoardTop
     /// <summary>The board's top rows: the shards' tops merged, best first, ties by the earlier upload.</summary>
     public IReadOnlyList<BoardRow> Rows()
     {
+        if (_merged is { } ready) return ready;
         lock (_lock)
         {
-            if (_merged is not null) return _merged;
+            if (_merged is { } done) return done;
             var all = new List<Row>();
-            foreach (var t in _tops)
-                if (t is not null) all.AddRange(t.Rows);
+            foreach (var st in _states)
+                if (st.Top is { } t) all.AddRange(t.Rows);
             // Members start with the upload time at fixed width: their ordinal order is upload order.
             all.Sort((a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : string.CompareOrdinal(a.Member, b.Member));
             var merged = new BoardRow[Math.Min(_rows, all.Count)];
@@ -131,10 +133,10 @@ public sealed class RedisBoardTop
         }
     }
 
-    private void Trust(int shard, long started, int epoch)
+    /// <summary>Under the lock: the copy in <paramref name="st"/> is confirmed as of <paramref name="started"/>, unless a change was heard of since <paramref name="epoch"/>.</summary>
+    private void Trust(int shard, ShardState st, long started, int epoch)
     {
-        if (epoch != _epochs[shard]) return;
-        _stale[shard] = false;
-        if (started > _confirmed[shard]) _confirmed[shard] = started;
+        if (epoch != st.Epoch) return;
+        Volatile.Write(ref _states[shard], st with { Stale = false, Confirmed = Math.Max(st.Confirmed, started) });
     }
 }
