@@ -74,7 +74,7 @@ public sealed class SqliteBoardStore : IBoardStore
     // every change that can reach its top rows and puts the new top in place itself, so a read
     // is a dictionary look-up while uploads pour in.
     private readonly object _cacheLock = new();
-    private readonly Dictionary<BoardKey, CachedTop> _cache = new();
+    private readonly ConcurrentDictionary<BoardKey, CachedTop> _cache = new();
     private readonly Dictionary<BoardKey, long> _versions = new();
 
     /// <param name="path">The database file; made with its tables when missing.</param>
@@ -114,10 +114,12 @@ public sealed class SqliteBoardStore : IBoardStore
 
     public Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, CancellationToken cancel = default)
     {
+        // Read without the lock: the writer puts a new top in place before it answers the uploads behind it.
+        if (_cache.TryGetValue(board, out var cached)) return cached.Task;
         long version;
         lock (_cacheLock)
         {
-            if (_cache.TryGetValue(board, out var cached)) return Task.FromResult(cached.List);
+            if (_cache.TryGetValue(board, out cached)) return cached.Task;
             version = _versions.GetValueOrDefault(board);
         }
         var reader = _readers.TryTake(out var r) ? r : new Reader(Open());
@@ -290,6 +292,9 @@ public sealed class SqliteBoardStore : IBoardStore
     {
         public int Rows { get; } = rows;
         public IReadOnlyList<BoardRow> List { get; } = list;
+
+        /// <summary>The list as a finished task, made once.</summary>
+        public Task<IReadOnlyList<BoardRow>> Task { get; } = System.Threading.Tasks.Task.FromResult(list);
 
         public bool CouldHold(int modeId, int score) =>
             List.Count < Rows || BoardRules.OrderKey(modeId, score) < BoardRules.OrderKey(modeId, List[^1].Score);

@@ -145,9 +145,20 @@ public sealed class RedisBoardStore : IBoardStore
         if (result == 2) top.Invalidate(shard);
     }
 
-    public async Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, CancellationToken cancel = default)
+    public Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, CancellationToken cancel = default)
     {
         long started = Stopwatch.GetTimestamp();
+        if (_boards.TryGetValue(board, out var top))
+        {
+            bool trusted = true;
+            for (int s = 0; s < _shards && trusted; s++) trusted = top.Trusted(s, started, _maxStaleTicks);
+            if (trusted) return top.Rows();
+        }
+        return Refresh(board, started);
+    }
+
+    private async Task<IReadOnlyList<BoardRow>> Refresh(BoardKey board, long started)
+    {
         if (!_boards.TryGetValue(board, out var top))
         {
             // A board not read before: load it whole, and keep it only if it holds rows.
@@ -161,11 +172,11 @@ public sealed class RedisBoardStore : IBoardStore
                 fresh.Install(s, tops[s], started, 0);
                 empty &= tops[s].Version == 0;
             }
-            if (empty) return fresh.Rows();
+            if (empty) return await fresh.Rows().ConfigureAwait(false);
             top = TopOf(board, fresh);
             if (top != fresh)
                 for (int s = 0; s < _shards; s++) top.Install(s, tops[s], started, 0);
-            return top.Rows();
+            return await top.Rows().ConfigureAwait(false);
         }
         Task[]? checks = null;
         for (int s = 0; s < _shards; s++)
@@ -176,7 +187,7 @@ public sealed class RedisBoardStore : IBoardStore
         if (checks is not null)
             foreach (var c in checks)
                 if (c is not null) await c.ConfigureAwait(false);
-        return top.Rows();
+        return await top.Rows().ConfigureAwait(false);
     }
 
     /// <summary>Asks the shard's version; loads its top again only when it moved.</summary>

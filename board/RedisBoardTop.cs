@@ -27,7 +27,7 @@ public sealed class RedisBoardTop
     private readonly int _rows;
     private readonly ShardState[] _states;
     private readonly Task<ShardTop>?[] _loading;
-    private volatile BoardRow[]? _merged;
+    private volatile Task<IReadOnlyList<BoardRow>>? _merged;
 
     public RedisBoardTop(BoardKey board, int shards, int rows, string prefix)
     {
@@ -114,8 +114,8 @@ public sealed class RedisBoardTop
         return top.Version >= version ? top : await load().ConfigureAwait(false);
     }
 
-    /// <summary>The board's top rows: the shards' tops merged, best first, ties by the earlier upload.</summary>
-    public IReadOnlyList<BoardRow> Rows()
+    /// <summary>The board's top rows: the shards' tops merged, best first, ties by the earlier upload; the same finished task until a shard changes.</summary>
+    public Task<IReadOnlyList<BoardRow>> Rows()
     {
         if (_merged is { } ready) return ready;
         lock (_lock)
@@ -129,7 +129,7 @@ public sealed class RedisBoardTop
             var merged = new BoardRow[Math.Min(_rows, all.Count)];
             for (int i = 0; i < merged.Length; i++)
                 merged[i] = new BoardRow(all[i].Member[RedisBoardStore.ClockDigits..], BoardRules.ScoreOf(_board.ModeId, all[i].Key));
-            return _merged = merged;
+            return _merged = Task.FromResult<IReadOnlyList<BoardRow>>(merged);
         }
     }
 
