@@ -72,7 +72,7 @@ public sealed class BoardProtocol
         reason = null;
         if (body.Length > Limits.MaxBodyBytes) return Fail(out reason, $"the body is larger than {Limits.MaxBodyBytes} bytes");
         if (!IsForm(contentType)) return Fail(out reason, "the body must be " + FormMediaType);
-        var pairs = FormFields.Parse(body, out var formError);
+        var pairs = FormFields.Parse(body, out var formError, UploadFields);
         if (pairs is null) return Fail(out reason, formError!);
 
         var values = new string?[UploadFields.Length];
