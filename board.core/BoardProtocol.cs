@@ -18,7 +18,11 @@ public sealed class BoardProtocol
 
     private readonly IBoardStore _store;
     private readonly TimeProvider _time;
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyList<BoardRow>, BoardReply> _replies = new();
+    /// <summary>Board queries seen before, so a read of a known board parses nothing; bounded, as anyone can send any query.</summary>
+    private const int KnownQueries = 1024;
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyList<BoardRow>, Task<BoardReply>> _replies = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, BoardKey> _queries = new(StringComparer.Ordinal);
 
     public BoardProtocol(IBoardStore store, BoardLimits limits, TimeProvider? time = null)
     {
@@ -38,14 +42,26 @@ public sealed class BoardProtocol
         return BoardReply.Ok();
     }
 
-    public async Task<BoardReply> BoardAsync(string? query, CancellationToken cancel = default)
+    public Task<BoardReply> BoardAsync(string? query, CancellationToken cancel = default)
     {
-        var board = ParseBoardQuery(query, out var reason);
-        if (board is null) return BoardReply.Refuse(reason!);
-        var rows = await _store.TopAsync(board.Value, cancel).ConfigureAwait(false);
-        // A store hands back the same list while its board is unchanged: its reply is written once.
+        query ??= "";
+        if (!_queries.TryGetValue(query, out var board))
+        {
+            if (ParseBoardQuery(query, out var reason) is not { } parsed) return Task.FromResult(BoardReply.Refuse(reason!));
+            board = parsed;
+            if (_queries.Count < KnownQueries) _queries.TryAdd(query, board);
+        }
+        var rows = _store.TopAsync(board, cancel);
+        return rows.IsCompletedSuccessfully ? ReplyFor(rows.Result) : Later(rows);
+
+        async Task<BoardReply> Later(Task<IReadOnlyList<BoardRow>> pending) => await ReplyFor(await pending.ConfigureAwait(false)).ConfigureAwait(false);
+    }
+
+    /// <summary>A store hands back the same list while its board is unchanged: its reply is written once, and handed out as one finished task.</summary>
+    private Task<BoardReply> ReplyFor(IReadOnlyList<BoardRow> rows)
+    {
         if (_replies.TryGetValue(rows, out var reply)) return reply;
-        reply = new BoardReply(200, BoardReply.Json, WriteRows(rows));
+        reply = Task.FromResult(new BoardReply(200, BoardReply.Json, WriteRows(rows)));
         _replies.AddOrUpdate(rows, reply);
         return reply;
     }
@@ -56,7 +72,7 @@ public sealed class BoardProtocol
         reason = null;
         if (body.Length > Limits.MaxBodyBytes) return Fail(out reason, $"the body is larger than {Limits.MaxBodyBytes} bytes");
         if (!IsForm(contentType)) return Fail(out reason, "the body must be " + FormMediaType);
-        var pairs = FormFields.Parse(body, out var formError);
+        var pairs = FormFields.Parse(body, out var formError, UploadFields);
         if (pairs is null) return Fail(out reason, formError!);
 
         var values = new string?[UploadFields.Length];

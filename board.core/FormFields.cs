@@ -10,8 +10,11 @@ public static class FormFields
 {
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
-    /// <summary>The pairs in order, or null with <paramref name="error"/> set.</summary>
-    public static List<KeyValuePair<string, string>>? Parse(ReadOnlySpan<byte> raw, out string? error)
+    /// <summary>
+    /// The pairs in order, or null with <paramref name="error"/> set. A name spelled exactly as one of
+    /// <paramref name="names"/> comes back as that very string, so known names cost no copy.
+    /// </summary>
+    public static List<KeyValuePair<string, string>>? Parse(ReadOnlySpan<byte> raw, out string? error, IReadOnlyList<string>? names = null)
     {
         error = null;
         var pairs = new List<KeyValuePair<string, string>>();
@@ -24,7 +27,7 @@ public static class FormFields
                 return null;
             }
         }
-        var buffer = new byte[raw.Length];
+        Span<byte> buffer = raw.Length <= 512 ? stackalloc byte[512] : new byte[raw.Length];
         int start = 0;
         while (start <= raw.Length)
         {
@@ -37,7 +40,7 @@ public static class FormFields
                 error = "a form field without a name or value";
                 return null;
             }
-            var name = Decode(pair[..eq], buffer);
+            var name = Known(pair[..eq], names) ?? Decode(pair[..eq], buffer);
             var value = Decode(pair[(eq + 1)..], buffer);
             if (name is null || value is null)
             {
@@ -50,7 +53,20 @@ public static class FormFields
         return pairs;
     }
 
-    private static string? Decode(ReadOnlySpan<byte> s, byte[] buffer)
+    private static string? Known(ReadOnlySpan<byte> raw, IReadOnlyList<string>? names)
+    {
+        if (names is null) return null;
+        foreach (var name in names)
+        {
+            if (name.Length != raw.Length) continue;
+            int i = 0;
+            while (i < raw.Length && raw[i] == name[i]) i++;
+            if (i == raw.Length) return name;
+        }
+        return null;
+    }
+
+    private static string? Decode(ReadOnlySpan<byte> s, Span<byte> buffer)
     {
         int n = 0;
         for (int i = 0; i < s.Length; i++)
@@ -67,7 +83,7 @@ public static class FormFields
             }
             else buffer[n++] = b;
         }
-        try { return StrictUtf8.GetString(buffer, 0, n); }
+        try { return StrictUtf8.GetString(buffer[..n]); }
         catch (DecoderFallbackException) { return null; }
     }
 

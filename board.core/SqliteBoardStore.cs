@@ -6,8 +6,9 @@ namespace Numbra.Board;
 
 /// <summary>
 /// The boards in one SQLite file (WAL). One writer thread takes uploads off a queue and
-/// commits them in batches, one transaction per batch; reads run on their own pooled
-/// connections beside it. Every statement is parameterised.
+/// commits them in batches, one transaction and one sync to disk per batch, and answers a batch's
+/// uploads only once that sync is done; reads run on their own pooled connections beside it.
+/// Every statement is parameterised.
 /// </summary>
 public sealed class SqliteBoardStore : IBoardStore
 {
@@ -73,7 +74,7 @@ public sealed class SqliteBoardStore : IBoardStore
     // every change that can reach its top rows and puts the new top in place itself, so a read
     // is a dictionary look-up while uploads pour in.
     private readonly object _cacheLock = new();
-    private readonly Dictionary<BoardKey, CachedTop> _cache = new();
+    private readonly ConcurrentDictionary<BoardKey, CachedTop> _cache = new();
     private readonly Dictionary<BoardKey, long> _versions = new();
 
     /// <param name="path">The database file; made with its tables when missing.</param>
@@ -103,6 +104,10 @@ public sealed class SqliteBoardStore : IBoardStore
     {
         using (var cmd = _write.CreateCommand())
         {
+            // FULL syncs the log at every commit, so an answered upload survives a power cut, not
+            // only a crash of the process. The writer commits a whole batch at once: one sync per batch.
+            cmd.CommandText = "PRAGMA synchronous = FULL;";
+            cmd.ExecuteNonQuery();
             // A million rows and their index stay in memory. Checkpoints stay at SQLite's 1000 pages:
             // larger ones stalled the writer for longer than they saved (measured in bench/Board).
             cmd.CommandText = "PRAGMA cache_size = -131072;";
@@ -123,10 +128,12 @@ public sealed class SqliteBoardStore : IBoardStore
 
     public Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, CancellationToken cancel = default)
     {
+        // Read without the lock: the writer puts a new top in place before it answers the uploads behind it.
+        if (_cache.TryGetValue(board, out var cached)) return cached.Task;
         long version;
         lock (_cacheLock)
         {
-            if (_cache.TryGetValue(board, out var cached)) return Task.FromResult(cached.List);
+            if (_cache.TryGetValue(board, out cached)) return cached.Task;
             version = _versions.GetValueOrDefault(board);
         }
         var reader = _readers.TryTake(out var r) ? r : new Reader(Open());
@@ -210,7 +217,7 @@ public sealed class SqliteBoardStore : IBoardStore
         var c = new SqliteConnection(_connectionString);
         c.Open();
         using var cmd = c.CreateCommand();
-        // NORMAL is durable across a crash of the process under WAL; only a power cut may lose the last commits.
+        // Readers never commit; the writer turns this up to FULL for itself.
         cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;";
         cmd.ExecuteNonQuery();
         return c;
@@ -299,6 +306,9 @@ public sealed class SqliteBoardStore : IBoardStore
     {
         public int Rows { get; } = rows;
         public IReadOnlyList<BoardRow> List { get; } = list;
+
+        /// <summary>The list as a finished task, made once.</summary>
+        public Task<IReadOnlyList<BoardRow>> Task { get; } = System.Threading.Tasks.Task.FromResult(list);
 
         public bool CouldHold(int modeId, int score) =>
             List.Count < Rows || BoardRules.OrderKey(modeId, score) < BoardRules.OrderKey(modeId, List[^1].Score);

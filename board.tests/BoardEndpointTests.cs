@@ -148,6 +148,20 @@ public class BoardEndpointTests(RedisProcess redis)
         for (int i = 0; i < 10; i++) Assert.Equal(200, (await s.Get("?mode_id=3")).Status);
     }
 
+    [Theory, RedisData]
+    public async Task Servers_on_one_redis_share_the_limit_of_an_address(string store)
+    {
+        var shared = redis.FreshDatabase();
+        await using var a = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:UploadsPerMinute=5");
+        await using var b = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:UploadsPerMinute=5");
+        // Turn by turn on the two servers: five in all pass, then either refuses.
+        var statuses = new List<int>();
+        for (int i = 0; i < 8; i++) statuses.Add((await (i % 2 == 0 ? a : b).Post(ServerHost.Form("p" + i, 3, i))).Status);
+        Assert.Equal(new[] { 200, 200, 200, 200, 200, 429, 429, 429 }, statuses);
+        Assert.Equal(429, (await a.Post(ServerHost.Form("late", 3, 99))).Status);
+        Assert.Equal(new[] { "p4", "p3", "p2", "p1", "p0" }, (await b.Board(3)).Select(r => r.Id));
+    }
+
     [Theory, InlineData("sqlite"), RedisData]
     public async Task The_health_endpoint_answers_while_the_store_does(string store)
     {

@@ -11,8 +11,8 @@ public class RedisBoardCacheTests(RedisProcess redis)
     public async Task A_second_server_on_the_same_redis_sees_each_change_at_its_next_read(string store)
     {
         var shared = redis.FreshDatabase();
-        await using var a = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:Rows=3");
-        await using var b = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:Rows=3");
+        await using var a = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:MaxStaleMs=0", "Board:Rows=3");
+        await using var b = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:MaxStaleMs=0", "Board:Rows=3");
         await a.Upload("p1", 3, 10);
         await a.Upload("p2", 3, 20);
         Assert.Equal(new[] { ("p2", 20, 1), ("p1", 10, 2) }, await b.Board(3));
@@ -37,10 +37,28 @@ public class RedisBoardCacheTests(RedisProcess redis)
     }
 
     [Theory, RedisData]
+    public async Task A_servers_own_uploads_show_at_its_next_read_with_change_messages_lost(string store)
+    {
+        var shared = redis.FreshDatabase();
+        await using var s = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:MaxStaleMs=60000", "Board:Rows=2");
+        await s.Upload("p1", 5, 100);
+        Assert.Equal(new[] { ("p1", 100, 1) }, await s.Board(5));
+        // Each time, every subscription is cut just before the upload: its message is lost unless
+        // the server's client has already come back.
+        using var admin = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(shared + ",allowAdmin=true");
+        for (int i = 2; i <= 12; i++)
+        {
+            await admin.GetDatabase().ExecuteAsync("CLIENT", "KILL", "TYPE", "pubsub");
+            await s.Upload("p" + i, 5, 100 * i);
+            Assert.Equal(new[] { ("p" + i, 100 * i, 1), ("p" + (i - 1), 100 * (i - 1), 2) }, await s.Board(5));
+        }
+    }
+
+    [Theory, RedisData]
     public async Task A_board_emptied_under_a_running_server_is_read_afresh(string store)
     {
         var shared = redis.FreshDatabase();
-        await using var s = await ServerHost.Start(store, redis, "Board:Redis=" + shared);
+        await using var s = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:MaxStaleMs=0");
         await s.Upload("old", 4, 9);
         Assert.Equal(new[] { ("old", 9, 1) }, await s.Board(4));
         redis.Flush(shared);
@@ -53,8 +71,8 @@ public class RedisBoardCacheTests(RedisProcess redis)
     public async Task Readers_racing_uploads_each_see_every_upload_answered_before_they_asked(string store)
     {
         var shared = redis.FreshDatabase();
-        await using var a = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:Rows=5", "Board:UploadsPerMinute=1000");
-        await using var b = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:Rows=5");
+        await using var a = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:MaxStaleMs=0", "Board:Rows=5", "Board:UploadsPerMinute=1000");
+        await using var b = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:MaxStaleMs=0", "Board:Rows=5");
         // Scores rise, so each answered upload is the new best; a read begun after it must show at least that score.
         int answered = -1;
         var uploads = Task.Run(async () =>

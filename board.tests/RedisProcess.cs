@@ -13,7 +13,12 @@ public sealed class RedisProcess : IDisposable
     private readonly Process? _process;
     private int _database;
 
-    public RedisProcess()
+    public RedisProcess() : this(null, Array.Empty<string>()) { }
+
+    /// <summary>A redis-server keeping its files in <paramref name="dir"/>, with <paramref name="settings"/> such as "--appendonly", "yes".</summary>
+    public static RedisProcess InFolder(string dir, params string[] settings) => new(dir, settings);
+
+    private RedisProcess(string? dir, string[] settings)
     {
         if (Find() is not { } exe)
         {
@@ -27,8 +32,10 @@ public sealed class RedisProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "--bind", "127.0.0.1", "--port", Port.ToString(), "--save", "", "--appendonly", "no", "--dir", Path.GetTempPath() })
-            start.ArgumentList.Add(a);
+        var args = new List<string> { "--bind", "127.0.0.1", "--port", Port.ToString(), "--save", "" };
+        args.AddRange(dir is null ? new[] { "--appendonly", "no", "--dir", Path.GetTempPath() } : new[] { "--dir", dir });
+        args.AddRange(settings);
+        foreach (var a in args) start.ArgumentList.Add(a);
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, _) => { };
         _process.ErrorDataReceived += (_, _) => { };
@@ -48,6 +55,7 @@ public sealed class RedisProcess : IDisposable
 
     public int Port { get; }
     public string? Problem { get; }
+    public string Address => $"127.0.0.1:{Port}";
 
     public static bool OnCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
@@ -101,6 +109,14 @@ public sealed class RedisProcess : IDisposable
         int port = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();
         return port;
+    }
+
+    /// <summary>Ends the server at once (SIGKILL): no shutdown, no last save.</summary>
+    public void Kill()
+    {
+        if (_process is null || _process.HasExited) return;
+        _process.Kill();
+        _process.WaitForExit(5000);
     }
 
     public void Dispose()

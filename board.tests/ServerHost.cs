@@ -13,6 +13,7 @@ public sealed class ServerHost : IAsyncDisposable
 {
     private readonly WebApplication? _app;
     private readonly string? _dir;
+    private readonly BoardProcess? _process;
 
     private ServerHost(WebApplication app, string? dir)
     {
@@ -28,6 +29,13 @@ public sealed class ServerHost : IAsyncDisposable
         _dir = dir;
         BaseUrl = LocalBoardHandler.BaseUrl;
         Client = new HttpClient(handler) { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+    }
+
+    private ServerHost(BoardProcess process)
+    {
+        _process = process;
+        BaseUrl = process.BaseUrl;
+        Client = new HttpClient { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
     }
 
     public string BaseUrl { get; }
@@ -55,12 +63,15 @@ public sealed class ServerHost : IAsyncDisposable
             Directory.CreateDirectory(dir);
             args.Add("--Board:Sqlite=" + Path.Combine(dir, "board.db"));
         }
-        else args.Add("--Board:Redis=" + redis!.FreshDatabase());
+        else if (redis is not null) args.Add("--Board:Redis=" + redis.FreshDatabase());
         args.AddRange(settings.Select(s => "--" + s));
         var app = BoardServer.Build(args.ToArray());
         await app.StartAsync();
         return new ServerHost(app, dir);
     }
+
+    /// <summary>A server in a process of its own (see <see cref="BoardProcess"/>), with the same settings as <see cref="Start"/> takes.</summary>
+    public static async Task<ServerHost> StartProcess(params string[] settings) => new(await BoardProcess.Start(settings));
 
     public static string Today => DateTime.UtcNow.ToString("yyyy-MM-dd");
 
@@ -100,6 +111,7 @@ public sealed class ServerHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
+        _process?.Dispose();
         if (_app is not null)
         {
             await _app.StopAsync();

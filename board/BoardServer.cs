@@ -1,16 +1,12 @@
-using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
-
 namespace Numbra.Board;
 
 /// <summary>
 /// The leaderboard server: the upload and board endpoints, a health check, one store chosen by
-/// configuration ("Board:Store" sqlite or redis) and a per-address limit on uploads.
+/// configuration ("Board:Store" sqlite or redis) and a per-address limit on uploads, kept in Redis
+/// on that store so that every server of one Redis shares it.
 /// </summary>
 public static class BoardServer
 {
-    public const string UploadPolicy = "uploads";
-
     public static WebApplication Build(string[] args)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
@@ -26,28 +22,17 @@ public static class BoardServer
         // Far above any real form; the endpoint checks the exact limit itself.
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = Math.Max(limits.MaxBodyBytes, 1) * 4L);
 
-        builder.Services.AddSingleton<IBoardStore>(_ => OpenStore(section, limits));
+        builder.Services.AddSingleton<IBoardStore>(_ => new BestsSeenStore(OpenStore(section, limits)));
         builder.Services.AddSingleton(sp => new BoardProtocol(sp.GetRequiredService<IBoardStore>(), limits, sp.GetService<TimeProvider>()));
-        builder.Services.AddRateLimiter(o =>
-        {
-            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            o.OnRejected = async (ctx, cancel) =>
-            {
-                ctx.HttpContext.Response.ContentType = BoardReply.Plain;
-                await ctx.HttpContext.Response.WriteAsync($"too many uploads from this address: at most {perMinute} a minute\n", cancel);
-            };
-            // Keyed by the address itself: no string made per upload.
-            o.AddPolicy(UploadPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
-                http.Connection.RemoteIpAddress ?? System.Net.IPAddress.None,
-                _ => new FixedWindowRateLimiterOptions { PermitLimit = perMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
-        });
+        builder.Services.AddSingleton<IUploadLimit>(sp => sp.GetRequiredService<IBoardStore>() is BestsSeenStore { Inner: RedisBoardStore redis }
+            ? new RedisUploadLimit(redis.Redis, perMinute)
+            : new LocalUploadLimit(perMinute));
 
         var app = builder.Build();
         // Open the store now: a wrong store name or an unreachable Redis stops the start, not the first upload.
         app.Services.GetRequiredService<IBoardStore>();
-        app.UseRateLimiter();
 
-        app.MapPost(BoardProtocol.UploadPath, Upload).RequireRateLimiting(UploadPolicy);
+        app.MapPost(BoardProtocol.UploadPath, Upload);
         app.MapGet(BoardProtocol.BoardPath, async (HttpContext http, BoardProtocol board) =>
             await Send(http, await board.BoardAsync(http.Request.QueryString.Value, http.RequestAborted)));
         app.MapGet("/health", async (HttpContext http, IBoardStore store) =>
@@ -66,37 +51,42 @@ public static class BoardServer
         return kind switch
         {
             "sqlite" => new SqliteBoardStore(section["Sqlite"] is { Length: > 0 } file ? file : "board.db", limits.Rows),
-            "redis" => new RedisBoardStore(section["Redis"] is { Length: > 0 } redis ? redis : "127.0.0.1:6379", limits.Rows),
+            "redis" => new RedisBoardStore(section["Redis"] is { Length: > 0 } redis ? redis : "127.0.0.1:6379", limits.Rows,
+                section.GetValue("Shards", 1), TimeSpan.FromMilliseconds(section.GetValue("MaxStaleMs", 100))),
             _ => throw new InvalidOperationException($"Board:Store must be sqlite or redis, not '{kind}'"),
         };
     }
 
-    private static async Task Upload(HttpContext http, BoardProtocol board)
+    private static async Task Upload(HttpContext http, BoardProtocol board, IUploadLimit limit)
     {
+        // Every upload counts, refused and bad ones too. The count is asked for at once and awaited
+        // after the body is in: on Redis its round trip overlaps the read.
+        var allowed = limit.TryTakeAsync(http.Connection.RemoteIpAddress ?? System.Net.IPAddress.None, http.RequestAborted).AsTask();
         var request = http.Request;
         int max = board.Limits.MaxBodyBytes;
-        if (request.ContentLength > max)
-        {
-            await Send(http, TooLarge(max));
-            return;
-        }
         // Read at most one byte past the limit, whatever the headers claimed.
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(max + 1);
         BoardReply reply;
         try
         {
             int n = 0;
-            while (n <= max)
+            bool tooLarge = request.ContentLength > max;
+            try
             {
-                int read = await request.Body.ReadAsync(buffer.AsMemory(n, max + 1 - n), http.RequestAborted);
-                if (read == 0) break;
-                n += read;
+                while (!tooLarge && n <= max)
+                {
+                    int read = await request.Body.ReadAsync(buffer.AsMemory(n, max + 1 - n), http.RequestAborted);
+                    if (read == 0) break;
+                    n += read;
+                }
             }
-            reply = await board.UploadAsync(request.ContentType, buffer.AsMemory(0, n), http.RequestAborted);
-        }
-        catch (BadHttpRequestException)
-        {
-            reply = TooLarge(max);
+            catch (BadHttpRequestException)
+            {
+                tooLarge = true;
+            }
+            if (!await allowed) reply = TooMany(limit.PerMinute);
+            else if (tooLarge) reply = TooLarge(max);
+            else reply = await board.UploadAsync(request.ContentType, buffer.AsMemory(0, n), http.RequestAborted);
         }
         finally
         {
@@ -104,6 +94,9 @@ public static class BoardServer
         }
         await Send(http, reply);
     }
+
+    private static BoardReply TooMany(int perMinute) =>
+        new(StatusCodes.Status429TooManyRequests, BoardReply.Plain, System.Text.Encoding.UTF8.GetBytes($"too many uploads from this address: at most {perMinute} a minute\n"));
 
     private static BoardReply TooLarge(int max) => BoardReply.Refuse($"the body is larger than {max} bytes");
 

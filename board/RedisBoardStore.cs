@@ -1,115 +1,227 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using StackExchange.Redis;
 
 namespace Numbra.Board;
 
 /// <summary>
-/// The boards as Redis sorted sets, one per board. A member is a player; its score packs the
-/// order key above the upload's sequence number, so the set's own order is best first with
-/// ties by the earlier upload. Each board's keys share one hash tag, so a Redis Cluster keeps
-/// them on one node and the scripts that touch them stay legal there.
+/// The boards in Redis. A board's players are spread by id over its shards ("Board:Shards"), each
+/// shard under a hash tag of its own so a Redis Cluster can put them on different nodes; a read
+/// merges the shards' tops. In a shard, a sorted set ranks members by order key, and among equal
+/// keys by the member itself, which starts with the upload's time (the shard's clock in µs, never
+/// going back): ties go to the earlier upload across shards without any counter they share. A
+/// hash gives each player's member.
 /// </summary>
 /// <remarks>
-/// Reads come from a copy of each board's top rows in this process, kept exact by a version
-/// counter in Redis: the upload script bumps it whenever the player's new place is within the
-/// watched rows, so a read costs one GET of that counter while the top stays as it was. Any
-/// number of servers may share one Redis this way; each sees another's change at its next read.
+/// Reads come from this process's copy of each shard's top, kept by a version key the upload script
+/// bumps whenever a player's new place is within the watched rows. An upload through this server
+/// marks its shard stale before it is answered; the script also publishes the change, and every
+/// server marks that shard stale when the message comes. A copy is trusted without asking Redis
+/// for at most <c>maxStale</c>, after which the next read checks the versions: that bounds how long
+/// a change through another server can stay unseen when a message is lost. With a zero bound every
+/// read checks the versions, and sees every upload answered before it through any server.
 /// </remarks>
 public sealed class RedisBoardStore : IBoardStore
 {
-    /// <summary>Room for the upload sequence below the order key: 2^31 uploads per board.</summary>
-    private const double SeqSpan = 2147483648d;
-
-    // KEYS[1] the board, KEYS[2] its sequence, KEYS[3] its top version;
-    // ARGV player, order key, first-counts flag, watched rows. 0 kept as it was, 1 stored, 2 stored within the top.
-    // A version starts from the server's clock, so a board emptied and filled again never repeats an old one.
+    // KEYS the shard's ranking, players, clock, top version; ARGV player, order key, first-counts flag,
+    // watched rows, channel, message. 0 kept as it was, 1 stored, 2 stored within the top.
+    // A version starts from the clock, so a shard emptied and filled again never repeats an old one.
     private const string Submit = """
-        local cur = redis.call('ZSCORE', KEYS[1], ARGV[1])
+        local old = redis.call('HGET', KEYS[2], ARGV[1])
         local key = tonumber(ARGV[2])
-        if cur then
+        if old then
           if ARGV[3] == '1' then return 0 end
-          if math.floor(tonumber(cur) / 2147483648) <= key then return 0 end
+          local cur = redis.call('ZSCORE', KEYS[1], old)
+          if cur and tonumber(cur) <= key then return 0 end
+          redis.call('ZREM', KEYS[1], old)
         end
-        local seq = redis.call('INCR', KEYS[2])
-        redis.call('ZADD', KEYS[1], key * 2147483648 + seq, ARGV[1])
-        if redis.call('ZRANK', KEYS[1], ARGV[1]) >= tonumber(ARGV[4]) then return 1 end
-        if redis.call('INCR', KEYS[3]) == 1 then
-          local t = redis.call('TIME')
-          redis.call('SET', KEYS[3], t[1] .. string.format('%06d', tonumber(t[2])))
-        end
+        local t = redis.call('TIME')
+        local now = tonumber(t[1]) * 1000000 + tonumber(t[2])
+        local last = tonumber(redis.call('GET', KEYS[3]) or '0')
+        if now <= last then now = last + 1 end
+        local clock = string.format('%016d', now)
+        redis.call('SET', KEYS[3], clock)
+        local member = clock .. ARGV[1]
+        redis.call('ZADD', KEYS[1], key, member)
+        redis.call('HSET', KEYS[2], ARGV[1], member)
+        if redis.call('ZRANK', KEYS[1], member) >= tonumber(ARGV[4]) then return 1 end
+        if redis.call('INCR', KEYS[4]) == 1 then redis.call('SET', KEYS[4], clock) end
+        redis.call('PUBLISH', ARGV[5], ARGV[6])
         return 2
         """;
 
-    // KEYS[1] the board, KEYS[3] its top version (the keys of Submit); ARGV rows. The version and the rows it stands for, in one step.
+    // KEYS as Submit's; ARGV rows. The version and the rows it stands for, in one step.
     private const string ReadTop = """
-        return { redis.call('GET', KEYS[3]) or '0', redis.call('ZRANGE', KEYS[1], 0, tonumber(ARGV[1]) - 1, 'WITHSCORES') }
+        return { redis.call('GET', KEYS[4]) or '0', redis.call('ZRANGE', KEYS[1], 0, tonumber(ARGV[1]) - 1, 'WITHSCORES') }
         """;
 
-    private static readonly byte[] SubmitSha = Sha(Submit);
-    private static readonly byte[] ReadTopSha = Sha(ReadTop);
+    /// <summary>Digits of the upload time at the start of a member; the player id follows.</summary>
+    public const int ClockDigits = 16;
 
-    // Reads have a connection of their own, so a version check never waits behind a queue of uploads.
+    private static readonly LoadedScript SubmitScript = new(Submit);
+    private static readonly LoadedScript ReadTopScript = new(ReadTop);
+
     private readonly ConnectionMultiplexer _redis;
-    private readonly ConnectionMultiplexer _readRedis;
     private readonly IDatabase _db;
-    private readonly IDatabase _readDb;
     private readonly string _prefix;
     private readonly int _rows;
+    private readonly int _shards;
+    private readonly long _maxStaleTicks;
     private readonly RedisValue _watched;
+    private readonly RedisChannel _channel;
+    private readonly RedisValue _channelName;
 
     // Only boards that hold rows get an entry, so reads of empty boards (any past day) leave nothing behind.
-    private readonly ConcurrentDictionary<BoardKey, Entry> _boards = new();
+    private readonly ConcurrentDictionary<BoardKey, RedisBoardTop> _boards = new();
+    private readonly ConcurrentDictionary<string, (RedisBoardTop Board, int Shard)> _byTag = new();
 
     /// <param name="rows">
     /// Rows of a reply (Board:Rows). An upload reports a change of the top to this depth, so every server
-    /// that shares one Redis must use the same value.
+    /// that shares one Redis must use the same value, and the same <paramref name="shards"/>.
     /// </param>
-    public RedisBoardStore(string configuration, int rows = 100, string prefix = "numbra")
+    /// <param name="maxStale">How long a copy of a top is served without asking Redis; zero asks at every read.</param>
+    public RedisBoardStore(string configuration, int rows = 100, int shards = 1, TimeSpan maxStale = default, string prefix = "numbra")
     {
-        _redis = ConnectionMultiplexer.Connect(configuration);
-        _readRedis = ConnectionMultiplexer.Connect(configuration);
+        var options = ConfigurationOptions.Parse(configuration);
+        // Replies complete on the pool's threads, not on the client's own: one hand-off less per command.
+        options.SocketManager = SocketManager.ThreadPool;
+        _redis = ConnectionMultiplexer.Connect(options);
         _db = _redis.GetDatabase();
-        _readDb = _readRedis.GetDatabase();
         _prefix = prefix;
         _rows = Math.Max(1, rows);
+        _shards = Math.Max(1, shards);
+        _maxStaleTicks = (long)(Math.Max(0, maxStale.TotalSeconds) * Stopwatch.Frequency);
         _watched = _rows;
+        // Messages reach every database of a Redis: the channel names its own.
+        _channelName = $"{prefix}:top:{_db.Database}";
+        _channel = RedisChannel.Literal(_channelName.ToString());
+        if (_maxStaleTicks > 0) _redis.GetSubscriber().Subscribe(_channel, (_, tag) => Changed(tag.ToString()));
     }
 
-    public static string BoardKeyName(string prefix, BoardKey board) => $"{prefix}:{{board:{board}}}:best";
+    /// <summary>The connection uploads go through, for what else belongs beside them (the upload limit).</summary>
+    public IConnectionMultiplexer Redis => _redis;
 
-    public static string SeqKeyName(string prefix, BoardKey board) => $"{prefix}:{{board:{board}}}:seq";
+    /// <summary>
+    /// The hash tag of one shard of a board: with one shard, the board's own. Shard i of n takes the
+    /// first tag whose slot lies in the i-th n-th of the slots, so a cluster whose masters split the
+    /// slots evenly (as redis-cli's create does) holds the shards on different masters.
+    /// </summary>
+    public static string ShardTag(BoardKey board, int shard, int shards)
+    {
+        if (shards == 1) return $"board:{board}";
+        int from = (int)((long)ClusterSlot.Count * shard / shards), to = (int)((long)ClusterSlot.Count * (shard + 1) / shards);
+        for (int k = 0; ; k++)
+        {
+            var tag = k == 0 ? $"board:{board}#{shard}" : $"board:{board}#{shard}.{k}";
+            int slot = ClusterSlot.Of(tag);
+            if (slot >= from && slot < to) return tag;
+        }
+    }
 
-    public static string VersionKeyName(string prefix, BoardKey board) => $"{prefix}:{{board:{board}}}:top";
+    /// <summary>The shard that keeps <paramref name="player"/>: the same on every server (FNV-1a of the id).</summary>
+    public static int ShardOf(string player, int shards)
+    {
+        uint h = 2166136261;
+        foreach (char c in player) h = (h ^ c) * 16777619;
+        return (int)(h % (uint)shards);
+    }
 
     public async Task SubmitAsync(Upload upload, CancellationToken cancel = default)
     {
         var board = upload.Board;
-        var keys = EntryOf(board).Keys;
+        var top = TopOf(board);
+        int shard = ShardOf(upload.Id, _shards);
         var values = new RedisValue[]
         {
             upload.Id,
             BoardRules.OrderKey(board.ModeId, upload.Score),
             BoardRules.FirstCounts(board.ModeId) ? 1 : 0,
             _watched,
+            _channelName,
+            top.Tags[shard],
         };
-        await Eval(_db, Submit, SubmitSha, keys, values).ConfigureAwait(false);
+        var result = (long)await SubmitScript.Run(_db, top.Keys[shard], values).ConfigureAwait(false);
+        // Before the answer, so a read through this server after it sees the change.
+        if (result == 2) top.Invalidate(shard);
     }
 
-    public async Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, CancellationToken cancel = default)
+    public Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, CancellationToken cancel = default)
     {
-        if (!_boards.TryGetValue(board, out var entry))
+        long started = Stopwatch.GetTimestamp();
+        if (_boards.TryGetValue(board, out var top))
         {
-            var first = await Load(board, Keys(board)).ConfigureAwait(false);
-            if (first.Version == 0) return first.List;
-            entry = EntryOf(board);
-            entry.Offer(first);
-            return first.List;
+            bool trusted = true;
+            for (int s = 0; s < _shards && trusted; s++) trusted = top.Trusted(s, started, _maxStaleTicks);
+            if (trusted) return top.Rows();
         }
-        var version = await _readDb.StringGetAsync(entry.Keys[2]).ConfigureAwait(false);
+        return Refresh(board, started);
+    }
+
+    private async Task<IReadOnlyList<BoardRow>> Refresh(BoardKey board, long started)
+    {
+        if (!_boards.TryGetValue(board, out var top))
+        {
+            // A board not read before: load it whole, and keep it only if it holds rows.
+            var fresh = new RedisBoardTop(board, _shards, _rows, _prefix);
+            var loads = new Task<RedisBoardTop.ShardTop>[_shards];
+            for (int s = 0; s < _shards; s++) loads[s] = Load(fresh, s);
+            var tops = await Task.WhenAll(loads).ConfigureAwait(false);
+            bool empty = true;
+            for (int s = 0; s < _shards; s++)
+            {
+                fresh.Install(s, tops[s], started, 0);
+                empty &= tops[s].Version == 0;
+            }
+            if (empty) return await fresh.Rows().ConfigureAwait(false);
+            top = TopOf(board, fresh);
+            if (top != fresh)
+                for (int s = 0; s < _shards; s++) top.Install(s, tops[s], started, 0);
+            return await top.Rows().ConfigureAwait(false);
+        }
+        Task[]? checks = null;
+        for (int s = 0; s < _shards; s++)
+        {
+            if (top.Trusted(s, started, _maxStaleTicks)) continue;
+            (checks ??= new Task[_shards])[s] = Check(top, s, started);
+        }
+        if (checks is not null)
+            foreach (var c in checks)
+                if (c is not null) await c.ConfigureAwait(false);
+        return await top.Rows().ConfigureAwait(false);
+    }
+
+    /// <summary>Asks the shard's version; loads its top again only when it moved.</summary>
+    private async Task Check(RedisBoardTop top, int shard, long started)
+    {
+        int epoch = top.Epoch(shard);
+        var version = await _db.StringGetAsync(top.Keys[shard][3]).ConfigureAwait(false);
         long now = version.IsNull ? 0 : (long)version;
-        var top = entry.Top;
-        if (top is null || top.Version != now) top = await entry.Fresh(now, () => Load(board, entry.Keys)).ConfigureAwait(false);
-        return top.List;
+        if (top.Confirm(shard, now, started, epoch)) return;
+        var fresh = await top.Load(shard, now, () => Load(top, shard)).ConfigureAwait(false);
+        top.Install(shard, fresh, started, epoch);
+    }
+
+    private async Task<RedisBoardTop.ShardTop> Load(RedisBoardTop top, int shard)
+    {
+        var reply = (RedisResult[])(await ReadTopScript.Run(_db, top.Keys[shard], new RedisValue[] { _watched }).ConfigureAwait(false))!;
+        long version = (long)reply[0];
+        var flat = (RedisResult[])reply[1]!;
+        var rows = new RedisBoardTop.Row[flat.Length / 2];
+        for (int i = 0; i < rows.Length; i++) rows[i] = new RedisBoardTop.Row((int)(double)flat[2 * i + 1], flat[2 * i].ToString()!);
+        return new RedisBoardTop.ShardTop(version, rows);
+    }
+
+    private void Changed(string tag)
+    {
+        if (_byTag.TryGetValue(tag, out var at)) at.Board.Invalidate(at.Shard);
+    }
+
+    private RedisBoardTop TopOf(BoardKey board, RedisBoardTop? fresh = null)
+    {
+        if (_boards.TryGetValue(board, out var top)) return top;
+        top = _boards.GetOrAdd(board, fresh ?? new RedisBoardTop(board, _shards, _rows, _prefix));
+        for (int s = 0; s < _shards; s++) _byTag[top.Tags[s]] = (top, s);
+        return top;
     }
 
     public async Task<bool> PingAsync(CancellationToken cancel = default)
@@ -125,90 +237,5 @@ public sealed class RedisBoardStore : IBoardStore
         }
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        await _redis.DisposeAsync().ConfigureAwait(false);
-        await _readRedis.DisposeAsync().ConfigureAwait(false);
-    }
-
-    private async Task<Top> Load(BoardKey board, RedisKey[] keys)
-    {
-        var reply = (RedisResult[])(await Eval(_readDb, ReadTop, ReadTopSha, keys, new RedisValue[] { _watched }).ConfigureAwait(false))!;
-        long version = (long)reply[0];
-        var flat = (RedisResult[])reply[1]!;
-        var list = new BoardRow[flat.Length / 2];
-        for (int i = 0; i < list.Length; i++)
-        {
-            int key = (int)Math.Floor((double)flat[2 * i + 1] / SeqSpan);
-            list[i] = new BoardRow(flat[2 * i].ToString()!, BoardRules.ScoreOf(board.ModeId, key));
-        }
-        return new Top(version, list);
-    }
-
-    /// <summary>By its hash once loaded; a node that lost its script cache (restart, another cluster node) gets the text again.</summary>
-    private static async Task<RedisResult> Eval(IDatabase db, string script, byte[] sha, RedisKey[] keys, RedisValue[] values)
-    {
-        try { return await db.ScriptEvaluateAsync(sha, keys, values).ConfigureAwait(false); }
-        catch (RedisServerException e) when (e.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal)) { }
-        return await db.ScriptEvaluateAsync(script, keys, values).ConfigureAwait(false);
-    }
-
-    private Entry EntryOf(BoardKey board) => _boards.GetOrAdd(board, b => new Entry(Keys(b)));
-
-    private RedisKey[] Keys(BoardKey board) =>
-        new RedisKey[] { BoardKeyName(_prefix, board), SeqKeyName(_prefix, board), VersionKeyName(_prefix, board) };
-
-    private static byte[] Sha(string script) => System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(script));
-
-    /// <summary>A board's top rows as they stood at one version.</summary>
-    private sealed record Top(long Version, BoardRow[] List);
-
-    /// <summary>One board's keys and its last top; readers who find it stale share one load.</summary>
-    private sealed class Entry(RedisKey[] keys)
-    {
-        private readonly object _lock = new();
-        private Task<Top>? _loading;
-
-        public RedisKey[] Keys { get; } = keys;
-        public Top? Top { get; private set; }
-
-        /// <summary>Keeps <paramref name="top"/> unless a newer one is in place.</summary>
-        public void Offer(Top top)
-        {
-            lock (_lock)
-                if (Top is null || top.Version > Top.Version) Top = top;
-        }
-
-        /// <summary>
-        /// A top of at least version <paramref name="seen"/> (read after the request began, so it covers
-        /// every upload finished before). A load already under way serves when it is new enough.
-        /// </summary>
-        public async Task<Top> Fresh(long seen, Func<Task<Top>> load)
-        {
-            Task<Top> task;
-            lock (_lock)
-            {
-                if (Top is { } t && t.Version == seen) return t;
-                task = _loading ??= Run(load);
-            }
-            Top top;
-            try { top = await task.ConfigureAwait(false); }
-            finally
-            {
-                lock (_lock)
-                    if (_loading == task) _loading = null;
-            }
-            if (top.Version >= seen) return top;
-            top = await load().ConfigureAwait(false);
-            Offer(top);
-            return top;
-        }
-
-        private async Task<Top> Run(Func<Task<Top>> load)
-        {
-            var top = await load().ConfigureAwait(false);
-            Offer(top);
-            return top;
-        }
-    }
+    public async ValueTask DisposeAsync() => await _redis.DisposeAsync().ConfigureAwait(false);
 }

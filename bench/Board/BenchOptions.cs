@@ -12,6 +12,17 @@ public sealed class BenchOptions
     public int Readers { get; init; } = 16;
     public string? ServerDll { get; init; }
 
+    /// <summary>load (this generator's own mixed load), compare (wrk, board against the bare API) or shards (wrk, 1 against 3 shards on a cluster).</summary>
+    public string Mode { get; init; } = "load";
+    public int Repeats { get; init; } = 3;
+    public int WrkSeconds { get; init; } = 5;
+    public int WrkThreads { get; init; } = 4;
+
+    /// <summary>taskset core lists: the server (and the bare API), wrk, and redis-server; null leaves them unpinned.</summary>
+    public string? ServerCores { get; init; }
+    public string? WrkCores { get; init; }
+    public string? RedisCores { get; init; }
+
     /// <summary>The whole run stops after this, whatever is left.</summary>
     public TimeSpan Limit { get; init; } = TimeSpan.FromMinutes(15);
 
@@ -30,6 +41,13 @@ public sealed class BenchOptions
             Uploaders = Int("--uploaders", defaults.Uploaders, 1024),
             Readers = Int("--readers", defaults.Readers, 1024),
             ServerDll = Value("--server"),
+            Mode = Value("--mode") ?? defaults.Mode,
+            Repeats = Int("--repeats", defaults.Repeats, 50),
+            WrkSeconds = Int("--wrk-seconds", defaults.WrkSeconds, 120),
+            WrkThreads = Int("--wrk-threads", defaults.WrkThreads, 64),
+            ServerCores = Value("--server-cores"),
+            WrkCores = Value("--wrk-cores"),
+            RedisCores = Value("--redis-cores"),
         };
     }
 }

@@ -60,21 +60,10 @@ public static class LoadRun
             Report(store, "http 404", bl.Length / swBase.Elapsed.TotalSeconds, bl, 0, $"no store: the HTTP ceiling; server {PerRequest(server.Cpu() - cpu0, bl.Length)}");
 
             // Fill: every player once, so the board holds o.Players rows.
-            var fillLat = new int[o.Players];
-            long next = -1, errors = 0;
             var sw = Stopwatch.StartNew();
             cpu0 = server.Cpu();
             var redisCpu0 = redis?.Cpu() ?? TimeSpan.Zero;
-            await Task.WhenAll(Enumerable.Range(0, o.Uploaders).Select(_ => Task.Run(async () =>
-            {
-                long n;
-                while ((n = Interlocked.Increment(ref next)) < o.Players)
-                {
-                    long t = Stopwatch.GetTimestamp();
-                    if (!await Upload(client, "p" + n.ToString("D7", CultureInfo.InvariantCulture), (int)(n % 151))) Interlocked.Increment(ref errors);
-                    fillLat[n] = Micros(t);
-                }
-            })));
+            var (fillLat, errors) = await Fill(client, o.Players, o.Uploaders);
             double fillSeconds = sw.Elapsed.TotalSeconds;
             var rows = await client.GetStringAsync($"/Rank/Sable417/get_rank.php?mode_id={Mode}");
             Report(store, "fill", o.Players / fillSeconds, fillLat, errors,
@@ -143,6 +132,24 @@ public static class LoadRun
     }
 
     private static int _reported;
+
+    /// <summary>Every player once ("p0000000" …, score n % 151): the board then holds <paramref name="players"/> rows. Latencies in µs, and the failures.</summary>
+    public static async Task<(int[] Latencies, long Errors)> Fill(HttpClient client, int players, int uploaders)
+    {
+        var lat = new int[players];
+        long next = -1, errors = 0;
+        await Task.WhenAll(Enumerable.Range(0, uploaders).Select(_ => Task.Run(async () =>
+        {
+            long n;
+            while ((n = Interlocked.Increment(ref next)) < players)
+            {
+                long t = Stopwatch.GetTimestamp();
+                if (!await Upload(client, "p" + n.ToString("D7", CultureInfo.InvariantCulture), (int)(n % 151))) Interlocked.Increment(ref errors);
+                lat[n] = Micros(t);
+            }
+        })));
+        return (lat, errors);
+    }
 
     private static async Task<bool> Upload(HttpClient client, string id, int score)
     {

@@ -6,6 +6,15 @@ using Numbra.Board.Bench;
 // uploads and board reads side by side for a fixed time, for each store.
 // Usage: dotnet build board -c Release && dotnet run -c Release --project bench/Board --
 //        [--store sqlite|redis|both] [--players 1000000] [--seconds 10] [--uploaders 112] [--readers 16]
+//        [--mode load|compare|shards] [--repeats 3] [--wrk-seconds 5] [--wrk-threads 4]
+//        [--server-cores 0-7] [--wrk-cores 8-11] [--redis-cores 12-14]
+// compare: wrk against the board and against a bare ASP.NET Core API in turn, and the ratios;
+// shards: wrk uploads to one board with 1 and with 3 shards on a three-master Redis Cluster.
+if (args.Length == 3 && args[0] == "--bare")
+{
+    await BareServer.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+    return 0;
+}
 // The load generator's own sockets complete inline as the server's do, so it leaves the cores to the server.
 if (Environment.GetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS") is null)
     Environment.SetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1");
@@ -18,6 +27,12 @@ if (server is null || !File.Exists(server))
 }
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"board-bench: {options.Players:N0} players, {options.Seconds} s mixed, {options.Uploaders} uploaders + {options.Readers} readers, {Environment.ProcessorCount} cores"));
+if (options.Mode != "load" && !Wrk.Installed)
+{
+    Console.Error.WriteLine("board-bench: wrk is not installed (Debian: apt-get install wrk)");
+    return 2;
+}
+Environment.SetEnvironmentVariable("BENCH_PLAYERS", options.Players.ToString(CultureInfo.InvariantCulture));
 var deadline = Stopwatch.StartNew();
 foreach (var store in options.Stores)
 {
@@ -26,6 +41,12 @@ foreach (var store in options.Stores)
         Console.WriteLine("board-bench: time limit reached; stopping");
         break;
     }
-    await LoadRun.Run(store, server, options);
+    if (options.Mode == "shards")
+    {
+        await CompareRun.Shards(server, options);
+        break;
+    }
+    if (options.Mode == "compare") await CompareRun.Run(store, server, options);
+    else await LoadRun.Run(store, server, options);
 }
 return 0;

@@ -19,10 +19,21 @@ public sealed class ServerProcess : IDisposable
     public int Port { get; }
     public int Pid => _process.Id;
 
-    public static ServerProcess Start(string file, int port, params string[] args)
+    public static ServerProcess Start(string file, int port, params string[] args) => Start(null, null, file, port, args);
+
+    /// <summary>Started on <paramref name="cores"/> (taskset's list, e.g. "0-7") when given, with <paramref name="environment"/> added.</summary>
+    public static ServerProcess Start(string? cores, IReadOnlyDictionary<string, string>? environment, string file, int port, params string[] args)
     {
-        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(cores is null ? file : "taskset") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (cores is not null)
+        {
+            // taskset runs the program in its own process: the id stays the server's.
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cores);
+            start.ArgumentList.Add(file);
+        }
         foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         var p = Process.Start(start)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("  server: " + e.Data); };

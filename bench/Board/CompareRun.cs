@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Numbra.Board.Bench;
+
+/// <summary>
+/// The board against its ceiling: wrk loads the board and a bare ASP.NET Core API (same paths, same
+/// form read, a read body of the board's size) in turn, on the same cores, and the ratios are printed
+/// as ranges over the repeats.
+/// </summary>
+public static class CompareRun
+{
+    /// <summary>A figure: what wrk sends, and on how many connections.</summary>
+    private sealed record Figure(string Name, string? Script, int Connections);
+
+    private static readonly Figure[] Figures =
+    {
+        new("uploads, 256 connections", "upload.lua", 256),
+        new("uploads, 64 connections", "upload.lua", 64),
+        new("uploads of new players, 256", "upload-new.lua", 256),
+        new("board reads, 64 connections", null, 64),
+        new("board reads, 256 connections", null, 256),
+    };
+
+    public static async Task Run(string store, string dll, BenchOptions o)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "numbra-board-compare-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        ServerProcess? redis = null, board = null, bare = null;
+        try
+        {
+            var args = new List<string> { dll, "--Board:Store=" + store, "--Board:UploadsPerMinute=2000000000", "--Logging:LogLevel:Default=Warning" };
+            if (store == "redis")
+            {
+                redis = StartRedis(o.RedisCores, dir);
+                args.Add($"--Board:Redis=127.0.0.1:{redis.Port}");
+            }
+            else args.Add("--Board:Sqlite=" + Path.Combine(dir, "board.db"));
+            board = StartBoard(o.ServerCores, args);
+            using var client = Client(board.Port, o);
+            var sw = Stopwatch.StartNew();
+            var (_, errors) = await LoadRun.Fill(client, o.Players, o.Uploaders);
+            var body = await client.GetByteArrayAsync("/Rank/Sable417/get_rank.php?mode_id=2");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {store}: filled {o.Players:N0} players in {sw.Elapsed.TotalSeconds:F1} s ({errors} errors); a board read is {body.Length:N0} bytes"));
+
+            int barePort = ServerProcess.FreePort();
+            bare = ServerProcess.Start(o.ServerCores, BareEnvironment, "dotnet", barePort,
+                typeof(CompareRun).Assembly.Location, "--bare", $"http://127.0.0.1:{barePort}", body.Length.ToString(CultureInfo.InvariantCulture));
+            bare.WaitForPort(TimeSpan.FromSeconds(30));
+
+            // Both warmed alike (the board's fill warmed only the board), and not counted.
+            foreach (var f in Figures)
+                foreach (var p in new[] { board, bare })
+                    Wrk.Run(Url(p.Port, f), f.Connections, o.WrkThreads, 2, f.Script is null ? null : ScriptPath(f.Script), o.WrkCores);
+
+            var results = Figures.ToDictionary(f => f, _ => new List<(WrkResult Board, WrkResult Bare)>());
+            for (int r = 0; r < o.Repeats; r++)
+                foreach (var f in Figures)
+                {
+                    // Turn about which goes first, so a drift of the machine's load falls on both.
+                    WrkResult Load(ServerProcess p) => Wrk.Run(Url(p.Port, f), f.Connections, o.WrkThreads, o.WrkSeconds, f.Script is null ? null : ScriptPath(f.Script), o.WrkCores);
+                    WrkResult a, b;
+                    if (r % 2 == 0) { a = Load(board); b = Load(bare); }
+                    else { b = Load(bare); a = Load(board); }
+                    results[f].Add((a, b));
+                }
+            Print(store, results.Select(kv => (kv.Key.Name, kv.Value)).ToList(), "board", "bare ASP.NET Core");
+        }
+        finally
+        {
+            bare?.Dispose();
+            board?.Dispose();
+            redis?.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>One board's uploads, every one stored, with 1 and with 3 shards on a cluster of three masters (one core each).</summary>
+    public static async Task Shards(string dll, BenchOptions o)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "numbra-board-shards-" + Environment.ProcessId);
+        var nodes = new List<ServerProcess>();
+        ServerProcess? one = null, three = null;
+        try
+        {
+            var cores = Cores(o.RedisCores);
+            for (int i = 0; i < 3; i++)
+            {
+                var d = Path.Combine(dir, i.ToString(CultureInfo.InvariantCulture));
+                Directory.CreateDirectory(d);
+                nodes.Add(StartRedis(cores[i % cores.Count].ToString(CultureInfo.InvariantCulture), d, "--cluster-enabled", "yes", "--cluster-config-file", "nodes.conf"));
+            }
+            var cli = Process.Start(new ProcessStartInfo("redis-cli",
+                new[] { "--cluster", "create" }.Concat(nodes.Select(n => $"127.0.0.1:{n.Port}")).Concat(new[] { "--cluster-replicas", "0", "--cluster-yes" }))
+                { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            cli.StandardOutput.ReadToEnd();
+            cli.WaitForExit();
+            if (cli.ExitCode != 0) throw new InvalidOperationException("redis-cli --cluster create failed");
+            await Task.Delay(2000);
+            string cluster = string.Join(",", nodes.Select(n => $"127.0.0.1:{n.Port}"));
+            List<string> Args(int shards) => new() { dll, "--Board:Store=redis", "--Board:Redis=" + cluster, "--Board:Shards=" + shards, "--Board:UploadsPerMinute=2000000000", "--Logging:LogLevel:Default=Warning" };
+            one = StartBoard(o.ServerCores, Args(1));
+            three = StartBoard(o.ServerCores, Args(3));
+            foreach (var p in new[] { one, three })
+                Wrk.Run($"http://127.0.0.1:{p.Port}/Rank/Sable417/Sable417.php", 256, o.WrkThreads, 2, ScriptPath("upload-new.lua"), o.WrkCores);
+            var rows = new List<(WrkResult Three, WrkResult One)>();
+            // The busiest master's CPU per upload: what bounds one board's uploads once the servers
+            // in front can send more than one master takes.
+            var busiest = new Dictionary<ServerProcess, List<double>> { [one] = new(), [three] = new() };
+            for (int r = 0; r < o.Repeats; r++)
+            {
+                WrkResult Load(ServerProcess p)
+                {
+                    var before = nodes.Select(n => n.Cpu()).ToList();
+                    var result = Wrk.Run($"http://127.0.0.1:{p.Port}/Rank/Sable417/Sable417.php", 256, o.WrkThreads, o.WrkSeconds, ScriptPath("upload-new.lua"), o.WrkCores);
+                    double most = nodes.Select((n, i) => (n.Cpu() - before[i]).TotalSeconds).Max();
+                    busiest[p].Add(most * 1e6 / (result.PerSecond * o.WrkSeconds));
+                    return result;
+                }
+                WrkResult a, b;
+                if (r % 2 == 0) { a = Load(three); b = Load(one); }
+                else { b = Load(one); a = Load(three); }
+                rows.Add((a, b));
+            }
+            Print("cluster", new List<(string, List<(WrkResult, WrkResult)>)> { ("one board's new uploads, 256", rows) }, "3 shards", "1 shard");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  busiest master's CPU per upload: 3 shards {busiest[three].Min():F1}–{busiest[three].Max():F1} µs, 1 shard {busiest[one].Min():F1}–{busiest[one].Max():F1} µs"));
+        }
+        finally
+        {
+            three?.Dispose();
+            one?.Dispose();
+            foreach (var n in nodes) n.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    // The bare API gets the board's own process settings, so the ratio shows the board's work, not its tuning.
+    private static readonly Dictionary<string, string> BareEnvironment = new()
+    {
+        ["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0",
+        ["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1",
+    };
+
+    private static ServerProcess StartRedis(string? cores, string dir, params string[] extra)
+    {
+        var exe = ServerProcess.FindOnPath("redis-server") ?? throw new InvalidOperationException("redis-server is not installed");
+        int port = ServerProcess.FreePort();
+        var redis = ServerProcess.Start(cores, null, exe, port,
+            new[] { "--bind", "127.0.0.1", "--port", port.ToString(CultureInfo.InvariantCulture), "--save", "", "--appendonly", "no", "--dir", dir }.Concat(extra).ToArray());
+        redis.WaitForPort(TimeSpan.FromSeconds(10));
+        return redis;
+    }
+
+    private static ServerProcess StartBoard(string? cores, List<string> args)
+    {
+        int port = ServerProcess.FreePort();
+        var board = ServerProcess.Start(cores, null, "dotnet", port, args.Concat(new[] { "--urls", $"http://127.0.0.1:{port}" }).ToArray());
+        board.WaitForPort(TimeSpan.FromSeconds(30));
+        return board;
+    }
+
+    private static HttpClient Client(int port, BenchOptions o) => new(new SocketsHttpHandler { MaxConnectionsPerServer = o.Uploaders + 4, UseProxy = false })
+    {
+        BaseAddress = new Uri($"http://127.0.0.1:{port}"),
+        Timeout = TimeSpan.FromSeconds(30),
+    };
+
+    private static string Url(int port, Figure f) =>
+        f.Script is null ? $"http://127.0.0.1:{port}/Rank/Sable417/get_rank.php?mode_id=2" : $"http://127.0.0.1:{port}/Rank/Sable417/Sable417.php";
+
+    private static string ScriptPath(string name) => Path.Combine(AppContext.BaseDirectory, "wrk", name);
+
+    /// <summary>The cores of a taskset list such as "12-14" or "3,5".</summary>
+    private static List<int> Cores(string? list)
+    {
+        var cores = new List<int>();
+        foreach (var part in (list ?? "0").Split(','))
+        {
+            var ends = part.Split('-');
+            int from = int.Parse(ends[0], CultureInfo.InvariantCulture), to = int.Parse(ends[^1], CultureInfo.InvariantCulture);
+            for (int c = from; c <= to; c++) cores.Add(c);
+        }
+        return cores;
+    }
+
+    private static void Print(string store, List<(string Name, List<(WrkResult A, WrkResult B)> Runs)> rows, string a, string b)
+    {
+        static string Range(IEnumerable<double> values, string format)
+        {
+            var v = values.ToList();
+            return v.Min().ToString(format, CultureInfo.InvariantCulture) + "–" + v.Max().ToString(format, CultureInfo.InvariantCulture);
+        }
+        Console.WriteLine($"  {store}: {a} against {b}, {rows[0].Runs.Count} runs each (ranges are min–max)");
+        Console.WriteLine($"  | figure | {a} /s | {b} /s | ratio | {a} p99 ms | {b} p99 ms | p99 ratio | errors |");
+        Console.WriteLine("  |---|---|---|---|---|---|---|---|");
+        foreach (var (name, runs) in rows)
+            Console.WriteLine($"  | {name} | {Range(runs.Select(r => r.A.PerSecond / 1000), "F0")}k | {Range(runs.Select(r => r.B.PerSecond / 1000), "F0")}k | "
+                + $"{Range(runs.Select(r => r.A.PerSecond / r.B.PerSecond), "F2")} | {Range(runs.Select(r => r.A.P99Ms), "F2")} | {Range(runs.Select(r => r.B.P99Ms), "F2")} | "
+                + $"{Range(runs.Select(r => r.A.P99Ms / r.B.P99Ms), "F2")} | {runs.Sum(r => r.A.Errors)} / {runs.Sum(r => r.B.Errors)} |");
+    }
+}

@@ -1,0 +1,16 @@
+using StackExchange.Redis;
+
+namespace Numbra.Board;
+
+/// <summary>A Lua script run by its hash; a node that lost its script cache (restart, another cluster node) gets the text again.</summary>
+public sealed class LoadedScript(string text)
+{
+    private readonly byte[] _sha = System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(text));
+
+    public async Task<RedisResult> Run(IDatabaseAsync db, RedisKey[] keys, RedisValue[] values)
+    {
+        try { return await db.ScriptEvaluateAsync(_sha, keys, values).ConfigureAwait(false); }
+        catch (RedisServerException e) when (e.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal)) { }
+        return await db.ScriptEvaluateAsync(text, keys, values).ConfigureAwait(false);
+    }
+}
