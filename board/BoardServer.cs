@@ -51,10 +51,19 @@ public static class BoardServer
         return kind switch
         {
             "sqlite" => new SqliteBoardStore(section["Sqlite"] is { Length: > 0 } file ? file : "board.db", limits.Rows),
-            "redis" => new RedisBoardStore(section["Redis"] is { Length: > 0 } redis ? redis : "127.0.0.1:6379", limits.Rows,
-                section.GetValue("Shards", 1), TimeSpan.FromMilliseconds(section.GetValue("MaxStaleMs", 100))),
+            "redis" => OpenRedis(section, limits),
             _ => throw new InvalidOperationException($"Board:Store must be sqlite or redis, not '{kind}'"),
         };
+    }
+
+    private static RedisBoardStore OpenRedis(IConfigurationSection section, BoardLimits limits)
+    {
+        var store = new RedisBoardStore(section["Redis"] is { Length: > 0 } redis ? redis : "127.0.0.1:6379", limits.Rows,
+            section.GetValue("Shards", 1), TimeSpan.FromMilliseconds(section.GetValue("MaxStaleMs", 100)));
+        // Boards of the layout before shards are brought over before the first request.
+        int moved = RedisEarlierBoards.MoveAsync(store).GetAwaiter().GetResult();
+        if (moved > 0) Console.Error.WriteLine($"board: moved {moved} board(s) of the earlier Redis layout; the old sets are kept as *:best{RedisEarlierBoards.KeptSuffix}");
+        return store;
     }
 
     private static async Task Upload(HttpContext http, BoardProtocol board, IUploadLimit limit)
