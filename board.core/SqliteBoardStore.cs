@@ -137,7 +137,7 @@ public sealed class SqliteBoardStore : IBoardStore
             version = _versions.GetValueOrDefault(board);
         }
         var reader = _readers.TryTake(out var r) ? r : new Reader(Open());
-        IReadOnlyList<BoardRow> list;
+        List<BoardRow> list;
         try
         {
             list = Query(reader.Top, board);
@@ -155,10 +155,10 @@ public sealed class SqliteBoardStore : IBoardStore
             if (list.Count > 0 && _versions.GetValueOrDefault(board) == version && !_cache.ContainsKey(board))
                 _cache[board] = new CachedTop(_rows, list);
         }
-        return Task.FromResult(list);
+        return Task.FromResult<IReadOnlyList<BoardRow>>(list);
     }
 
-    private IReadOnlyList<BoardRow> Query(SqliteCommand top, BoardKey board)
+    private List<BoardRow> Query(SqliteCommand top, BoardKey board)
     {
         top.Parameters["$mode"].Value = board.ModeId;
         top.Parameters["$day"].Value = board.Day;

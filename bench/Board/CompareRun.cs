@@ -90,8 +90,8 @@ public static class CompareRun
                 Directory.CreateDirectory(d);
                 nodes.Add(StartRedis(cores[i % cores.Count].ToString(CultureInfo.InvariantCulture), d, "--cluster-enabled", "yes", "--cluster-config-file", "nodes.conf"));
             }
-            var cli = Process.Start(new ProcessStartInfo("redis-cli",
-                new[] { "--cluster", "create" }.Concat(nodes.Select(n => $"127.0.0.1:{n.Port}")).Concat(new[] { "--cluster-replicas", "0", "--cluster-yes" }))
+            string[] create = ["--cluster", "create", .. nodes.Select(n => $"127.0.0.1:{n.Port}"), "--cluster-replicas", "0", "--cluster-yes"];
+            var cli = Process.Start(new ProcessStartInfo("redis-cli", create)
                 { RedirectStandardOutput = true, RedirectStandardError = true })!;
             cli.StandardOutput.ReadToEnd();
             cli.WaitForExit();
