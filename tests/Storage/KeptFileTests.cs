@@ -20,7 +20,9 @@ public sealed class KeptFileTests
         using var host = new GameHost(dir);
         host.StartFreePlay(GameManager.Mode.Aracade);
         ProgressHost.PlayOut(host);
-        host.Step(3); // the level's upload to the game's own board
+        host.Step(3);
+        // The level's upload to the game's own board is answered off the game thread.
+        ProgressHost.PumpUntil(host, () => host.UI.RankInfo is not null, "the game's own board to answer");
         int playTime = host.App.Prefs.GetInt("PlayTime", 0);
         int answers = ProgressHost.Answers(host).Count;
         return (playTime, answers);
