@@ -41,8 +41,10 @@ internal static class ProgressPanels
         home.daily_btn = PillButton(homeMenu, "DailyBtn", Ui.Bottom, new Vector2(150, ProgressHome.OutY), new Vector2(270, 96),
             Palette.Operator, Color.Hex("#C2601F"), Phrases.Daily.Text, CalendarIcon, 32, labelY: 14);
         home.daily_btn.AddListener(home.OnClickDaily);
-        var date = Ui.Box("Date", home.daily_btn.node, Ui.Bottom, new Vector2(22, 16), new Vector2(200, 22));
-        home.daily_date = Ui.Label(date, "", 18, Color.white.WithAlpha(0.85f));
+        // The day, readable on the orange: larger and bold, with the button's own shade as its edge.
+        var date = Ui.Box("Date", home.daily_btn.node, Ui.Bottom, new Vector2(22, 14), new Vector2(200, 28));
+        home.daily_date = Ui.Label(date, "", 24, Color.white, bold: true);
+        home.daily_date.outline = Color.Hex("#C2601F");
         return home;
     }
 
