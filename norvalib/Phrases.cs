@@ -30,6 +30,7 @@ public static class Phrases
     public static readonly Phrase Stats = new("统计", "Stats");
     public static readonly Phrase NoEnoughCoins = new("金币不够，购买失败", "No Enough Coins");
     public static readonly Phrase BuyMode = new("花费{0}金币购买这个模式?", "Use {0} Coin To Buy ?");
+    public static readonly Phrase BuyModeNote = new("{0} · 你有 {1} 金币", "{0} · you have {1} coins");
     public static readonly Phrase AllMissionsDone = new("恭喜完成全部挑战!!!", "Congratulation!!!You Finish All Missions!!!");
     public static readonly Phrase DoneOn = new("已完成 {0}", "done {0}");
 

@@ -64,6 +64,10 @@ internal static class AlertPopUpTemplate
 
         var titleNode = Ui.Box("Title", contain, Ui.Center, new Vector2(0, 62), new Vector2(520, 180));
         var title = Ui.Label(titleNode, "", 54, Palette.Ink, bold: true);
+        // A second line under the question, for what it is about; most dialogs have none.
+        var messageNode = Ui.Box("Message", contain, Ui.Center, new Vector2(0, -44), new Vector2(520, 44));
+        var message = Ui.Label(messageNode, "", 32, Palette.InkSoft, bold: true);
+        messageNode.SetActive(false);
 
         var sureNode = Ui.Box("SureBtn", contain, Ui.Center, new Vector2(0, -138), new Vector2(400, 116));
         var sure = Ui.Button(sureNode, Art.KeyCap(Palette.Mint, MintShade), Color.white);
@@ -87,6 +91,7 @@ internal static class AlertPopUpTemplate
         pop.sure_btn = sure;
         pop.no_btn = no;
         pop.title = title;
+        pop.message = message;
         pop.count = count;
         return root;
     }

@@ -39,6 +39,9 @@ public class AlertPopUp : Component, IScreen
     public Button? sure_btn;
     public Button? no_btn;
     public Text? title;
+
+    /// <summary>The line under the question; hidden unless given.</summary>
+    public Text? message;
     public Text? count;
     private PopType _popType = PopType.Normal;
     public int max_count_time = 5;
@@ -115,6 +118,14 @@ public class AlertPopUp : Component, IScreen
     public void InitTitle(string str)
     {
         if (title is not null) title.text = str;
+    }
+
+    /// <summary>Shows <paramref name="str"/> on the line under the question.</summary>
+    public void InitMessage(string str)
+    {
+        if (message is null) return;
+        message.text = str;
+        message.node.SetActive(true);
     }
 
     /// <summary>Counts down from <paramref name="max_count"/>: the first tick after 0.5 s, then one every 0.8 s.</summary>

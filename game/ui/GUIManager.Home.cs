@@ -298,6 +298,8 @@ public partial class GUIManager
             if (pop is null) return;
             pop.InitTitle(string.Format(CultureInfo.InvariantCulture,
                 Phrases.BuyMode.Text, price));
+            // The question stays as it is; under it, which mode it buys and what the player has.
+            pop.InitMessage(Phrases.BuyModeNote.Format(Modes.Buttons[id].Name.Text, ScoreManager.Instance.Coin));
             pop.click_to_close = false;
             return;
         }

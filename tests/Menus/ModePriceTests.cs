@@ -69,4 +69,18 @@ public class ModePriceTests
         Assert.True(g.Host.Press(MenuHost.ModeBtn(id)));
         Assert.Equal($"花费{price}金币购买这个模式?", g.PopUp()!.title!.text);
     }
+
+    [Theory]
+    [InlineData("en", 2, 40, "Limit · you have 40 coins")]
+    [InlineData("en", 5, 0, "Rally · you have 0 coins")]
+    [InlineData("zh", 3, 799, "大师 · 你有 799 金币")]
+    public void Under_the_question_the_dialog_names_the_mode_and_the_coins_the_player_has(string language, int id, int coins, string line)
+    {
+        using var g = new GameHost(language: language);
+        g.OpenModeSelect(coins, Below(id));
+        Assert.True(g.Host.Press(MenuHost.ModeBtn(id)));
+        var pop = g.PopUp()!;
+        Assert.True(pop.message!.node.ActiveSelf);
+        Assert.Equal(line, pop.message.text);
+    }
 }
