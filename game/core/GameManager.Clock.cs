@@ -155,7 +155,7 @@ public partial class GameManager
     {
         StartCount(TICK);
         UIManager.Instance?.ToogleClick(true);
-        if (_mode == Mode.Master) TimerBarController.Instance?.node.SetActive(true);
+        if (!Round.Mode.ShowsSeconds) TimerBarController.Instance?.node.SetActive(true);
         AnswerRecorder.Resumed();
     }
 }

@@ -27,7 +27,7 @@ public partial class GameManager
         var config = GameConfig.Instance;
         var score = ScoreManager.Instance;
         if (config.GameMode == GameConfig.Mode.Rally) return score.RallyScore;
-        if (config.GameMode == GameConfig.Mode.Normal && _mode == Mode.Aracade) return (int)MathF.Floor(GetAllTime() * 100);
+        if (PlayRow().Timed is { CountsUp: true } timed) return timed.RecordValue(_clock, score.Tally);
         return score.RightNum;
     }
 

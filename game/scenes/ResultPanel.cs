@@ -3,6 +3,7 @@ using Numbra.Engine;
 using Numbra.Engine.Scene;
 using Numbra.Engine.Tweening;
 using Numbra.Engine.UI;
+using Numbra.Game.Rules;
 using NorvaLib;
 
 /// <summary>The result panel, its fireworks and the leaderboard view.</summary>
@@ -63,7 +64,9 @@ internal static class ResultPanel
         var card = Ui.Box("ScoreBackImage", menu, Ui.Center, new Vector2(0, 150), new Vector2(640, 620));
         Ui.Image(card, CardSprite, Palette.Panel);
         var aracade = BuildAracade(card);
-        foreach (var mode in new[] { GameManager.Mode.Time, GameManager.Mode.Limit, GameManager.Mode.Master }) rightCount[mode] = BuildRightCount(card, mode.ToString());
+        // A card for each mode that counts right answers, named after it.
+        foreach (var row in Modes.Timed)
+            if (!row.Rules.CountsUp) rightCount[row.Rules.Id] = BuildRightCount(card, row.Rules.Id.ToString());
         var mission = BuildMission(card);
 
         screens.restartBtn = ResultButton(menu, "RestartBtn", new Vector2(0, 370), new Vector2(460, 124), Palette.Mint, Color.Hex("#24A07A"), null);

@@ -387,7 +387,7 @@ public partial class GUIManager
         var config = GameConfig.Instance;
         var score = ScoreManager.Instance;
         var gm = GM;
-        bool lowerIsBetter = config.GameMode == GameConfig.Mode.Normal && gm.GameMode == GameManager.Mode.Aracade;
+        bool lowerIsBetter = GameManager.PlayRow().Timed is { CountsUp: true };
         int v = config.GameMode == GameConfig.Mode.Rally ? score.RallyScore
             : lowerIsBetter ? (int)MathF.Floor(gm.GetAllTime() * 100)
             : score.Score;

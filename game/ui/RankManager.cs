@@ -83,8 +83,7 @@ public class RankManager : RankController, IScreen
     public override void UpdateRank()
     {
         if (rank_info is null) return;
-        var config = GameConfig.Instance;
-        bool times = config.GameMode == GameConfig.Mode.Normal && GameManager.singleton?.GameMode == GameManager.Mode.Aracade;
+        bool times = GameManager.PlayRow().Timed is { CountsUp: true };
         var own = NorvaLib.GameData.GetInstance().GetUserId();
         int count = rank_contain.ChildCount;
         if (_rowColours.Length != count)

@@ -368,8 +368,9 @@ public partial class UIManager : Singleton<UIManager>
     public void UpdateGameTime()
     {
         var gm = GM;
-        time_text.SetNumber(gm.GameMode == GameManager.Mode.Aracade ? gm.GameTime : gm.RestTime, "F2");
-        if (gm.GameMode == GameManager.Mode.Master) TimerBarController.Instance?.UpdateBar(gm.TimePercent);
+        var rules = Modes.RulesOf(gm.GameMode);
+        time_text.SetNumber(rules.CountsUp ? gm.GameTime : gm.RestTime, "F2");
+        if (!rules.ShowsSeconds) TimerBarController.Instance?.UpdateBar(gm.TimePercent);
     }
 
     public void ToogleGameTime(bool flag) => time_text.node.SetActive(flag);
@@ -552,7 +553,7 @@ public partial class UIManager : Singleton<UIManager>
     public int GetRank(JsonNode? node)
     {
         var gm = GM;
-        int v = gm.GameMode == GameManager.Mode.Aracade ? (int)MathF.Floor(gm.GetAllTime() * 100) : Score.Score;
+        int v = Modes.RulesOf(gm.GameMode).CountsUp ? (int)MathF.Floor(gm.GetAllTime() * 100) : Score.Score;
         int count = RankController.RowCount(node);
         for (int i = 0; i < count; i++)
             if (v >= RankController.RowScore(RankController.RowAt(node, i))) return i + 1;
