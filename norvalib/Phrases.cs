@@ -56,10 +56,13 @@ public static class Phrases
     public static readonly Phrase BestRankInfo = new("当前最好成绩排行榜", "Best Rank Info");
     public static readonly Phrase DailyOn = new("每日挑战 {0}", "Daily {0}");
     public static readonly Phrase TodaysBoard = new("今日榜上成绩 {0} 秒", "On today's board: {0} s");
-    public static readonly Phrase NowRight = new("现在答对：{0}", "Now right: {0}");
-    public static readonly Phrase Faster = new("更快：{0}", "Faster: {0}");
+    public static readonly Phrase NowRight = new("现在答对", "Now right");
+    public static readonly Phrase Faster = new("更快了", "Faster");
+    public static readonly Phrase ToLearn = new("还要学", "Left to learn");
     public static readonly Phrase FasterFact = new("{0} {1}→{2}秒", "{0} {1}→{2} s");
+    public static readonly Phrase AndMore = new("还有 {0} 个", "+{0} more");
     public static readonly Phrase KeepPractising = new("继续练习，进步会出现在这里", "Keep practising: progress shows here");
+    public static readonly Phrase NothingToLearn = new("答错过的都答对了", "No missed facts left");
 
     // Sharing
     public static readonly Phrase ShareFree = new("我在玩这个《Numbra》的游戏,我的大脑年龄是{0}。你的会是多少呢？", "Hi,I Play This Game And My Brain Age is{0}.What age you are?");
