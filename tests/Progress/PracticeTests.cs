@@ -73,7 +73,7 @@ public sealed class PracticeTests
         Assert.True(extras.practice_box.ActiveInHierarchy);
         Assert.Contains("7×8", extras.practice_right_facts.text);
         Assert.NotEqual("0", extras.practice_right.text);
-        Assert.StartsWith("42÷6 4.5→", extras.practice_faster_facts.text);
+        Assert.StartsWith("42÷6: 4.5→", extras.practice_faster_facts.text);
         // Untimed and unrated: no time, no penalty for a wrong answer, no brain age.
         Assert.False(ResultHost.View.Aracade.Contain.ActiveInHierarchy);
         var shown = ResultTexts();
