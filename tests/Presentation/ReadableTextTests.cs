@@ -149,6 +149,36 @@ public sealed class ReadableTextTests
     [Theory]
     [InlineData("en")]
     [InlineData("zh")]
+    public void Play_the_stage_screen_and_the_board_view_are_readable(string language)
+    {
+        using var g = new GameHost(language: language);
+        g.StartFreePlay(GameManager.Mode.Time);
+        g.Step(1.5);
+        AssertReadable(g, "a level of Time");
+        g.GM.LeaveLevel();
+        g.GM.GameState = State.Home;
+        g.Step(1);
+
+        g.OpenModeSelect(coins: 0, 1, 2, 3, 4, 5);
+        Assert.True(g.Host.Press(MenuHost.ModeBtn(4)));
+        g.StepUntil(() => g.State == State.MissionSelect, 5, "the stage screen");
+        g.Step(1.8);
+        AssertReadable(g, "the stage screen", atLeast: 5);
+
+        GameConfig.Instance.GameMode = GameConfig.Mode.Normal;
+        g.GM.GameMode = GameManager.Mode.Time;
+        g.Score.RightNum = g.Score.Score = 25;
+        g.GM.GameState = State.LevelFinish;
+        g.Step(8);
+        GUIManager.Instance!.OpenRankUI();
+        g.Step(4.5);
+        Assert.True(GUIManager.Instance!.rankUI!.ActiveInHierarchy, "the board view is open");
+        AssertReadable(g, "the board view");
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
     public void A_practice_result_is_readable(string language)
     {
         var g = WithHistory(language);
