@@ -150,9 +150,9 @@ public static class ChartKit
         Ui.Image(n, new Sprite(name, ops.ToArray()), Color.white);
         float w = plot.SizeDelta.X, h = plot.SizeDelta.Y;
         for (int c = 0; c < cols; c += 3)
-            Label(plot, "Col" + c, Digit(c), new Vector2((c + 0.5f) * w / cols, h + 10), TextAnchor.MiddleCenter, 18);
+            Label(plot, "Col" + c, Digit(c), new Vector2((c + 0.5f) * w / cols, h + 10), TextAnchor.MiddleCenter, 20);
         for (int r = 0; r < rows; r += 3)
-            Label(plot, "Row" + r, Digit(r), new Vector2(-4, h - (r + 0.5f) * h / rows), TextAnchor.MiddleRight, 18);
+            Label(plot, "Row" + r, Digit(r), new Vector2(-4, h - (r + 0.5f) * h / rows), TextAnchor.MiddleRight, 20);
         return n;
     }
 
