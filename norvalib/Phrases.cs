@@ -57,10 +57,13 @@ public static class Phrases
     public static readonly Phrase BestRankInfo = new("当前最好成绩排行榜", "Best Rank Info");
     public static readonly Phrase DailyOn = new("每日挑战 {0}", "Daily {0}");
     public static readonly Phrase TodaysBoard = new("今日榜上成绩 {0} 秒", "On today's board: {0} s");
-    public static readonly Phrase NowRight = new("现在答对：{0}", "Now right: {0}");
-    public static readonly Phrase Faster = new("更快：{0}", "Faster: {0}");
-    public static readonly Phrase FasterFact = new("{0} {1}→{2}秒", "{0} {1}→{2} s");
+    public static readonly Phrase NowRight = new("现在答对", "Now right");
+    public static readonly Phrase Faster = new("更快了", "Faster");
+    public static readonly Phrase ToLearn = new("还要学", "Left to learn");
+    public static readonly Phrase FasterFact = new("{0}：{1}→{2}秒", "{0}: {1}→{2} s");
+    public static readonly Phrase AndMore = new("还有 {0} 个", "+{0} more");
     public static readonly Phrase KeepPractising = new("继续练习，进步会出现在这里", "Keep practising: progress shows here");
+    public static readonly Phrase NothingToLearn = new("答错过的都答对了", "No missed facts left");
 
     // Sharing
     public static readonly Phrase ShareFree = new("我在玩这个《Numbra》的游戏,我的大脑年龄是{0}。你的会是多少呢？", "Hi,I Play This Game And My Brain Age is{0}.What age you are?");
@@ -109,11 +112,12 @@ public static class Phrases
     public static readonly Phrase HeatLegend = new("绿色全对，红色常错，越暗越慢；除法按除数（行）和商（列）",
         "green: always right, red: often wrong, darker: slower; division by divisor (row) and quotient (column)");
     public static readonly Phrase Slowest = new("最慢：{0}", "Slowest: {0}");
-    public static readonly Phrase SlowFact = new("{0}：{1}秒", "{0}: {1} s");
+    public static readonly Phrase SlowFact = new("{0}（{1}秒）", "{0} ({1} s)");
     public static readonly Phrase BrainAgeByDay = new("大脑年龄（每天最佳）", "Brain age (best of each day)");
     public static readonly Phrase RecordSeconds = new("{0} 纪录（秒）", "{0} record (s)");
     public static readonly Phrase RecordRight = new("{0} 纪录（答对）", "{0} record (right)");
     public static readonly Phrase NoRecord = new("还没有纪录", "no record yet");
+    public static readonly Phrase NoBrainAge = new("还没有大脑年龄：练习不计，玩一局计时模式吧", "no brain age yet: practice has none, play a timed mode");
     public static readonly Phrase AnswersPerDay = new("每天答题数", "Answers per day");
     public static readonly Phrase ThinkAndType = new("思考和输入（秒）", "Think and type (s)");
     public static readonly Phrase Think = new("思考", "think");

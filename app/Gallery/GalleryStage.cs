@@ -150,11 +150,12 @@ internal sealed class GalleryStage : IDisposable
         Host.Step(1);
     }
 
-    /// <summary>The statistics screen, after an Aracade level played right through when <paramref name="played"/>.</summary>
+    /// <summary>The statistics screen, after four weeks of play and an Aracade level played right through today when <paramref name="played"/>.</summary>
     public void Stats(bool played)
     {
         if (played)
         {
+            GalleryHistory.Write(AnswerRecorder.Instance!.Store!, ProgressClock.Today());
             StartLevel(GameManager.Mode.Aracade);
             AnswerAllRight();
             Until(() => GM.GameState == State.LevelFinish, "the end of the level");

@@ -6,7 +6,7 @@ public sealed class DaySummary
     public int MeanThinkMs { get; init; }
     public int MeanTypeMs { get; init; }
 
-    /// <summary>The best (youngest) brain age of the day's free-play games, or 0 when none.</summary>
+    /// <summary>The best (youngest) brain age of the day's free-play games and daily runs, or 0 when none.</summary>
     public int BestAge { get; init; }
 
     /// <summary>The record of each free-play mode (Arcade, Time, Limit, Master) as it stood at the end of the day; 0 = none yet.</summary>

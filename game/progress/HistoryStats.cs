@@ -1,3 +1,5 @@
+using Numbra.Game.Rules;
+
 /// <summary>The numbers the statistics screen and practice are made from, computed from the history.</summary>
 public sealed class HistoryStats
 {
@@ -55,10 +57,13 @@ public sealed class HistoryStats
             // A level left before its end has no result of its own to chart.
             if (l.left_early) continue;
             int mode = Array.IndexOf(FreePlayModes, l.mode);
-            if (mode < 0) continue;
+            // The daily run is timed Arcade: its age is one of the day's, its result no mode's record.
+            // Practice is untimed and rates nothing.
+            if (mode < 0 && l.mode != Modes.Daily.Key) continue;
             var day = DateOnly.FromDateTime(l.TimeUtc);
             if (!byDay.ContainsKey(day)) byDay[day] = (0, 0, 0);
             if (l.age > 0) ages[day] = ages.TryGetValue(day, out var a) ? Math.Min(a, l.age) : l.age;
+            if (mode < 0) continue;
             if (!bestOfDay.TryGetValue(day, out var best)) bestOfDay[day] = best = new int[4];
             best[mode] = Better(mode, best[mode], l.result);
         }

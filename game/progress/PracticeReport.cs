@@ -1,7 +1,16 @@
-/// <summary>What a practice run improved: facts it ended answering right, and facts answered faster than before.</summary>
+/// <summary>
+/// What a practice run trained: facts it ended answering right, facts answered faster than
+/// before, and the facts still to learn.
+/// </summary>
 public sealed class PracticeReport
 {
     public List<FactKey> NowRight { get; } = new();
+
+    /// <summary>Facts missed before or in this run whose last answer is still wrong, weakest first.</summary>
+    public List<FactKey> ToLearn { get; } = new();
+
+    /// <summary>A gain smaller than this does not show in tenths of a second, so it is not called faster.</summary>
+    public const int MinGainMs = 100;
 
     /// <summary>Facts answered faster than their median before, with the two times in ms.</summary>
     public List<(FactKey key, int beforeMs, int nowMs)> Faster { get; } = new();
@@ -31,9 +40,15 @@ public sealed class PracticeReport
             if (old is null || !lastRight) continue;
             // Right at the end, where the history had it wrong at least once.
             if (old.Right < old.Attempts) report.NowRight.Add(key);
-            else if (HistoryStats.Median(rightMs) is var now && now < old.MedianMs) report.Faster.Add((key, old.MedianMs, now));
+            else if (HistoryStats.Median(rightMs) is var now && now <= old.MedianMs - MinGainMs) report.Faster.Add((key, old.MedianMs, now));
         }
         report.Faster.Sort(static (x, y) => (y.beforeMs - y.nowMs).CompareTo(x.beforeMs - x.nowMs));
+        // A fact the history has missed stays to learn until a practice ends it right; one this
+        // run missed and never got right joins them.
+        var ended = byFact.Where(p => p.Value.lastRight).Select(p => p.Key).ToHashSet();
+        var missed = (before?.Weakest() ?? new List<FactSummary>()).Where(f => f.Right < f.Attempts).Select(f => f.Key);
+        foreach (var key in missed.Concat(order.Where(k => !byFact[k].lastRight)))
+            if (!ended.Contains(key) && !report.ToLearn.Contains(key)) report.ToLearn.Add(key);
         return report;
     }
 }

@@ -11,10 +11,11 @@ using Numbra.Engine.UI;
 public static class ChartKit
 {
     public const float TitleHeight = 34;
-    public const float LabelSize = 20;
+    public const float LabelSize = 22;
     private static readonly Vector2 BottomLeft = Vector2.Zero;
 
     public static readonly Color AxisColor = new(1, 1, 1, 0.35f);
+    public static readonly Color GridColor = new(1, 1, 1, 0.12f);
     public static readonly Color LabelColor = new(1, 1, 1, 0.7f);
     public static readonly Color EmptyCell = new(1, 1, 1, 0.06f);
 
@@ -24,7 +25,7 @@ public static class ChartKit
     /// A card at <paramref name="center"/> (from the parent's centre) with its title; returns the
     /// plot area inside it, whose children are placed from its bottom-left corner.
     /// </summary>
-    public static Node Frame(Node parent, string name, Vector2 center, Vector2 size, string title, float leftGutter = 44, float bottomGutter = 26, float topGutter = 0)
+    public static Node Frame(Node parent, string name, Vector2 center, Vector2 size, string title, float leftGutter = 44, float bottomGutter = 26, float topGutter = 10)
     {
         var card = Ui.Box(name, parent, Ui.Center, center, size);
         Ui.Image(card, Card, new Color(1, 1, 1, 0.07f));
@@ -35,18 +36,35 @@ public static class ChartKit
         return plot;
     }
 
-    /// <summary>The left and bottom axes, the value labels at the ends of the left one and labels under the first and last place.</summary>
+    /// <summary>
+    /// The left and bottom axes, a tick and a faint line at the top value, the value labels level
+    /// with the ends of the left axis, and labels under the first and last place.
+    /// </summary>
     public static void Axes(Node plot, string low, string high, string first, string last)
     {
         var axes = Ui.Fill("Axes", plot);
         float w = plot.SizeDelta.X, h = plot.SizeDelta.Y;
-        float t = 2 / MathF.Min(w, h);
-        Ui.Image(axes, new Sprite("axes", ShapeOp.Line(0, 0, 0, 1, t), ShapeOp.Line(0, 1, 1, 1, t)), AxisColor);
-        Label(plot, "High", high, new Vector2(-6, h - 8), TextAnchor.MiddleRight);
-        Label(plot, "Low", low, new Vector2(-6, 8), TextAnchor.MiddleRight);
+        float t = 2 / MathF.Min(w, h), tick = 6 / w;
+        Ui.Image(axes, new Sprite("axes", ShapeOp.Line(0, 0, 0, 1, t), ShapeOp.Line(0, 1, 1, 1, t),
+            ShapeOp.Line(-tick, 0, 0, 0, t), ShapeOp.Line(-tick, 1, 0, 1, t)), AxisColor);
+        Ui.Image(Ui.Fill("Top", plot), new Sprite("topline", ShapeOp.Line(0, 0, 1, 0, t)), GridColor);
+        Label(plot, "High", high, new Vector2(-10, h), TextAnchor.MiddleRight);
+        Label(plot, "Low", low, new Vector2(-10, 0), TextAnchor.MiddleRight);
         Label(plot, "First", first, new Vector2(0, -14), TextAnchor.MiddleLeft);
         Label(plot, "Last", last, new Vector2(w, -14), TextAnchor.MiddleRight);
     }
+
+    /// <summary>The top of a scale from 0 that holds <paramref name="v"/>: a round number at or above it.</summary>
+    public static float NiceTop(float v)
+    {
+        if (v <= 1) return 1;
+        float unit = MathF.Pow(10, MathF.Floor(MathF.Log10(v)));
+        foreach (var step in NiceSteps)
+            if (step * unit >= v) return step * unit;
+        return 10 * unit;
+    }
+
+    private static readonly float[] NiceSteps = { 1, 1.2f, 1.5f, 2, 2.5f, 3, 4, 5, 6, 8, 10 };
 
     /// <summary>A small label whose anchor point is <paramref name="at"/> from the plot's bottom-left.</summary>
     public static Text Label(Node plot, string name, string text, Vector2 at, TextAnchor align, float size = LabelSize, Color? color = null)
@@ -132,9 +150,9 @@ public static class ChartKit
         Ui.Image(n, new Sprite(name, ops.ToArray()), Color.white);
         float w = plot.SizeDelta.X, h = plot.SizeDelta.Y;
         for (int c = 0; c < cols; c += 3)
-            Label(plot, "Col" + c, Digit(c), new Vector2((c + 0.5f) * w / cols, h + 10), TextAnchor.MiddleCenter, 16);
+            Label(plot, "Col" + c, Digit(c), new Vector2((c + 0.5f) * w / cols, h + 10), TextAnchor.MiddleCenter, 20);
         for (int r = 0; r < rows; r += 3)
-            Label(plot, "Row" + r, Digit(r), new Vector2(-4, h - (r + 0.5f) * h / rows), TextAnchor.MiddleRight, 16);
+            Label(plot, "Row" + r, Digit(r), new Vector2(-4, h - (r + 0.5f) * h / rows), TextAnchor.MiddleRight, 20);
         return n;
     }
 
@@ -145,7 +163,7 @@ public static class ChartKit
     {
         var sw = Ui.Box(name, plot, BottomLeft, at, new Vector2(14, 14));
         Ui.Image(sw, Art.Round, color);
-        Label(plot, name + "Text", text, at + new Vector2(12, 0), TextAnchor.MiddleLeft, 18);
+        Label(plot, name + "Text", text, at + new Vector2(12, 0), TextAnchor.MiddleLeft, 20);
     }
 
     /// <summary>Where <paramref name="v"/> falls between min and max, clamped to 0..1.</summary>

@@ -16,6 +16,18 @@ internal static class ProgressPanels
         ShapeOp.Line(0.3f, 0.06f, 0.3f, 0.28f, 0.1f, Palette.Ink),
         ShapeOp.Line(0.7f, 0.06f, 0.7f, 0.28f, 0.1f, Palette.Ink));
 
+    private static readonly Sprite Divider = new("practicerule", ShapeOp.RoundRect(0, 0, 1, 1, 0.5f));
+
+    /// <summary>A count on the right of its caption, and the facts it counts on a line below.</summary>
+    private static (Text count, Text facts) PracticeRow(Node box, string name, string caption, float y, Color color)
+    {
+        var row = Ui.Box(name, box, Ui.Center, new Vector2(0, y), new Vector2(540, 90));
+        var count = Ui.Label(row, "", 76, color, TextAnchor.MiddleRight, bold: true);
+        Ui.Label(Ui.Fill("Caption", row), caption, 36, Palette.InkSoft, TextAnchor.MiddleLeft, bold: true);
+        var facts = Ui.Box("Facts", box, Ui.Center, new Vector2(0, y - 64), new Vector2(540, 40));
+        return (count, Ui.Label(facts, "", 28, Palette.Ink, TextAnchor.MiddleLeft));
+    }
+
     private static Button PillButton(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color cap, Color shade,
         string label, Sprite? icon, float textSize = 34, float labelY = 4)
     {
@@ -98,10 +110,14 @@ internal static class ProgressPanels
         var card = result.ScoreBack;
         var first = Ui.Box("DailyFirst", card, Ui.Center, new Vector2(0, -276), new Vector2(560, 28));
         extra.first_text = Ui.Label(first, "", 22, Palette.InkSoft, bold: true);
-        var box = Ui.Box("PracticeReport", card, Ui.Center, new Vector2(0, -236), new Vector2(560, 96));
+        // Practice is untimed and unrated: in place of the Arcade rows, what it trained.
+        extra.arcade = result.Aracade.Contain;
+        var box = Ui.Fill("PracticeReport", card);
         extra.practice_box = box;
-        extra.practice_right = Ui.Label(Ui.Box("Right", box, Ui.Center, new Vector2(0, 22), new Vector2(560, 40)), "", 28, Palette.Mint, bold: true);
-        extra.practice_faster = Ui.Label(Ui.Box("Faster", box, Ui.Center, new Vector2(0, -22), new Vector2(560, 40)), "", 26, Palette.Key, bold: true);
+        (extra.practice_right, extra.practice_right_facts) = PracticeRow(box, "Right", Phrases.NowRight.Text, 206, Palette.Mint);
+        (extra.practice_faster, extra.practice_faster_facts) = PracticeRow(box, "Faster", Phrases.Faster.Text, 46, Palette.Key);
+        Ui.Image(Ui.Box("Rule", box, Ui.Center, new Vector2(0, -44), new Vector2(540, 4)), Divider, Palette.PanelShade);
+        (extra.practice_left, extra.practice_left_facts) = PracticeRow(box, "ToLearn", Phrases.ToLearn.Text, -130, Palette.GoldDeep);
         box.SetActive(false);
     }
 }

@@ -13,6 +13,9 @@ public static class StatsCharts
     /// <summary>How many days of play the charts show, the latest last.</summary>
     public const int ChartDays = 14;
 
+    /// <summary>How many of the slowest facts fit their line.</summary>
+    public const int SlowestShown = 4;
+
     /// <summary>Median times at or above this are drawn darkest.</summary>
     public const int SlowMs = 5000;
     private const int QuickMs = 1000;
@@ -38,7 +41,8 @@ public static class StatsCharts
 
     private static string Day(DateOnly d) => d.ToString("MM-dd", CultureInfo.InvariantCulture);
 
-    private static string Int(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+    /// <summary>A scale's end as it is: whole, or to a tenth (a top of 2.5 s reads 2.5, not 2).</summary>
+    private static string Value(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 
     /// <summary>Builds the charts of <paramref name="stats"/> under <paramref name="content"/> (a node filling the screen).</summary>
     public static void Build(Node content, HistoryStats stats)
@@ -76,19 +80,19 @@ public static class StatsCharts
             ChartKit.Cells(plot, "Cells", cells);
         }
         var legend = Ui.Box("Legend", content, Ui.Center, new Vector2(0, 310), new Vector2(680, 30));
-        Ui.Label(legend, Phrases.HeatLegend.Text, 19, ChartKit.LabelColor);
+        Ui.Label(legend, Phrases.HeatLegend.Text, 20, ChartKit.LabelColor);
     }
 
     private static void Slowest(Node content, HistoryStats stats)
     {
-        var parts = stats.Slowest(5).Select(f => Phrases.SlowFact.Format(f.Key.Text, Seconds(f.MedianMs)));
+        var parts = stats.Slowest(SlowestShown).Select(f => Phrases.SlowFact.Format(f.Key.Text, Seconds(f.MedianMs)));
         var line = Ui.Box("Slowest", content, Ui.Center, new Vector2(0, 274), new Vector2(680, 34));
         Ui.Label(line, Phrases.Slowest.Format(string.Join("  ·  ", parts)), 23, Color.white, bold: true);
     }
 
     private static void DayAxis(Node plot, List<DaySummary> days, float low, float high)
     {
-        ChartKit.Axes(plot, Int(low), Int(high), days.Count > 0 ? Day(days[0].Day) : "", days.Count > 1 ? Day(days[^1].Day) : "");
+        ChartKit.Axes(plot, Value(low), Value(high), days.Count > 0 ? Day(days[0].Day) : "", days.Count > 1 ? Day(days[^1].Day) : "");
     }
 
     private static void BrainAge(Node content, List<DaySummary> days)
@@ -99,7 +103,10 @@ public static class StatsCharts
         var known = values.Where(v => !float.IsNaN(v)).ToList();
         float low = known.Count == 0 ? 20 : MathF.Max(0, known.Min() - 5), high = known.Count == 0 ? 70 : known.Max() + 5;
         DayAxis(plot, days, low, high);
-        ChartKit.Line(plot, "Line", values, low, high, Palette.Mint);
+        // Practice rates no age: a history of practice alone has nothing to chart here.
+        if (known.Count == 0)
+            ChartKit.Label(plot, "None", Phrases.NoBrainAge.Text, plot.SizeDelta / 2, TextAnchor.MiddleCenter);
+        else ChartKit.Line(plot, "Line", values, low, high, Palette.Mint);
     }
 
     private static void Records(Node content, List<DaySummary> days)
@@ -125,7 +132,7 @@ public static class StatsCharts
         var plot = ChartKit.Frame(content, "AnswersPerDay", new Vector2(-172.5f, -390), new Vector2(335, 200),
             Phrases.AnswersPerDay.Text);
         var values = days.Select(d => (float)d.Answers).ToList();
-        float high = MathF.Max(1, values.DefaultIfEmpty(0).Max());
+        float high = ChartKit.NiceTop(values.DefaultIfEmpty(0).Max());
         DayAxis(plot, days, 0, high);
         ChartKit.Bars(plot, "Bars", values, high, Palette.Operator);
     }
@@ -136,7 +143,7 @@ public static class StatsCharts
             Phrases.ThinkAndType.Text);
         var think = days.Select(d => d.MeanThinkMs / 1000f).ToList();
         var type = days.Select(d => d.MeanTypeMs / 1000f).ToList();
-        float high = MathF.Max(1, MathF.Ceiling(think.Zip(type, (a, b) => a + b).DefaultIfEmpty(0).Max()));
+        float high = ChartKit.NiceTop(think.Zip(type, (a, b) => a + b).DefaultIfEmpty(0).Max());
         DayAxis(plot, days, 0, high);
         ChartKit.StackedBars(plot, "Bars", think, type, high, ThinkColor, TypeColor);
         var size = plot.SizeDelta;

@@ -17,8 +17,14 @@ public sealed class ProgressResult : GameStateListener
     public Node date_line = null!;
     public Text date_text = null!;
     public Text first_text = null!;
+    /// <summary>The Arcade rows (time, wrong answers, brain age), which practice does not have.</summary>
+    public Node arcade = null!;
     public Node practice_box = null!;
-    public Text practice_right = null!, practice_faster = null!;
+    public Text practice_right = null!, practice_faster = null!, practice_left = null!;
+    public Text practice_right_facts = null!, practice_faster_facts = null!, practice_left_facts = null!;
+
+    /// <summary>How many facts a line under a count names at most.</summary>
+    public const int FactsShown = 5;
 
     protected override void OnGameStateChange(State state, State old_state)
     {
@@ -30,7 +36,9 @@ public sealed class ProgressResult : GameStateListener
         first_text.node.SetActive(daily);
         header.node.SetActive(!daily);
         if (kind == SideRun.Kind.Practice) header.text = SideRun.Title(kind);
-        practice_box.SetActive(kind == SideRun.Kind.Practice);
+        bool practice = kind == SideRun.Kind.Practice;
+        practice_box.SetActive(practice);
+        if (practice) arcade.SetActive(false);
         if (kind == SideRun.Kind.Daily && run is not null)
         {
             date_text.text = Phrases.DailyOn.Format(run.Day);
@@ -38,15 +46,26 @@ public sealed class ProgressResult : GameStateListener
                 ? Phrases.TodaysBoard.Format((first / 100f).ToString("F2", CultureInfo.InvariantCulture))
                 : "";
         }
-        if (kind == SideRun.Kind.Practice && run?.LastReport is { } report)
-        {
-            practice_right.text = report.NowRight.Count == 0 ? ""
-                : Phrases.NowRight.Format(string.Join("  ", report.NowRight.Take(5).Select(k => k.Text)));
-            practice_faster.text = report.Faster.Count == 0
-                ? (report.NowRight.Count == 0 ? Phrases.KeepPractising.Text : "")
-                : Phrases.Faster.Format(string.Join("  ", report.Faster.Take(3).Select(f =>
-                    Phrases.FasterFact.Format(f.key.Text, StatsCharts.Seconds(f.beforeMs), StatsCharts.Seconds(f.nowMs)))));
-        }
+        if (practice && run?.LastReport is { } report) ShowReport(report);
+    }
+
+    private void ShowReport(PracticeReport report)
+    {
+        practice_right.SetNumber(report.NowRight.Count);
+        practice_faster.SetNumber(report.Faster.Count);
+        practice_left.SetNumber(report.ToLearn.Count);
+        practice_right_facts.text = report.IsEmpty ? Phrases.KeepPractising.Text : Facts(report.NowRight.Select(k => k.Text));
+        practice_faster_facts.text = Facts(report.Faster.Select(f =>
+            Phrases.FasterFact.Format(f.key.Text, StatsCharts.Seconds(f.beforeMs), StatsCharts.Seconds(f.nowMs))), 3);
+        practice_left_facts.text = report.ToLearn.Count == 0 ? Phrases.NothingToLearn.Text : Facts(report.ToLearn.Select(k => k.Text));
+    }
+
+    /// <summary>The first few of a list on one line, with a count of the rest.</summary>
+    private static string Facts(IEnumerable<string> items, int shown = FactsShown)
+    {
+        var list = items.ToList();
+        var line = string.Join("   ", list.Take(shown));
+        return list.Count > shown ? line + "   " + Phrases.AndMore.Format(list.Count - shown) : line;
     }
 
     public void OnClickStats()

@@ -44,6 +44,19 @@ public sealed class HistoryStatsTests
         Assert.Equal(new[] { 3980, 20, 0, 30 }, days[2].Records);
     }
 
+    [Theory]
+    // mode of the day's only level, the day's best age, the Arcade record after it
+    [InlineData("daily", 31, 0)]
+    [InlineData("practice", 0, 0)]
+    [InlineData("aracade", 31, 3100)]
+    public void A_daily_run_rates_the_day_but_sets_no_record_and_practice_rates_nothing(string mode, int age, int arcadeRecord)
+    {
+        var day = new DateOnly(2026, 12, 9);
+        var answers = new List<AnswerRecord> { HistoryFixture.Answer(day, 0, HistoryFixture.SixNine, true, 900, 200, mode) };
+        var days = HistoryStats.Build(answers, [HistoryFixture.Level(day, mode, 3100, 31)], day).Days;
+        Assert.Equal((age, arcadeRecord), (Assert.Single(days).BestAge, days[0].Records[0]));
+    }
+
     [Fact]
     public void A_level_left_before_its_end_moves_no_age_and_no_record_but_its_answers_count()
     {

@@ -71,12 +71,26 @@ public sealed class PracticeTests
         Assert.False(extras.date_line.ActiveInHierarchy);
         Assert.Equal("Practice", ResultHost.View.Header.text);
         Assert.True(extras.practice_box.ActiveInHierarchy);
-        Assert.Contains("7×8", extras.practice_right.text);
-        Assert.StartsWith("Faster: 42÷6 4.5→", extras.practice_faster.text);
+        Assert.Contains("7×8", extras.practice_right_facts.text);
+        Assert.NotEqual("0", extras.practice_right.text);
+        Assert.StartsWith("42÷6: 4.5→", extras.practice_faster_facts.text);
+        // Untimed and unrated: no time, no penalty for a wrong answer, no brain age.
+        Assert.False(ResultHost.View.Aracade.Contain.ActiveInHierarchy);
+        var shown = ResultTexts();
+        Assert.Contains("Left to learn", shown);
+        Assert.DoesNotContain(shown, t => t is "Total time" or "Wrong (+5 s each)" or "Brain age");
 
         var rows = ProgressHost.Answers(host).Where(r => r.mode == "practice").ToList();
         Assert.Equal(30, rows.Count);
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>The texts the result card shows.</summary>
+    private static List<string> ResultTexts()
+    {
+        var texts = new List<Numbra.Engine.UI.Text>();
+        ResultHost.View.ScoreBack.GetComponentsInChildren(texts, includeInactive: false);
+        return texts.Select(t => t.text).ToList();
     }
 
     /// <summary>The question the top row shows, as the player reads it.</summary>

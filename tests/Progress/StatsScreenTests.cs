@@ -34,8 +34,8 @@ public sealed class StatsScreenTests
     }
 
     [Theory]
-    [InlineData("en", "Slowest: 42÷6: 4.5 s", "Brain age (best of each day)")]
-    [InlineData("zh", "最慢：42÷6：4.5秒", "大脑年龄（每天最佳）")]
+    [InlineData("en", "Slowest: 42÷6 (4.5 s)", "Brain age (best of each day)")]
+    [InlineData("zh", "最慢：42÷6（4.5秒）", "大脑年龄（每天最佳）")]
     public void A_history_shows_four_heat_maps_the_slowest_facts_and_the_charts_over_days(string language, string slowest, string ageTitle)
     {
         using var host = WithFixture(language);
@@ -45,6 +45,8 @@ public sealed class StatsScreenTests
         foreach (var name in new[] { "Heat0", "Heat1", "Heat2", "Heat3", "BrainAge", "Record0", "Record3", "AnswersPerDay", "ThinkType" })
             Assert.True(host.Host.IsActive(Content + "/" + name), name + " is shown");
         Assert.StartsWith(slowest, host.Text(Content + "/Slowest"));
+        // One colon, after the heading: the facts and their times are not split by more.
+        Assert.Equal(1, host.Text(Content + "/Slowest").Count(c => c is ':' or '：'));
         Assert.Equal(ageTitle, host.Text(Content + "/BrainAge/Title"));
         // One dot per day with a free-play game; the axis is labelled with the first and last day.
         Assert.Equal(3, host.Host.Node(Content + "/BrainAge/Plot/Line").ChildCount);
@@ -55,6 +57,65 @@ public sealed class StatsScreenTests
         var seven = cells[7 * 10 + 8].Tint;
         Assert.True(seven.r > seven.g, "7×8, never right, is red");
         Assert.Equal(ChartKit.EmptyCell, cells[9 * 10 + 9].Tint);
+    }
+
+    /// <summary>A history of one kind of run only: a level of <paramref name="mode"/> on each of three days.</summary>
+    private static GameHost WithOnly(string mode)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "numbra-stats-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using (var store = HistoryStore.Open(dir))
+        {
+            foreach (var (day, age) in new[] { (HistoryFixture.Day1, 44), (HistoryFixture.Day2, 41), (HistoryFixture.Day3, 38) })
+            {
+                var answer = HistoryFixture.Answer(day, 0, HistoryFixture.SixNine, true, 900, 200, mode);
+                store.Append(HistoryFixture.Level(day, mode, 4200, age), [answer],
+                    mode == "daily" ? day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : null);
+            }
+            store.WaitPending();
+        }
+        return new GameHost(dataDirectory: dir, date: HistoryFixture.Day3);
+    }
+
+    [Theory]
+    [InlineData("daily", 3)]
+    [InlineData("practice", 0)]
+    public void The_brain_age_chart_shows_the_daily_runs_and_says_so_when_practice_alone_has_none(string mode, int dots)
+    {
+        using var host = WithOnly(mode);
+        ProgressHost.Home(host);
+        host.Host.Tap(HomeStats);
+        ProgressHost.WaitShown(host);
+        string plot = Content + "/BrainAge/Plot";
+        Assert.Equal(dots, host.Host.TryNode(plot + "/Line")?.ChildCount ?? 0);
+        Assert.Equal(dots == 0, host.Host.IsActive(plot + "/None"));
+        if (dots == 0) Assert.Equal("no brain age yet: practice has none, play a timed mode", host.Text(plot + "/None"));
+        else Assert.Equal(("33", "49"), (host.Text(plot + "/Low"), host.Text(plot + "/High")));
+    }
+
+    [Theory]
+    [InlineData("AnswersPerDay")]
+    [InlineData("ThinkType")]
+    public void No_bar_rises_past_the_top_of_its_scale_and_each_reads_its_value_on_it(string chart)
+    {
+        using var host = WithFixture();
+        ProgressHost.Home(host);
+        host.Host.Tap(HomeStats);
+        ProgressHost.WaitShown(host);
+        var days = StatsScreen.Instance!.Stats!.Days;
+        float tallest = chart == "AnswersPerDay"
+            ? days.Max(d => d.Answers)
+            : days.Max(d => (d.MeanThinkMs + d.MeanTypeMs) / 1000f);
+        string plot = Content + "/" + chart + "/Plot";
+        float h = host.Host.Node(plot).SizeDelta.Y;
+        var bars = host.Host.Node(plot + "/Bars").GetComponent<Image>()!.sprite!.Shapes;
+        // Sprite space runs down from 0 at the top of the plot.
+        float barTop = bars.Max(b => (1 - b.Points[0].Y) * h);
+        float top = float.Parse(host.Text(plot + "/High"), System.Globalization.CultureInfo.InvariantCulture);
+        float topY = host.Host.Node(plot + "/High").AnchoredPosition.Y;
+        Assert.True(top >= tallest, $"the scale's top {top} is under the tallest bar's {tallest}");
+        Assert.True(barTop <= topY + 0.5f, $"the tallest bar reaches {barTop}, above the top label at {topY}");
+        Assert.Equal(tallest / top, barTop / topY, 2);
     }
 
     [Fact]
