@@ -55,5 +55,6 @@ internal static class GalleryScreens
         new("export-toast", s => s.ExportToast()),
         new("leaderboard-daily", s => s.DailyBoard()),
         new("focus-ring", s => s.FocusRing()),
+        new("wide-window", s => s.Home(), Window: (1600, 900)),
     ];
 }

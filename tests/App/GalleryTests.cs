@@ -1,4 +1,6 @@
+using System.Numerics;
 using Numbra.App.Gallery;
+using Numbra.App.Window;
 using Numbra.Engine.Drawing;
 using Numbra.Engine.Hosting;
 
@@ -22,7 +24,11 @@ public class GalleryTests
                 screen.SetUp(stage);
                 var backend = new HeadlessDrawBackend();
                 backend.BeginFrame();
-                stage.App.Draw(new DrawContext(backend, stage.App.CanvasSize));
+                var draw = new DrawContext(backend, stage.App.CanvasSize);
+                stage.App.Draw(draw);
+                // And the window's margins, at the window the picture is of.
+                var (width, height) = screen.Window ?? (WindowSizing.PreferredWidth, WindowSizing.PreferredHeight);
+                stage.App.DrawMargins(draw, CanvasLayout.Fit(new Vector2(width, height), stage.App.CanvasSize).View);
                 Assert.True(backend.Calls > 20, $"{screen.Name} draws almost nothing");
                 Assert.False(seen.TryGetValue(backend.Fingerprint, out var same), $"{screen.Name} looks the same as {same}");
                 seen[backend.Fingerprint] = screen.Name;
