@@ -30,6 +30,7 @@ public class GalleryTests
                 var (width, height) = screen.Window ?? (WindowSizing.PreferredWidth, WindowSizing.PreferredHeight);
                 stage.App.DrawMargins(draw, CanvasLayout.Fit(new Vector2(width, height), stage.App.CanvasSize).View);
                 Assert.True(backend.Calls > 20, $"{screen.Name} draws almost nothing");
+                Assert.False(GUIManager.Instance?.Revealing == true, $"{screen.Name} is caught mid-reveal");
                 Assert.False(seen.TryGetValue(backend.Fingerprint, out var same), $"{screen.Name} looks the same as {same}");
                 seen[backend.Fingerprint] = screen.Name;
             }
@@ -72,6 +73,36 @@ public class GalleryTests
             try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { }
         }
         Assert.Empty(missed);
+    }
+
+    /// <summary>A screen set up twice looks the same both times: replies from other threads are waited for.</summary>
+    [Fact]
+    public void Every_screen_of_the_gallery_looks_the_same_when_set_up_again()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "numbra-gallery-test-" + Guid.NewGuid().ToString("N"));
+        var changed = new List<string>();
+        try
+        {
+            foreach (var screen in GalleryScreens.All)
+            {
+                var looks = new int[2];
+                for (int run = 0; run < looks.Length; run++)
+                {
+                    using var stage = screen.NewStage("en", root);
+                    screen.SetUp(stage);
+                    var backend = new HeadlessDrawBackend();
+                    backend.BeginFrame();
+                    stage.App.Draw(new DrawContext(backend, stage.App.CanvasSize));
+                    looks[run] = backend.Fingerprint;
+                }
+                if (looks[0] != looks[1]) changed.Add(screen.Name);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { }
+        }
+        Assert.Empty(changed);
     }
 
     [Fact]
