@@ -137,7 +137,9 @@ internal sealed class GalleryStage : IDisposable
     {
         ContinueOffer();
         PressPopUp();
-        Host.Step(0.3);
+        // The offer closes first; its "3" then settles to its size.
+        Until(() => UIManager.Instance!.count_text.node.ActiveInHierarchy, "the count-down after the continue", 5);
+        Host.Step(0.5);
     }
 
     /// <summary>The dialog a locked mode raises, with no coins to buy it.</summary>
