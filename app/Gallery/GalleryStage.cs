@@ -88,10 +88,7 @@ internal sealed class GalleryStage : IDisposable
     public void Play(GameManager.Mode mode)
     {
         StartLevel(mode);
-        // The live rank shows once the board's reply is read, off the game thread: wait for it
-        // in real time, so every picture of a level shows it.
-        if (mode != GameManager.Mode.Aracade)
-            Host.PumpUntil(() => UIManager.Instance!.RankInfo is not null, "the live rank");
+        if (mode != GameManager.Mode.Aracade) WaitLiveRank();
         Host.Step(1.5);
         // One digit typed, so the answer field shows what a player sees mid-question.
         Press("Canvas/HUD/Keypad/Row0/Key1");
@@ -116,9 +113,16 @@ internal sealed class GalleryStage : IDisposable
         return d == 0 ? "Canvas/HUD/Keypad/Row3/Key0" : $"Canvas/HUD/Keypad/Row{(d - 1) / 3}/Key{d}";
     }
 
+    /// <summary>
+    /// The live rank shows once the board's reply is read, off the game thread: wait for it in
+    /// real time, so every picture of a level shows it.
+    /// </summary>
+    private void WaitLiveRank() => Host.PumpUntil(() => UIManager.Instance!.RankInfo is not null, "the live rank");
+
     public void ContinueOffer()
     {
         StartLevel(GameManager.Mode.Time);
+        WaitLiveRank();
         Until(() => !GM.IsCounting, "the time-out");
         Until(() => App.Scenes.FindWithTag("PopUp") is not null, "the continue offer", 5);
         Host.Step(0.8);
@@ -128,6 +132,7 @@ internal sealed class GalleryStage : IDisposable
     public void TimesUp()
     {
         StartLevel(GameManager.Mode.Time);
+        WaitLiveRank();
         Until(() => !GM.IsCounting, "the time-out");
         Host.Step(0.6);
     }
@@ -385,9 +390,10 @@ internal sealed class GalleryStage : IDisposable
         score.Score = right;
         score.WrongNum = wrong;
         GM.GameState = State.LevelFinish;
-        // The board comes back on another thread: frames that do not move the clock until it has.
+        // The board comes back on another thread: frames that do not move the clock until its
+        // rank is on the card (the live rank of the level may have come in already).
         var wait = Stopwatch.StartNew();
-        while (UIManager.Instance!.RankInfo is null && wait.Elapsed.TotalSeconds < 3)
+        while (!WorldRankShown() && wait.Elapsed.TotalSeconds < 3)
         {
             // A mission stage sends nothing: no board is coming.
             if (_board.Requests == 0 && wait.Elapsed.TotalSeconds > 0.3) break;
@@ -397,6 +403,13 @@ internal sealed class GalleryStage : IDisposable
         // Caught at rest: the reveal to its end, and the last button settled.
         Until(() => !Screens.Revealing, "the end of the reveal", 20);
         Host.Step(1);
+    }
+
+    private static bool WorldRankShown()
+    {
+        var view = Screens.Result;
+        var ranks = view.RightCount.Values.Select(r => r.Rank).Append(view.Aracade.Rank).Append(view.Mission.Rank);
+        return ranks.Any(r => r.Caption.node.ActiveInHierarchy);
     }
 
     private void Press(string path)
