@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using System.Text.Json.Nodes;
 
 namespace Numbra.App.Gallery;
 
@@ -16,6 +17,9 @@ internal sealed class GalleryBoard : HttpMessageHandler
 
     private int _requests;
 
+    /// <summary>The player's own row, placed among the others by its score; none when null.</summary>
+    public (string Id, int Score)? Own { get; set; }
+
     /// <summary>Requests answered so far (from any thread).</summary>
     public int Requests => Volatile.Read(ref _requests);
 
@@ -25,7 +29,16 @@ internal sealed class GalleryBoard : HttpMessageHandler
         bool board = request.RequestUri?.AbsolutePath.EndsWith("get_rank.php", StringComparison.Ordinal) == true;
         return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK)
         {
-            Content = new StringContent(board ? Rows : "ok", Encoding.UTF8, board ? "application/json" : "text/plain"),
+            Content = new StringContent(board ? Board() : "ok", Encoding.UTF8, board ? "application/json" : "text/plain"),
         });
+    }
+
+    private string Board()
+    {
+        if (Own is not { } own) return Rows;
+        var rows = JsonNode.Parse(Rows)!.AsArray();
+        int at = rows.TakeWhile(r => (int)r!["score"]! >= own.Score).Count();
+        rows.Insert(at, new JsonObject { ["id"] = own.Id, ["score"] = own.Score });
+        return rows.ToJsonString();
     }
 }

@@ -76,6 +76,12 @@ internal sealed class GalleryRunner
                         continue;
                     }
                     stage.App.TextureLoader = RaylibTexture.Load;
+                    if (screen.Window is { } window && !Resize(window))
+                    {
+                        _log($"gallery: {screen.Name} ({lang}) needs a window of {window.Width} x {window.Height}, which the display refused");
+                        Resize(_size);
+                        continue;
+                    }
                     try
                     {
                         if (Capture(stage, backend, fonts, still, passes, file, _playerData)) replaced++;
@@ -84,6 +90,10 @@ internal sealed class GalleryRunner
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
                         _log($"gallery: could not write {file}: {e.Message}");
+                    }
+                    finally
+                    {
+                        if (screen.Window is not null) Resize(_size);
                     }
                 }
             }
@@ -126,6 +136,20 @@ internal sealed class GalleryRunner
                 if (!OutputFile.Check(file, _playerData, out _, out var problem))
                     throw new GameStartException($"Will not write the gallery picture {file}: {problem}");
             }
+    }
+
+    /// <summary>The window brought to <paramref name="size"/>, as a player's resize would; false when the display keeps another.</summary>
+    private static bool Resize((int Width, int Height) size)
+    {
+        Raylib.SetWindowSize(size.Width, size.Height);
+        // The new size arrives with the window's events, a frame or a few later.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            if (Raylib.GetScreenWidth() == size.Width && Raylib.GetScreenHeight() == size.Height) return true;
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+        return false;
     }
 
     /// <summary>Draws until the fonts hold every glyph on screen, then writes the picture; true when it replaced a file.</summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Numbra.App.Gallery;
+using Numbra.App.Window;
 using Numbra.Engine.Drawing;
 using Numbra.Engine.Hosting;
 
@@ -22,8 +24,13 @@ public class GalleryTests
                 screen.SetUp(stage);
                 var backend = new HeadlessDrawBackend();
                 backend.BeginFrame();
-                stage.App.Draw(new DrawContext(backend, stage.App.CanvasSize));
+                var draw = new DrawContext(backend, stage.App.CanvasSize);
+                stage.App.Draw(draw);
+                // And the window's margins, at the window the picture is of.
+                var (width, height) = screen.Window ?? (WindowSizing.PreferredWidth, WindowSizing.PreferredHeight);
+                stage.App.DrawMargins(draw, CanvasLayout.Fit(new Vector2(width, height), stage.App.CanvasSize).View);
                 Assert.True(backend.Calls > 20, $"{screen.Name} draws almost nothing");
+                Assert.False(GUIManager.Instance?.Revealing == true, $"{screen.Name} is caught mid-reveal");
                 Assert.False(seen.TryGetValue(backend.Fingerprint, out var same), $"{screen.Name} looks the same as {same}");
                 seen[backend.Fingerprint] = screen.Name;
             }
@@ -66,6 +73,36 @@ public class GalleryTests
             try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { }
         }
         Assert.Empty(missed);
+    }
+
+    /// <summary>A screen set up twice looks the same both times: replies from other threads are waited for.</summary>
+    [Fact]
+    public void Every_screen_of_the_gallery_looks_the_same_when_set_up_again()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "numbra-gallery-test-" + Guid.NewGuid().ToString("N"));
+        var changed = new List<string>();
+        try
+        {
+            foreach (var screen in GalleryScreens.All)
+            {
+                var looks = new int[2];
+                for (int run = 0; run < looks.Length; run++)
+                {
+                    using var stage = screen.NewStage("en", root);
+                    screen.SetUp(stage);
+                    var backend = new HeadlessDrawBackend();
+                    backend.BeginFrame();
+                    stage.App.Draw(new DrawContext(backend, stage.App.CanvasSize));
+                    looks[run] = backend.Fingerprint;
+                }
+                if (looks[0] != looks[1]) changed.Add(screen.Name);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { }
+        }
+        Assert.Empty(changed);
     }
 
     [Fact]
