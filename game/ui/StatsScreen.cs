@@ -160,7 +160,8 @@ public sealed class StatsScreen : Component, IScreen
         export_btn.interactable = true;
         if (writing.IsCompletedSuccessfully)
         {
-            status.text = Phrases.ExportedTo.Format(writing.Result, path);
+            // The file, not its folder: a whole path runs over the screen (the log has it).
+            status.text = Phrases.ExportedTo.Format(writing.Result, Path.GetFileName(path));
             App.Log.Info("history: exported to " + path);
         }
         else

@@ -172,7 +172,9 @@ public sealed class StatsScreenTests
         host.Host.Tap(Menu + "/ExportBtn");
         string path = Path.Combine(host.DataDirectory, "history.csv");
         ProgressHost.WaitBackground(host);
-        Assert.Equal("Exported 72 answers to " + path, host.Text(Menu + "/Status"));
+        // The file is named; its whole path, which would run over the screen, goes to the log.
+        Assert.Equal("Exported 72 answers to history.csv", host.Text(Menu + "/Status"));
+        Assert.Contains(host.App.Log.Lines, l => l.Contains(path, StringComparison.Ordinal));
         Assert.Equal(73, File.ReadAllLines(path).Length);
     }
 }
