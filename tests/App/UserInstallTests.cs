@@ -119,27 +119,8 @@ public sealed class UserInstallTests : IDisposable
     private static (int Code, string Output) Launcher(string[] args, Dictionary<string, string?> env, TimeSpan limit) =>
         Run("sh", [Checkout.File("numbra"), .. args], env, limit);
 
-    private static (int Code, string Output) Run(string program, string[] args, Dictionary<string, string?> env, TimeSpan limit)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var (k, v) in env)
-        {
-            if (v is null) start.Environment.Remove(k);
-            else start.Environment[k] = v;
-        }
-        using var p = Process.Start(start)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(limit))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"{program} {string.Join(' ', args)} took over {limit.TotalMinutes} minutes");
-        }
-        p.WaitForExit();
-        // Standard output last, so a test can read what the program printed at the end.
-        return (p.ExitCode, stderr.Result + stdout.Result);
-    }
+    private static (int Code, string Output) Run(string program, string[] args, Dictionary<string, string?> env, TimeSpan limit) =>
+        ChildProgram.Run(program, args, limit, env);
 
     public void Dispose()
     {

@@ -59,23 +59,12 @@ public sealed class DebianPackageTests(DisplayServer display) : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "removing the game took the player's preferences");
     }
 
-    private static (int Code, string Output) Run(string program, string[] args, TimeSpan limit)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["PATH"] = SystemPath + ":" + Environment.GetEnvironmentVariable("PATH");
-        start.Environment["DEBIAN_FRONTEND"] = "noninteractive";
-        using var p = Process.Start(start)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(limit))
+    private static (int Code, string Output) Run(string program, string[] args, TimeSpan limit) =>
+        Numbra.Tests.Application.ChildProgram.Run(program, args, limit, new Dictionary<string, string?>
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"{program} {string.Join(' ', args)} took over {limit.TotalMinutes} minutes");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stderr.Result + stdout.Result);
-    }
+            ["PATH"] = SystemPath + ":" + Environment.GetEnvironmentVariable("PATH"),
+            ["DEBIAN_FRONTEND"] = "noninteractive",
+        });
 
     public void Dispose()
     {
