@@ -67,7 +67,8 @@ public partial class GameManager
     /// <summary>A level still going is left: its answers are kept, marked as left, and it earns nothing.</summary>
     private void LeaveRound()
     {
-        _round?.Close(EndReason.Left);
+        // A round only read before its level began has nothing to keep.
+        if (_round is { Begun: true }) _round.Close(EndReason.Left);
         _round = null;
     }
 

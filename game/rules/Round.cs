@@ -39,6 +39,9 @@ public sealed class Round : IRound
     /// <summary>Raised on every verdict (right or wrong, and the number typed), before the level can end on it.</summary>
     public event Action<bool, int>? Judged;
 
+    /// <summary>Whether a level was begun under this round (a round made only to be read was not).</summary>
+    public bool Begun { get; private set; }
+
     /// <summary>Whether answers are taken.</summary>
     public bool Asking => Phase == Phase.Playing;
 
@@ -56,6 +59,7 @@ public sealed class Round : IRound
         Phase = Phase.Playing;
         EndReason = EndReason.None;
         _outcome = null;
+        Begun = true;
         Erase();
     }
 
