@@ -37,7 +37,7 @@ public abstract class PlayRules
     public virtual int Board(ModeRow mode) => mode.BoardId;
 
     /// <summary>Whether the HUD shows a live rank while playing <paramref name="mode"/>.</summary>
-    public virtual bool LiveRank(ModeRow mode) => false;
+    public virtual bool LiveRank(ModeRules mode) => false;
 
     /// <summary>The mode's name in the answer history.</summary>
     public virtual string HistoryName(ModeRow mode) => mode.Key;
@@ -45,7 +45,7 @@ public abstract class PlayRules
     private sealed class FreePlay : PlayRules
     {
         public override bool KeepsRecords => true;
-        public override bool LiveRank(ModeRow mode) => !mode.Rules.CountsUp;
+        public override bool LiveRank(ModeRules mode) => !mode.CountsUp;
     }
 
     private sealed class StagePlay(Ladder ladder) : PlayRules

@@ -232,7 +232,7 @@ public partial class UIManager : Singleton<UIManager>
         if (Score.RightNum > 0 && Score.RightNum % 5 == 0) sound?.RandomVO();
         // A stage's last answer still slides the rows; Arcade's thirtieth leaves them.
         if (round.EndReason == EndReason.Target) EndLevelSoon();
-        else if (rank_info is not null && round.Play.LiveRank(GameManager.PlayRow())) UpdateRank();
+        else if (rank_info is not null && round.Play.LiveRank(round.Mode)) UpdateRank();
 
         if (round.Mode.ShowsStreak)
         {
@@ -503,7 +503,7 @@ public partial class UIManager : Singleton<UIManager>
         pre_currten.node.SetActive(false);
         InitUI();
         rank_info = null;
-        if (round.Play.LiveRank(GameManager.PlayRow()))
+        if (round.Play.LiveRank(round.Mode))
         {
             GM.GetRankBoard((_, board) =>
             {
