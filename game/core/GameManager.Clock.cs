@@ -82,7 +82,8 @@ public partial class GameManager
         ResetLevelScore();
         var round = BeginRound();
         StartCount(TICK);
-        UIManager.Instance?.ToogleGameTime(round.Mode.ShowsSeconds);
+        // Master shows its bar instead, and untimed practice nothing.
+        UIManager.Instance?.ToogleGameTime(round.Mode.ShowsSeconds && round.Play.ShowsClock);
     }
 
     /// <summary>The round is over by now (else it is closed here); what it earned is already kept.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Numbra.Engine;
+using Numbra.Game.Rules;
 using NorvaLib;
 
 /// <summary>The leaderboard requests for the game just played.</summary>
@@ -11,12 +12,15 @@ public partial class GameManager
     public const string RankUploadPath = "/Rank/Sable417/Sable417.php";
     public const string RankBoardPath = "/Rank/Sable417/get_rank.php?mode_id={0}";
     private static readonly System.Text.CompositeFormat BoardPathFormat = System.Text.CompositeFormat.Parse(RankBoardPath);
-    public const int RallyRankModeId = 5;
+    public const int RallyRankModeId = PlayRules.RallyBoard;
 
-    /// <summary>One board per value: the free-play mode + 1, or 5 in the rally.</summary>
-    public int RankModeId() =>
-        SideRun.IsDaily ? SideRun.DailyModeId
-        : GameConfig.Instance.GameMode == GameConfig.Mode.Rally ? RallyRankModeId : (int)_mode + 1;
+    /// <summary>One board per value: the free-play mode + 1, 5 in the rally, 6 for the daily run (from the table of modes).</summary>
+    public int RankModeId()
+    {
+        var row = PlayRow();
+        // A mission is never uploaded; its stage's mode names the board it would have.
+        return row.Play.Board(row) is > 0 and var board ? board : (int)_mode + 1;
+    }
 
     /// <summary>
     /// The score as the board keeps it: hundredths of a second in free-play Aracade (lower is

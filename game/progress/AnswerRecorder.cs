@@ -59,8 +59,11 @@ public sealed class AnswerRecorder : GameStateListener
     }
 
     /// <summary>The mode's name as the history writes it, and the ladder stage's id.</summary>
-    public static (string mode, int stage) CurrentMode() =>
-        (GameManager.PlayRow().Play.HistoryName(GameManager.PlayRow()), GameManager.Stage()?.mission_id ?? 0);
+    public static (string mode, int stage) CurrentMode()
+    {
+        var row = GameManager.PlayRow();
+        return (row.Play.HistoryName(row), GameManager.Stage()?.mission_id ?? 0);
+    }
 
     /// <summary>Play goes on after a dialog: the time it was up is nobody's thinking time.</summary>
     public static void Resumed()

@@ -1,5 +1,6 @@
 using Numbra.Engine;
 using Numbra.Engine.Scene;
+using Numbra.Game.Rules;
 using NorvaLib;
 using Question = MathsAndAnswerScript.Question;
 using State = NorvaLib.BaseGameManager.State;
@@ -14,7 +15,7 @@ public sealed class SideRun : GameStateListener
     public enum Kind { None, Daily, Practice }
 
     /// <summary>The daily run's board on the leaderboard server.</summary>
-    public const int DailyModeId = 6;
+    public const int DailyModeId = PlayRules.DailyBoard;
 
     private static readonly PerApp<SideRun> _instance = new();
 
@@ -153,8 +154,6 @@ public sealed class SideRun : GameStateListener
 
         var ui = UIManager.Instance;
         if (ui?.mode_text is { } label) label.text = Title(_kind);
-        // Practice is untimed: its clock is not shown.
-        if (_kind == Kind.Practice) ui?.ToogleGameTime(false);
     }
 
     public static string Title(Kind kind) => kind == Kind.Daily
