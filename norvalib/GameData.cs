@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Numbra.Engine;
 
 namespace NorvaLib;
@@ -43,7 +42,8 @@ public class GameData
     public void Init()
     {
         AppInfo.Load();
-        user_id = GameIO.GetString("user_id", NewId(DateTime.UtcNow));
+        // Made only when there is none: a stored id is never changed.
+        user_id = GameIO.GetString("user_id", "") is { Length: > 0 } id ? id : NewId(DateTime.UtcNow);
         GameIO.SetString("user_id", user_id);
         GameIO.Save();
     }
@@ -54,8 +54,10 @@ public class GameData
     public static string NewId(DateTime utc) =>
         string.Format(CultureInfo.InvariantCulture, "{0:D2}_{1:D2}_{2:D2}_{3:D2}_{4:D2}_{5:D2}_{6}",
             utc.Year, utc.Month, utc.Day, utc.Hour, utc.Minute, utc.Second,
-            // Not the seeded generator: --seed makes games repeatable, ids must stay apart.
-            RandomNumberGenerator.GetString(IdTailCharacters, IdTailLength));
+            // Not the seeded generator: --seed makes games repeatable, ids must stay apart. The shared
+            // one is seeded by the system; an id needs to differ, not to be secret (and the crypto
+            // library would cost every start 3 MiB).
+            new string(Random.Shared.GetItems(IdTailCharacters.AsSpan(), IdTailLength)));
 
     public void Reset() => life = 3;
 }
