@@ -191,7 +191,4 @@ public sealed class SideRun : GameStateListener
     public static bool IsPractice => Current == Kind.Practice;
 
     public static bool IsDaily => Current == Kind.Daily;
-
-    /// <summary>A mode's records are set by its own games, not by a daily run or practice.</summary>
-    public static bool KeepsRecords => Current == Kind.None;
 }

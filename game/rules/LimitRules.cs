@@ -15,7 +15,7 @@ public sealed class LimitRules : ModeRules
     public override Verdict OnRight(RoundClock clock, RoundTally tally)
     {
         clock.Streak++;
-        return new(true, false, TakeBonus(clock));
+        return new(false, TakeBonus(clock));
     }
 
     /// <summary>Gives the bonus seconds back when the run of right answers is long enough; the seconds given.</summary>
@@ -31,7 +31,7 @@ public sealed class LimitRules : ModeRules
     public override Verdict OnWrong(RoundClock clock, RoundTally tally)
     {
         clock.Streak = 0;
-        return new(false, false, StreakBroken: true);
+        return new(false, StreakBroken: true);
     }
 
     public override void Reward(RoundClock clock) => clock.Elapsed = Math.Clamp(clock.Elapsed - 8, 0, clock.FullLimit);

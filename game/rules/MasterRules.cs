@@ -27,10 +27,10 @@ public sealed class MasterRules : ModeRules
     {
         clock.Elapsed = 0;
         clock.PerRound = PerRound(tally.Right);
-        return new(true, false);
+        return default;
     }
 
-    public override Verdict OnWrong(RoundClock clock, RoundTally tally) => new(false, true);
+    public override Verdict OnWrong(RoundClock clock, RoundTally tally) => new(Ends: true);
 
     public override void Reward(RoundClock clock) => clock.Elapsed = 0;
 

@@ -33,10 +33,10 @@ public abstract class ModeRules
     public virtual void Begin(RoundClock clock, RoundTally tally) { }
 
     /// <summary>A right answer was counted.</summary>
-    public virtual Verdict OnRight(RoundClock clock, RoundTally tally) => new(true, false);
+    public virtual Verdict OnRight(RoundClock clock, RoundTally tally) => default;
 
     /// <summary>A wrong answer was counted.</summary>
-    public virtual Verdict OnWrong(RoundClock clock, RoundTally tally) => new(false, false);
+    public virtual Verdict OnWrong(RoundClock clock, RoundTally tally) => default;
 
     /// <summary>The continue gives time back.</summary>
     public virtual void Reward(RoundClock clock) { }

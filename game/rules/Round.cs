@@ -45,9 +45,6 @@ public sealed class Round : IRound
     /// <summary>Whether answers are taken.</summary>
     public bool Asking => Phase == Phase.Playing;
 
-    /// <summary>Seconds left of the limit (0 in Arcade, which has none).</summary>
-    public float RestTime => Mode.CountsUp ? 0 : Math.Max(Mode.Limit(Clock) - Clock.Elapsed, 0);
-
     /// <summary>A new level: counters cleared, the clock at 0 with the limit of the mode or stage.</summary>
     public void Begin(int fullLimit, bool freshContinue)
     {
@@ -170,7 +167,7 @@ public sealed class Round : IRound
         bool passed = Passed;
         // The count-up on the result screen adds one coin more than the age is worth.
         int coins = finished && Play.Pays(passed) ? ModeRules.CoinsForAge(age) + 1 : 0;
-        return new RoundOutcome(EndReason, Tally.Right, Tally.Wrong, Clock.Elapsed, ModeRules.AllTime(Clock, Tally), age,
+        return new RoundOutcome(EndReason, Tally.Right, Tally.Wrong, ModeRules.AllTime(Clock, Tally), age,
             Mode.Rate(Clock, Tally), passed, coins, Mode.RecordValue(Clock, Tally), finished && Play.KeepsRecords,
             Tally.Wrong <= 0);
     }

@@ -7,7 +7,6 @@ public sealed record RoundOutcome(
     EndReason Reason,
     int Right,
     int Wrong,
-    float Elapsed,
     float AllTime,
     int Age,
     Level Level,

@@ -36,17 +36,6 @@ public partial class GUIManager
     /// <summary>The last share line written (the brag line in the player's language).</summary>
     public string? LastShareText { get; private set; }
 
-    private static GameMission? MissionInForce()
-    {
-        var config = GameConfig.Instance;
-        return config.GameMode switch
-        {
-            GameConfig.Mode.Mission => config.Mission,
-            GameConfig.Mode.Rally => config.RallyMission,
-            _ => null,
-        };
-    }
-
     private static bool IsLadder => GameConfig.Instance.GameMode is GameConfig.Mode.Mission or GameConfig.Mode.Rally;
 
     private static bool StagePassed(GameMission? mission) =>
@@ -80,7 +69,7 @@ public partial class GUIManager
             animate_text.Add(scoreText);
             scoreText.SetNumber(config.GameMode == GameConfig.Mode.Mission ? score.RightNum : score.RallyScore);
             contain.SetActive(true);
-            bool passed = StagePassed(MissionInForce());
+            bool passed = StagePassed(GameManager.Stage());
             missionText.text = passed ? Phrases.MissionComplete.Text : Phrases.MissionFail.Text;
             missionText.color = passed ? Palette.Mint : Palette.Coral;
             OnGetRank(rank, rankLb);
@@ -148,7 +137,7 @@ public partial class GUIManager
         if (RestartLabel is { } label) label.text = Phrases.Retry.Text;
 
         // The stage's progress was kept when its round ended.
-        if (IsLadder && StagePassed(MissionInForce())) NextOrLast(GM.StageHasNext);
+        if (IsLadder && StagePassed(GameManager.Stage())) NextOrLast(GM.StageHasNext);
     }
 
     private void NextOrLast(bool hasNext)
@@ -226,7 +215,6 @@ public partial class GUIManager
     public IEnumerator ResultAnimation()
     {
         var gm = GM;
-        var score = ScoreManager.Instance;
         var sound = SoundManager.Instance;
         ToogleResultBtnEnable(true);
         yield return new WaitForSeconds(1.0f);
@@ -411,7 +399,7 @@ public partial class GUIManager
 
         var gm = GM;
         var config = GameConfig.Instance;
-        var mission = MissionInForce();
+        var mission = GameManager.Stage();
         bool passed = StagePassed(mission);
         State next;
         switch (config.GameMode)
