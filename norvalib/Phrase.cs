@@ -10,7 +10,9 @@ public sealed class Phrase
 {
     private readonly string[] _columns;
 
-    public Phrase(string chinese, string english) => _columns = new[] { chinese, english };
+    /// <remarks>The columns after English are being written; until they are, only the first two are read.</remarks>
+    public Phrase(string chinese, string english, string? ja = null, string? ko = null, string? es = null,
+        string? fr = null, string? de = null, string? pt = null) => _columns = new[] { chinese, english };
 
     /// <summary>The text in the app's language.</summary>
     public string Text => _columns[Languages.Current];
