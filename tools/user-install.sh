@@ -90,7 +90,8 @@ install() {
 
   folder "$app"
   cp -R "$build/." "$app/"
-  rm -f "$app/.built"
+  # The build's debug files and stamp are for the developer, not the player.
+  find "$app" \( -name '*.dbg' -o -name '*.pdb' -o -name .built \) -type f -delete
   "$app/numbra" --icons "$icons"
   for file in "$icons"/*/apps/numbra.png; do
     size=${file#"$icons"/}

@@ -60,6 +60,10 @@ public sealed class UserInstallTests : IDisposable
             Assert.True(valid.Code == 0 && !valid.Output.Contains("error:"), valid.Output);
         }
 
+        // The player gets the program, not the build's debug files.
+        var app = Path.Combine(data, "numbra-app");
+        Assert.DoesNotContain(Directory.EnumerateFiles(app, "*", SearchOption.AllDirectories), f => f.EndsWith(".dbg") || f.EndsWith(".pdb"));
+
         var uninstall = Launcher(["uninstall"], env, TimeSpan.FromMinutes(1));
         Assert.True(uninstall.Code == 0, uninstall.Output);
         Assert.Equal(before, Snapshot());
