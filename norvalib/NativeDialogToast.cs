@@ -6,7 +6,7 @@ using Numbra.Engine.UI;
 namespace NorvaLib;
 
 /// <summary>
-/// The platform's short notice, as the desktop draws it: a dark rounded label near the bottom
+/// The platform's short notice, as the desktop draws it: a dark rounded label at the bottom
 /// of the screen, above every dialog, that lets taps through and goes away by itself. A new
 /// notice replaces the one on screen. It runs on real time, like the rest of the platform.
 /// </summary>
@@ -22,6 +22,10 @@ public sealed class NativeDialogToast : Component
 
     private const float FontSize = 34;
     private const float MaxWidth = 640;
+
+    // Under the screens' bottom row of buttons (none comes lower than 144 above the bottom), so
+    // a notice of two lines covers none of them.
+    private const float BottomMargin = 16;
 
     private static readonly PerApp<NativeDialogToast> _current = new();
     private static readonly Sprite PillSprite = new("toast_pill", ShapeOp.RoundRect(0, 0, 1, 1, 0.5f));
@@ -68,7 +72,7 @@ public sealed class NativeDialogToast : Component
         {
             AnchorMin = new Vector2(0.5f, 0),
             AnchorMax = new Vector2(0.5f, 0),
-            AnchoredPosition = new Vector2(0, 180 + height / 2),
+            AnchoredPosition = new Vector2(0, BottomMargin + height / 2),
             SizeDelta = new Vector2(width, height),
         };
         var image = pill.AddComponent<Image>();

@@ -68,6 +68,26 @@ public sealed class ShareAndRateTests
         Assert.Contains("Share", events);
     }
 
+    [Fact]
+    public void The_share_notice_of_two_lines_leaves_every_button_of_the_result_uncovered()
+    {
+        using var g = FinishedGame();
+        Assert.True(ResultHost.ShareBtn.Press());
+        g.StepUntil(() => NativeDialogToast.Current is not null, 3, "the share notice");
+        var pill = NativeDialogToast.Current!.node.Children.Single();
+        Assert.Contains('\n', pill.GetComponentInChildren<Numbra.Engine.UI.Text>()!.text);
+
+        var buttons = new List<Button>();
+        g.Host.Node("Canvas/GUI/GameSuccessMenu").GetComponentsInChildren(buttons, includeInactive: false);
+        var shown = buttons.Where(b => b.node.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var b in shown)
+        {
+            var overlap = pill.WorldRect.Intersect(b.node.WorldRect);
+            Assert.True(overlap.width * overlap.height == 0, $"the notice covers {b.node.Path}");
+        }
+    }
+
     // Sees, at the moment the picture is taken, whether the Share button's press halo is up.
     private sealed class HaloProbe(IScreenCapture inner, Numbra.Engine.Scene.Node effects) : IScreenCapture
     {
