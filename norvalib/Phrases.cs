@@ -136,6 +136,9 @@ public static class Phrases
     public static readonly Phrase Division = new("除法 ÷", "Division ÷");
     public static readonly Phrase Mix = new("混合", "Mix");
 
+    // The drill
+    public static readonly Phrase DrillName = new("速算", "Drill", ja: "ドリル", ko: "드릴", es: "Ejercicio", fr: "Exercice", de: "Übung", pt: "Treino");
+
     /// <summary>Signs drawn between the table's texts: the sums and the lists that join them.</summary>
     public const string Signs = "+−×÷→·";
 
