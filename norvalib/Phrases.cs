@@ -138,6 +138,7 @@ public static class Phrases
 
     // The drill
     public static readonly Phrase DrillName = new("速算", "Drill", ja: "ドリル", ko: "드릴", es: "Ejercicio", fr: "Exercice", de: "Übung", pt: "Treino");
+    public static readonly Phrase DrillLeft = new("{0} · 还剩 {1} 题", "{0} · {1} left", ja: "{0} · 残り {1} 問", ko: "{0} · {1}문제 남음", es: "{0} · quedan {1}", fr: "{0} · encore {1}", de: "{0} · noch {1}", pt: "{0} · faltam {1}");
 
     /// <summary>Signs drawn between the table's texts: the sums and the lists that join them.</summary>
     public const string Signs = "+−×÷→·";

@@ -52,6 +52,7 @@ internal sealed class GameWindow
             LeaderboardUrl = _options.LeaderboardUrl,
             PromoUrl = _options.PromoUrl,
             Play = _options.Play,
+            Drill = _options.Drill,
             Scene = _options.Scene,
             ShowLogo = true,
             CrashAfter = CrashAfterFromEnvironment(),

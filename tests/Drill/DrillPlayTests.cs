@@ -1,0 +1,62 @@
+using Numbra.Engine.Input;
+using Numbra.Game.Rules;
+using Numbra.Tests.Game;
+using Numbra.Tests.Progress;
+using MathsType = MathsAndAnswerScript.MathsType;
+using State = NorvaLib.BaseGameManager.State;
+
+namespace Numbra.Tests.Drill;
+
+/// <summary>A drill played on the headless game by key presses, its answers in the history under its preset.</summary>
+public sealed class DrillPlayTests
+{
+    private const string Sevens = "mul=1-12;fixed=7;count=20";
+
+    /// <summary>Types <paramref name="number"/> on the keyboard, one frame per key.</summary>
+    internal static void TypeKeys(GameHost host, int number)
+    {
+        foreach (char c in number.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            host.App.Input.QueueKey(c == '-' ? Key.Minus : Key.D0 + (c - '0'));
+            host.Host.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void A_drill_of_the_seven_times_table_by_keyboard_asks_in_range_ends_after_twenty_and_keeps_them_under_its_preset()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "numbra-drill-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        HistoryFixture.Write(dir);
+        Assert.True(DrillPresetStore.Load(dir, _ => { }).Save(new DrillPreset("Sevens", DrillSpec.Parse(Sevens, out _)!), out _));
+        using var host = new GameHost(dataDirectory: dir, drill: "Sevens");
+        int coins = host.Score.Coin;
+        host.StepUntil(() => host.State == State.LevelStart, 8, "the drill to start");
+        host.Host.Frames(1);
+        Assert.Equal("Sevens · 20 left", host.UI.mode_text!.text);
+
+        var asked = new List<(int a, int b, MathsType op)>();
+        while (host.State == State.LevelStart && asked.Count < 25)
+        {
+            host.StepUntil(() => !host.UI.IsQuestionMove && !host.UI.IsWrongPending, 3, "the rows to settle");
+            if (host.State != State.LevelStart || !host.GM.Round.Asking) break;
+            var q = host.Maths.question_list[^1];
+            asked.Add((q.num_a, q.num_b, q.math_type));
+            // Every fifth one wrong: a wrong answer is a problem done too.
+            TypeKeys(host, asked.Count % 5 == 0 ? q.GetAnswer() + 1 : q.GetAnswer());
+        }
+        host.StepUntil(() => host.State == State.LevelFinish, 5, "the drill to end");
+
+        Assert.Equal(20, asked.Count);
+        Assert.All(asked, q => Assert.True(q.op == MathsType.multiplication && (q.a == 7 && q.b is >= 1 and <= 12 || q.b == 7 && q.a is >= 1 and <= 12), $"{q.a}×{q.b}"));
+        Assert.Equal((16, 4), (host.Score.RightNum, host.Score.WrongNum));
+        Assert.Equal(coins, host.Score.Coin);
+
+        var answers = ProgressHost.Answers(host).Where(a => a.mode == "drill").ToList();
+        Assert.Equal(20, answers.Count);
+        Assert.All(answers, a => Assert.Equal("Sevens", a.preset));
+        Assert.Equal(asked, answers.Select(a => (a.a, a.b, a.op)));
+        var level = ProgressHost.Store(host).ReadLevels().Single(l => l.mode == "drill");
+        Assert.Equal(("Sevens", 16, 4), (level.preset, level.right, level.wrong));
+    }
+}
