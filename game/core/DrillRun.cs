@@ -20,6 +20,9 @@ public sealed class DrillRun : GameStateListener
     public HistoryStore? Store { get; set; }
     public DrillPresetStore? Presets { get; set; }
 
+    /// <summary>The result screen's drill card.</summary>
+    public DrillResult? Result { get; set; }
+
     /// <summary>The preset being played, or null outside a drill.</summary>
     public DrillPreset? Playing { get; private set; }
 
@@ -70,6 +73,9 @@ public sealed class DrillRun : GameStateListener
             case State.LevelFinish when Playing is not null:
                 OnLevelFinish();
                 break;
+            case State.LevelFinish:
+                Result?.Hide();
+                break;
         }
     }
 
@@ -96,7 +102,9 @@ public sealed class DrillRun : GameStateListener
     {
         var round = GameManager.singleton!.Round;
         if (round.Phase != Phase.Ended || AnswerRecorder.Instance is not { } recorder) return;
-        LastReport = DrillReport.Make(round.Outcome(), recorder.Level, _best);
+        var outcome = round.Outcome();
+        LastReport = DrillReport.Make(outcome, recorder.Level, _best);
         _best = LastReport.Best;
+        Result?.Show(LastReport, outcome.Right, outcome.Wrong);
     }
 }

@@ -37,6 +37,7 @@ public static class ProgressFeatures
         ProgressPanels.BuildResult(gui.Result, root.AddComponent<ProgressResult>());
         var stats = ProgressPanels.BuildStats(gui.node);
         stats.Store = store;
+        DrillPanels.Build(gui, drill);
         if (openStats) root.AddComponent<OpenStatsAtHome>();
     }
 }

@@ -58,5 +58,28 @@ public sealed class DrillPlayTests
         Assert.Equal(asked, answers.Select(a => (a.a, a.b, a.op)));
         var level = ProgressHost.Store(host).ReadLevels().Single(l => l.mode == "drill");
         Assert.Equal(("Sevens", 16, 4), (level.preset, level.right, level.wrong));
+
+        // The result names right answers a minute, the first best, and the slowest facts.
+        var result = host.App.Scenes.FindObjectOfType<DrillResult>()!;
+        Assert.True(result.box.ActiveInHierarchy);
+        Assert.Equal(DrillReport.Rate(level.result), result.per_minute.text);
+        Assert.StartsWith("New best", result.best.text, StringComparison.Ordinal);
+        Assert.Matches(@"^Slowest: (7×\d+|\d+×7) \d+\.\d s   (7×\d+|\d+×7) \d+\.\d s   (7×\d+|\d+×7) \d+\.\d s$", result.slowest.text);
+
+        // The statistics: the whole history, then the preset alone.
+        StatsScreen.Instance!.Open(null);
+        ProgressHost.WaitShown(host);
+        Assert.Null(StatsScreen.Instance.Stats!.Preset);
+        Assert.True(StatsScreen.Instance.Stats.AnswerCount > 20, "the fixture's answers are in the whole history");
+        host.Host.Tap(ProgressHost.StatsMenu + "/FilterBtn");
+        ProgressHost.WaitShown(host);
+        var alone = StatsScreen.Instance.Stats!;
+        Assert.Equal(("Sevens", 20), (alone.Preset, alone.AnswerCount));
+        Assert.All(alone.Facts.Keys, f => Assert.True(f.op == MathsType.multiplication && (f.a == 7 || f.b == 7), f.Text));
+        Assert.Equal("Sevens", StatsScreen.Instance.filter_text.text);
+        // After the last preset, the whole history again.
+        host.Host.Tap(ProgressHost.StatsMenu + "/FilterBtn");
+        ProgressHost.WaitShown(host);
+        Assert.Null(StatsScreen.Instance.Stats!.Preset);
     }
 }
