@@ -56,5 +56,8 @@ internal static class GalleryScreens
         new("leaderboard-daily", s => s.DailyBoard()),
         new("focus-ring", s => s.FocusRing()),
         new("wide-window", s => s.Home(), Window: (1600, 900)),
+        new("drill-setup", s => s.DrillSetup()),
+        new("play-drill", s => s.DrillPlay()),
+        new("result-drill", s => s.DrillResult()),
     ];
 }

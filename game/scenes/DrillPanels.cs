@@ -74,9 +74,11 @@ internal static class DrillPanels
                 ends[k].AddListener(() => screen.OnClickEnd(row, end));
             }
             // "low – high", then the second operand's.
-            Ui.Label(Ui.Box("Dash" + i, menu, Ui.Top, new Vector2(-90, y), new Vector2(20, 60)), "–", 32, Color.white);
-            Ui.Label(Ui.Box("Dash2" + i, menu, Ui.Top, new Vector2(180, y), new Vector2(20, 60)), "–", 32, Color.white);
-            rows[i] = new DrillSetupScreen.OperatorRow(ops[i], toggle, toggleText, ends, texts);
+            var dash = Ui.Box("Dash" + i, menu, Ui.Top, new Vector2(-90, y), new Vector2(20, 60));
+            Ui.Label(dash, "–", 32, Color.white);
+            var dash2 = Ui.Box("Dash2" + i, menu, Ui.Top, new Vector2(180, y), new Vector2(20, 60));
+            Ui.Label(dash2, "–", 32, Color.white);
+            rows[i] = new DrillSetupScreen.OperatorRow(ops[i], toggle, toggleText, ends, texts, [dash, dash2]);
         }
         screen.rows = rows;
 

@@ -22,8 +22,8 @@ public sealed class DrillSetupScreen : Component, IScreen
 
     private static readonly MathsType[] Operators = [MathsType.addition, MathsType.subtraction, MathsType.multiplication, MathsType.division];
 
-    /// <summary>One operator's row: its switch and the four range ends (first operand's low and high, then the second's).</summary>
-    public sealed record OperatorRow(MathsType Op, Button Toggle, Text ToggleText, Button[] Ends, Text[] EndTexts);
+    /// <summary>One operator's row: its switch, the four range ends (first operand's low and high, then the second's) and the dash of each range.</summary>
+    public sealed record OperatorRow(MathsType Op, Button Toggle, Text ToggleText, Button[] Ends, Text[] EndTexts, Node[] Dashes);
 
     public Text preset_text = null!, fixed_text = null!, neg_text = null!, end_text = null!, status = null!;
     public Button back_btn = null!, preset_btn = null!, fixed_btn = null!, neg_btn = null!, end_btn = null!, save_btn = null!, play_btn = null!;
@@ -145,6 +145,8 @@ public sealed class DrillSetupScreen : Component, IScreen
                 // With a fixed operand an operator has one range.
                 row.Ends[k].node.SetActive(_on[i] && (k < 2 || _fixed == 0));
             }
+            row.Dashes[0].SetActive(_on[i]);
+            row.Dashes[1].SetActive(_on[i] && _fixed == 0);
         }
         fixed_text.text = _fixed > 0 ? Phrases.DrillFixed.Format(_fixed) : Phrases.DrillNoFixed.Text;
         neg_text.text = _neg ? Phrases.DrillNegatives.Text : Phrases.DrillNoNegatives.Text;

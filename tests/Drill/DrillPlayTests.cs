@@ -82,4 +82,31 @@ public sealed class DrillPlayTests
         ProgressHost.WaitShown(host);
         Assert.Null(StatsScreen.Instance.Stats!.Preset);
     }
+
+    [Fact]
+    public void The_setup_from_the_mode_screen_saves_a_preset_of_your_own_and_plays_it()
+    {
+        using var host = new GameHost();
+        host.Launch();
+        host.GM.GameState = State.ModeSelect;
+        host.Step(2);
+        Assert.True(host.Host.Press("Canvas/GUI/ModelSelectMenu/BottomBtns/Drill"));
+        host.Host.Frames(1);
+        var setup = DrillSetupScreen.Instance!;
+        Assert.True(setup.IsOpen);
+        Assert.Equal("Sprint 120 s", setup.Drill!.Name);
+        // Times tables, then its fixed operand stepped to 2: a changed drill, saved under a name of its own.
+        host.Host.Press("Canvas/GUI/DrillSetup/PresetBtn");
+        host.Host.Press("Canvas/GUI/DrillSetup/FixedBtn");
+        host.Host.Frames(1);
+        Assert.Equal("mul=1-12;fixed=2;count=20", setup.Spec());
+        host.Host.Press("Canvas/GUI/DrillSetup/SaveBtn");
+        Assert.Equal("My drill 1", setup.Drill!.Name);
+        Assert.Equal("mul=1-12;fixed=2;count=20", DrillPresetStore.Load(host.DataDirectory, _ => { }).Find("My drill 1")!.Spec);
+        host.Host.Press("Canvas/GUI/DrillSetup/PlayBtn");
+        host.StepUntil(() => host.State == State.LevelStart, 8, "the drill to start");
+        Assert.False(setup.IsOpen);
+        Assert.Equal("My drill 1", DrillRun.Current!.Name);
+        Assert.All(host.Maths.question_list, q => Assert.True(q.num_a == 2 || q.num_b == 2));
+    }
 }
