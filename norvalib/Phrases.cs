@@ -153,6 +153,8 @@ public static class Phrases
     public static readonly Phrase DrillBest = new("最佳 {0}", "Best {0}", ja: "ベスト {0}", ko: "최고 {0}", es: "Mejor {0}", fr: "Record {0}", de: "Bestwert {0}", pt: "Melhor {0}");
     public static readonly Phrase DrillNewBest = new("新纪录 {0}！", "New best {0}!", ja: "新記録 {0}！", ko: "새 기록 {0}!", es: "¡Nuevo récord {0}!", fr: "Nouveau record {0} !", de: "Neuer Bestwert {0}!", pt: "Novo recorde {0}!");
     public static readonly Phrase DrillCounts = new("对 {0} · 错 {1}", "{0} right · {1} wrong", ja: "正解 {0} · 誤り {1}", ko: "정답 {0} · 오답 {1}", es: "{0} bien · {1} mal", fr: "{0} justes · {1} faux", de: "{0} richtig · {1} falsch", pt: "{0} certas · {1} erradas");
+    public static readonly Phrase DrillNameHint = new("输入名称即可保存", "Type a name to save it", ja: "名前を入力して保存", ko: "이름을 입력해 저장", es: "Escribe un nombre", fr: "Tapez un nom", de: "Namen eintippen", pt: "Digite um nome");
+    public static readonly Phrase DrillNameField = new("名称：{0}_", "Name: {0}_", ja: "名前：{0}_", ko: "이름: {0}_", es: "Nombre: {0}_", fr: "Nom : {0}_", de: "Name: {0}_", pt: "Nome: {0}_");
     public static readonly Phrase DrillLeft = new("{0} · 还剩 {1} 题", "{0} · {1} left", ja: "{0} · 残り {1} 問", ko: "{0} · {1}문제 남음", es: "{0} · quedan {1}", fr: "{0} · encore {1}", de: "{0} · noch {1}", pt: "{0} · faltam {1}");
 
     /// <summary>Signs drawn between the table's texts: the sums and the lists that join them.</summary>

@@ -89,7 +89,11 @@ internal static class DrillPanels
         screen.end_btn = Pill(menu, "EndBtn", Ui.Top, new Vector2(0, -830), new Vector2(400, 84), Palette.Gold, Palette.GoldDeep, "", 34, out screen.end_text);
         screen.end_btn.AddListener(screen.OnClickEndOfDrill);
 
-        var status = Ui.Box("Status", menu, Ui.Top, new Vector2(0, -920), new Vector2(680, 60));
+        var name = Ui.Box("Name", menu, Ui.Top, new Vector2(0, -935), new Vector2(600, 72));
+        Ui.Image(name, Art.KeyCap(Palette.Panel, Palette.PanelShade), Color.white);
+        screen.name_text = Ui.Label(Ui.Box("Text", name, Ui.Center, new Vector2(0, 3), new Vector2(560, 60)), "", 30, Palette.Ink, bold: true);
+
+        var status = Ui.Box("Status", menu, Ui.Top, new Vector2(0, -1020), new Vector2(680, 60));
         screen.status = Ui.Label(status, "", 22, Palette.Gold);
 
         screen.save_btn = Pill(menu, "SaveBtn", Ui.Bottom, new Vector2(-150, 60), new Vector2(270, 84), Palette.Key, Palette.KeyShade, Phrases.DrillSave.Text, 34, out _);

@@ -10,7 +10,8 @@ using State = NorvaLib.BaseGameManager.State;
 /// <summary>
 /// The drill's setup over the mode screen: a preset to start from, then the operators, each
 /// operand's range, a fixed operand, negatives and the end, each a button that steps through its
-/// choices; Save keeps it as a preset, Play starts it. The drill is checked as its one-line form.
+/// choices; a name typed on the keyboard, and Save keeps it as a preset under it; Play starts it.
+/// The drill is checked as its one-line form.
 /// </summary>
 public sealed class DrillSetupScreen : Component, IScreen
 {
@@ -25,7 +26,7 @@ public sealed class DrillSetupScreen : Component, IScreen
     /// <summary>One operator's row: its switch, the four range ends (first operand's low and high, then the second's) and the dash of each range.</summary>
     public sealed record OperatorRow(MathsType Op, Button Toggle, Text ToggleText, Button[] Ends, Text[] EndTexts, Node[] Dashes);
 
-    public Text preset_text = null!, fixed_text = null!, neg_text = null!, end_text = null!, status = null!;
+    public Text name_text = null!, preset_text = null!, fixed_text = null!, neg_text = null!, end_text = null!, status = null!;
     public Button back_btn = null!, preset_btn = null!, fixed_btn = null!, neg_btn = null!, end_btn = null!, save_btn = null!, play_btn = null!;
     public OperatorRow[] rows = [];
     public DrillPresetStore? Presets { get; set; }
@@ -37,6 +38,7 @@ public sealed class DrillSetupScreen : Component, IScreen
     private readonly int[,] _ends = new int[4, 4];
     private int _fixed, _end, _preset;
     private bool _neg;
+    private string _name = "";
     private Button? _returnFocus;
 
     /// <summary>The drill as set now (null when it is no drill, and <see cref="Problem"/> says why), under the preset's name while unchanged.</summary>
@@ -73,6 +75,7 @@ public sealed class DrillSetupScreen : Component, IScreen
         node.SetActive(true);
         node.SetAsLastSibling();
         Load(Math.Clamp(_preset, 0, AllPresets.Count - 1));
+        App.Input.TakingText = true;
         GetComponent<FocusScope>()!.defaultFocus = play_btn;
         App.Input.SetFocus(play_btn);
     }
@@ -80,6 +83,7 @@ public sealed class DrillSetupScreen : Component, IScreen
     void IScreen.OnLeave()
     {
         SoundManager.Instance?.PlayClickSound();
+        App.Input.TakingText = false;
         node.SetActive(false);
         if (_returnFocus is { IsPressable: true }) App.Input.SetFocus(_returnFocus);
     }
@@ -102,6 +106,8 @@ public sealed class DrillSetupScreen : Component, IScreen
         }
         _fixed = s.Fixed ?? 0;
         _neg = s.Negatives;
+        // A preset of the player's own is saved over under its name; a shipped one under a new name.
+        _name = Presets?.Own.Contains(preset) == true ? preset.Name : "";
         _end = s.Seconds is int t ? DrillSettings.SecondChoices.ToList().IndexOf(t) : DrillSettings.SecondChoices.Count + DrillSettings.CountChoices.ToList().IndexOf(s.Count!.Value);
         Refresh();
     }
@@ -148,6 +154,7 @@ public sealed class DrillSetupScreen : Component, IScreen
             row.Dashes[0].SetActive(_on[i]);
             row.Dashes[1].SetActive(_on[i] && _fixed == 0);
         }
+        ShowName();
         fixed_text.text = _fixed > 0 ? Phrases.DrillFixed.Format(_fixed) : Phrases.DrillNoFixed.Text;
         neg_text.text = _neg ? Phrases.DrillNegatives.Text : Phrases.DrillNoNegatives.Text;
         int seconds = DrillSettings.SecondChoices.Count;
@@ -155,6 +162,24 @@ public sealed class DrillSetupScreen : Component, IScreen
         status.text = Drill is null ? problem : "";
         play_btn.interactable = Drill is not null;
         save_btn.interactable = Drill is not null;
+    }
+
+    private void ShowName() => name_text.text = _name.Length == 0 ? Phrases.DrillNameHint.Text : Phrases.DrillNameField.Format(_name);
+
+    /// <summary>Typed characters go to the name; Backspace takes the last one back.</summary>
+    protected override void Update()
+    {
+        var input = App.Input;
+        string typed = input.TextThisFrame;
+        bool erase = input.GetKeyDown(Numbra.Engine.Input.Key.Backspace);
+        if (typed.Length == 0 && !erase) return;
+        string name = _name;
+        if (erase && name.Length > 0) name = name[..^1];
+        foreach (char c in typed)
+            if (name.Length < DrillPreset.MaxName && !char.IsControl(c) && c is not ('=' or ';') && !(c == ' ' && name.Length == 0)) name += c;
+        if (name == _name) return;
+        _name = name;
+        ShowName();
     }
 
     private void Changed()
@@ -206,8 +231,7 @@ public sealed class DrillSetupScreen : Component, IScreen
     {
         if (Drill is null || Presets is null) return;
         SoundManager.Instance?.PlayClickSound();
-        var from = AllPresets[_preset];
-        string name = Presets.Own.Contains(from) ? from.Name : NextName();
+        string name = _name.Trim().Length > 0 ? _name.Trim() : NextName();
         bool written = Presets.Save(new DrillPreset(name, Drill.Settings), out var problem);
         int at = Presets.All.ToList().FindIndex(p => p.Name == name);
         if (at >= 0) Load(at);

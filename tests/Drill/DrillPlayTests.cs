@@ -100,13 +100,33 @@ public sealed class DrillPlayTests
         host.Host.Press("Canvas/GUI/DrillSetup/FixedBtn");
         host.Host.Frames(1);
         Assert.Equal("mul=1-12;fixed=2;count=20", setup.Spec());
+        // A name typed on the keyboard: a blank is a blank, not a press; Backspace takes back one character.
+        foreach (char c in "Two  tables=;x") host.App.Input.QueueText(c);
+        host.App.Input.QueueKey(Key.Space);
+        host.Host.Frames(1);
+        host.App.Input.QueueKey(Key.Backspace);
+        host.Host.Frames(1);
+        Assert.Equal("Name: Two  tables_", setup.name_text.text);
+        host.Host.Press("Canvas/GUI/DrillSetup/SaveBtn");
+        Assert.Equal("Two  tables", setup.Drill!.Name);
+        Assert.Equal("mul=1-12;fixed=2;count=20", DrillPresetStore.Load(host.DataDirectory, _ => { }).Find("Two  tables")!.Spec);
+        // With no name typed, a shipped preset changed is saved as "My drill 1".
+        host.Host.Press("Canvas/GUI/DrillSetup/PresetBtn");
+        host.Host.Press("Canvas/GUI/DrillSetup/EndBtn");
         host.Host.Press("Canvas/GUI/DrillSetup/SaveBtn");
         Assert.Equal("My drill 1", setup.Drill!.Name);
-        Assert.Equal("mul=1-12;fixed=2;count=20", DrillPresetStore.Load(host.DataDirectory, _ => { }).Find("My drill 1")!.Spec);
+        Assert.Equal(new[] { "Two  tables", "My drill 1" }, DrillPresetStore.Load(host.DataDirectory, _ => { }).Own.Select(p => p.Name));
+        // Back to the first of the player's own, and played.
+        host.Host.Press("Canvas/GUI/DrillSetup/PresetBtn");
+        host.Host.Press("Canvas/GUI/DrillSetup/PresetBtn");
+        host.Host.Press("Canvas/GUI/DrillSetup/PresetBtn");
+        host.Host.Press("Canvas/GUI/DrillSetup/PresetBtn");
+        Assert.Equal("Two  tables", setup.Drill!.Name);
         host.Host.Press("Canvas/GUI/DrillSetup/PlayBtn");
         host.StepUntil(() => host.State == State.LevelStart, 8, "the drill to start");
         Assert.False(setup.IsOpen);
-        Assert.Equal("My drill 1", DrillRun.Current!.Name);
+        Assert.False(host.App.Input.TakingText);
+        Assert.Equal("Two  tables", DrillRun.Current!.Name);
         Assert.All(host.Maths.question_list, q => Assert.True(q.num_a == 2 || q.num_b == 2));
     }
 }
