@@ -1,4 +1,5 @@
 using Numbra.Engine;
+using Numbra.Engine.Scene;
 using Numbra.Game.Rules;
 using NorvaLib;
 using Question = MathsAndAnswerScript.Question;
@@ -19,6 +20,9 @@ public sealed class DrillRun : GameStateListener
 
     public HistoryStore? Store { get; set; }
     public DrillPresetStore? Presets { get; set; }
+
+    /// <summary>The keypad's minus key, shown where answers may be negative.</summary>
+    public Node? MinusKey { get; set; }
 
     /// <summary>The result screen's drill card.</summary>
     public DrillResult? Result { get; set; }
@@ -66,9 +70,10 @@ public sealed class DrillRun : GameStateListener
                 Playing = null;
                 Rules = null;
                 break;
-            case State.LevelStart when Playing is not null:
+            case State.LevelStart:
                 _shownLeft = -1;
                 LastReport = null;
+                ShowMinusKey(Rules is { Negatives: true });
                 break;
             case State.LevelFinish when Playing is not null:
                 OnLevelFinish();
@@ -77,6 +82,17 @@ public sealed class DrillRun : GameStateListener
                 Result?.Hide();
                 break;
         }
+    }
+
+    /// <summary>The 0 key gives up half its width to the minus key, and takes it back.</summary>
+    private void ShowMinusKey(bool show)
+    {
+        if (MinusKey is not { } minus || minus.ActiveSelf == show) return;
+        minus.SetActive(show);
+        var zero = UIManager.Instance!.Keypad.Digits[0].node;
+        float width = show ? GameScene.KeyWidth : 2 * GameScene.KeyWidth + GameScene.KeyGap;
+        zero.SizeDelta = new System.Numerics.Vector2(width, zero.SizeDelta.Y);
+        zero.AnchoredX = width / 2;
     }
 
     /// <summary>A batch of the drill's questions behind the pending ones: a counted drill's problems all at once.</summary>

@@ -16,6 +16,19 @@ internal static class DrillPanels
         var setup = BuildSetup(gui.node, run.Presets);
         BuildModeButton(setup);
         run.Result = BuildResult(gui.Result);
+        run.MinusKey = BuildMinusKey(UIManager.Instance!);
+    }
+
+    /// <summary>A minus key in the keypad's bottom row, shown (with a narrower 0) in a drill whose answers may be negative.</summary>
+    private static Node BuildMinusKey(UIManager ui)
+    {
+        var row = ui.Keypad.Contain.GetChild(3);
+        float x = GameScene.KeyWidth + GameScene.KeyGap + GameScene.KeyWidth / 2;
+        var key = Ui.Box("Minus", row, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(GameScene.KeyWidth, GameScene.KeyHeight));
+        Ui.Button(key, Art.KeyCap(Palette.Operator, Palette.GoldDeep), Color.white).AddListener(ui.OnClickMinus);
+        Ui.Label(Ui.Box("Label", key, Ui.Center, new Vector2(0, 5), new Vector2(GameScene.KeyWidth, GameScene.KeyHeight)), "−", 62, Color.white, bold: true);
+        key.SetActive(false);
+        return key;
     }
 
     /// <summary>Beside Home in the mode screen's bottom bar: the drill is free and never locked.</summary>

@@ -129,4 +129,51 @@ public sealed class DrillPlayTests
         Assert.Equal("Two  tables", DrillRun.Current!.Name);
         Assert.All(host.Maths.question_list, q => Assert.True(q.num_a == 2 || q.num_b == 2));
     }
+
+    [Fact]
+    public void A_timed_drill_with_negatives_counts_down_takes_minus_answers_and_ends_at_its_seconds_without_a_continue()
+    {
+        using var host = new GameHost(drill: "sub=0-20,0-50;neg=yes;time=30");
+        host.StepUntil(() => host.State == State.LevelStart, 8, "the drill to start");
+        var minus = host.Host.Node("Canvas/HUD/Keypad/Row3/Minus");
+        Assert.True(minus.ActiveInHierarchy, "the keypad has a minus key");
+        int answered = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            host.StepUntil(() => !host.UI.IsQuestionMove, 3, "the rows to settle");
+            int answer = host.Maths.GetAnswer();
+            // Half by the keyboard's '-', half by the keypad's minus key before the digits.
+            if (i % 2 == 0) TypeKeys(host, answer);
+            else
+            {
+                if (answer < 0) minus.GetComponent<Numbra.Engine.UI.Button>()!.Press();
+                host.Host.Frames(1);
+                TypeKeys(host, Math.Abs(answer));
+            }
+            answered++;
+        }
+        Assert.Equal((answered, 0), (host.Score.RightNum, host.Score.WrongNum));
+        Assert.Contains(AnswerRecorder.Instance!.Level.ToArray(), a => a.answer < 0 && a.correct);
+        // The clock counts down from 30 s; at 0 the drill ends, with no continue offered.
+        Assert.StartsWith("2", host.UI.time_text.text, StringComparison.Ordinal);
+        host.StepUntil(() => host.State == State.LevelFinish, 40, "the drill's seconds to run out");
+        Assert.Null(host.App.Scenes.FindWithTag(AlertPopUp.PopUpTag));
+        Assert.Equal(EndReason.TimeUp, host.GM.Round.EndReason);
+    }
+
+    [Fact]
+    public void Play_drill_starts_the_first_preset_and_the_four_modes_keep_their_keypad()
+    {
+        using var host = new GameHost(play: "drill");
+        host.StepUntil(() => host.State == State.LevelStart, 8, "the drill to start");
+        Assert.Equal("Sprint 120 s", DrillRun.Current!.Name);
+        Assert.StartsWith("1", host.UI.time_text.text, StringComparison.Ordinal);
+        Assert.False(host.Host.Node("Canvas/HUD/Keypad/Row3/Minus").ActiveInHierarchy);
+        host.GM.GameState = State.Home;
+        host.Step(1);
+        Assert.Null(DrillRun.Current);
+        host.StartFreePlay(GameManager.Mode.Aracade);
+        Assert.False(host.Host.Node("Canvas/HUD/Keypad/Row3/Minus").ActiveInHierarchy);
+        Assert.Equal(2 * GameScene.KeyWidth + GameScene.KeyGap, host.Key(0).node.SizeDelta.X);
+    }
 }
