@@ -156,8 +156,13 @@ public sealed class DrillPlayTests
         Assert.Contains(AnswerRecorder.Instance!.Level.ToArray(), a => a.answer < 0 && a.correct);
         // The clock counts down from 30 s; at 0 the drill ends, with no continue offered.
         Assert.StartsWith("2", host.UI.time_text.text, StringComparison.Ordinal);
-        host.StepUntil(() => host.State == State.LevelFinish, 40, "the drill's seconds to run out");
-        Assert.Null(host.App.Scenes.FindWithTag(AlertPopUp.PopUpTag));
+        bool offered = false;
+        host.StepUntil(() =>
+        {
+            offered |= host.App.Scenes.FindWithTag(AlertPopUp.PopUpTag) is not null;
+            return host.State == State.LevelFinish;
+        }, 40, "the drill's seconds to run out");
+        Assert.False(offered, "a drill offers no continue");
         Assert.Equal(EndReason.TimeUp, host.GM.Round.EndReason);
     }
 
