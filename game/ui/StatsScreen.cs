@@ -67,7 +67,8 @@ public sealed class StatsScreen : Component, IScreen
         GetComponent<FocusScope>()!.defaultFocus = back_btn;
         App.Input.SetFocus(back_btn);
         _presets = [];
-        Read(null);
+        // Opened over a drill's result, it shows that drill's preset first.
+        Read(_openedIn == State.LevelFinish ? DrillRun.Current?.Name : null);
     }
 
     private IReadOnlyList<string> _presets = [];

@@ -66,21 +66,21 @@ public sealed class DrillPlayTests
         Assert.StartsWith("New best", result.best.text, StringComparison.Ordinal);
         Assert.Matches(@"^Slowest: (7×\d+|\d+×7) \d+\.\d s   (7×\d+|\d+×7) \d+\.\d s   (7×\d+|\d+×7) \d+\.\d s$", result.slowest.text);
 
-        // The statistics: the whole history, then the preset alone.
-        StatsScreen.Instance!.Open(null);
+        // The statistics from the drill's result: the preset alone, then the whole history, then the preset again.
+        host.Host.Tap("Canvas/GUI/GameSuccessMenu/StatsBtn");
         ProgressHost.WaitShown(host);
-        Assert.Null(StatsScreen.Instance.Stats!.Preset);
-        Assert.True(StatsScreen.Instance.Stats.AnswerCount > 20, "the fixture's answers are in the whole history");
-        host.Host.Tap(ProgressHost.StatsMenu + "/FilterBtn");
-        ProgressHost.WaitShown(host);
-        var alone = StatsScreen.Instance.Stats!;
+        var alone = StatsScreen.Instance!.Stats!;
         Assert.Equal(("Sevens", 20), (alone.Preset, alone.AnswerCount));
         Assert.All(alone.Facts.Keys, f => Assert.True(f.op == MathsType.multiplication && (f.a == 7 || f.b == 7), f.Text));
         Assert.Equal("Sevens", StatsScreen.Instance.filter_text.text);
-        // After the last preset, the whole history again.
         host.Host.Tap(ProgressHost.StatsMenu + "/FilterBtn");
         ProgressHost.WaitShown(host);
         Assert.Null(StatsScreen.Instance.Stats!.Preset);
+        Assert.True(StatsScreen.Instance.Stats.AnswerCount > 20, "the fixture's answers are in the whole history");
+        Assert.Equal("All play", StatsScreen.Instance.filter_text.text);
+        host.Host.Tap(ProgressHost.StatsMenu + "/FilterBtn");
+        ProgressHost.WaitShown(host);
+        Assert.Equal("Sevens", StatsScreen.Instance.Stats!.Preset);
     }
 
     [Fact]
