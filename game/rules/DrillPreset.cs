@@ -16,9 +16,12 @@ public sealed record DrillPreset(string Name, DrillSettings Settings)
 
     public string Spec => DrillSpec.Format(Settings);
 
-    /// <summary>Whether <paramref name="name"/> may name a preset: 1 to <see cref="MaxName"/> printable characters, no '=' or ';', not blank at either end.</summary>
+    /// <summary>
+    /// Whether <paramref name="name"/> may name a preset: 1 to <see cref="MaxName"/> printable characters beginning
+    /// with a letter or digit (so no spreadsheet reads an exported name as a formula), no '=' or ';', not blank at the end.
+    /// </summary>
     public static bool IsName(string name) =>
-        name.Length is > 0 and <= MaxName && name.Trim() == name
+        name.Length is > 0 and <= MaxName && char.IsLetterOrDigit(name[0]) && name.TrimEnd() == name
         && !name.Any(c => char.IsControl(c) || c is '=' or ';');
 
     private static DrillPreset Of(string name, string spec) =>

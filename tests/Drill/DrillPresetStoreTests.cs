@@ -36,6 +36,9 @@ public sealed class DrillPresetStoreTests : IDisposable
     [InlineData("")]
     [InlineData(" padded")]
     [InlineData("a=b")]
+    [InlineData("=cmd")]
+    [InlineData("+1+1")]
+    [InlineData("@sum")]
     [InlineData("this name is far too long to fit")]
     public void A_shipped_name_or_a_bad_name_is_refused(string name)
     {
