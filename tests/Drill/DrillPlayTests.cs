@@ -181,4 +181,32 @@ public sealed class DrillPlayTests
         Assert.False(host.Host.Node("Canvas/HUD/Keypad/Row3/Minus").ActiveInHierarchy);
         Assert.Equal(2 * GameScene.KeyWidth + GameScene.KeyGap, host.Key(0).node.SizeDelta.X);
     }
+
+    /// <summary>Tab until the keyboard's focus is on the button named <paramref name="name"/>.</summary>
+    private static void TabTo(GameHost host, string name)
+    {
+        for (int i = 0; i < 40 && host.App.Input.Focused?.node.Name != name; i++) host.Host.Key(Key.Tab);
+        Assert.Equal(name, host.App.Input.Focused?.node.Name);
+    }
+
+    [Fact]
+    public void The_drill_is_set_up_and_started_by_the_keyboard_alone()
+    {
+        using var host = new GameHost();
+        host.Launch();
+        host.GM.GameState = State.ModeSelect;
+        host.Step(2.5);
+        TabTo(host, "Drill");
+        host.Host.Key(Key.Enter);
+        Assert.True(DrillSetupScreen.Instance!.IsOpen);
+        Assert.Equal("PlayBtn", host.App.Input.Focused?.node.Name);
+        // From 120 s to 300 s, then played.
+        TabTo(host, "EndBtn");
+        host.Host.Key(Key.Enter);
+        TabTo(host, "PlayBtn");
+        host.Host.Key(Key.Enter);
+        host.StepUntil(() => host.State == State.LevelStart, 8, "the drill to start");
+        Assert.Equal(300, DrillRun.Current!.Settings.Seconds);
+        Assert.Equal("add=2-100,2-100;sub=2-100,2-100;mul=2-12,2-100;div=2-12,2-100;time=300", DrillRun.Current.Name);
+    }
 }
