@@ -59,5 +59,7 @@ internal static class GalleryScreens
         new("drill-setup", s => s.DrillSetup()),
         new("play-drill", s => s.DrillPlay()),
         new("result-drill", s => s.DrillResult()),
+        new("play-drill-negative", s => s.DrillNegativePlay()),
+        new("stats-drill", s => s.DrillStats()),
     ];
 }

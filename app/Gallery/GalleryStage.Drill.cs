@@ -30,6 +30,28 @@ internal sealed partial class GalleryStage
         TypeFirstDigit();
     }
 
+    /// <summary>A timed drill of differences that may be negative: the minus key on the keypad, a minus typed.</summary>
+    public void DrillNegativePlay()
+    {
+        Home();
+        DrillRun.Instance!.Begin(DrillStart.Find((DrillPresetStore?)null, "sub=0-20,0-50;neg=yes;time=60", out _)!);
+        GM.GameState = State.PreStart;
+        Until(() => GM.GameState == State.LevelStart, "the drill");
+        Host.Step(1.5);
+        Press("Canvas/HUD/Keypad/Row3/Minus");
+        Host.Step(0.1);
+    }
+
+    /// <summary>The statistics opened over a drill's result: that preset's answers alone.</summary>
+    public void DrillStats()
+    {
+        DrillResult();
+        Press("Canvas/GUI/GameSuccessMenu/StatsBtn");
+        Host.Step(0.2);
+        StatsScreen.Instance?.Background?.Wait(TimeSpan.FromSeconds(20));
+        Host.Step(1.5);
+    }
+
     /// <summary>A counted drill answered through: right answers a minute, the first best, the slowest facts.</summary>
     public void DrillResult()
     {

@@ -111,7 +111,7 @@ public sealed class DrillRun : GameStateListener
         int left = GameManager.singleton.Round.Asking ? maths.QuestionCount : 0;
         if (left == _shownLeft) return;
         _shownLeft = left;
-        label.text = Phrases.DrillLeft.Format(preset.Name, left);
+        label.text = Phrases.DrillLeft.Format(preset.Title, left);
     }
 
     private void OnLevelFinish()

@@ -16,6 +16,13 @@ public sealed record DrillPreset(string Name, DrillSettings Settings)
 
     public string Spec => DrillSpec.Format(Settings);
 
+    /// <summary>The name as a title shows it: a drill written out on the command line is "Drill".</summary>
+    public string Title => Shown(Name);
+
+    /// <summary>A preset's name as a button shows it: a written-out drill is "Drill", a long name cut short.</summary>
+    public static string Shown(string name) =>
+        DrillSpec.LooksLikeSpec(name) ? NorvaLib.Phrases.DrillName.Text : name.Length <= 16 ? name : name[..15] + "…";
+
     /// <summary>
     /// Whether <paramref name="name"/> may name a preset: 1 to <see cref="MaxName"/> printable characters beginning
     /// with a letter or digit (so no spreadsheet reads an exported name as a formula), no '=' or ';', not blank at the end.

@@ -4,6 +4,7 @@ using Numbra.Engine.Scene;
 using Numbra.Engine.Timing;
 using Numbra.Engine.UI;
 using NorvaLib;
+using Numbra.Game.Rules;
 using State = NorvaLib.BaseGameManager.State;
 
 /// <summary>
@@ -82,7 +83,7 @@ public sealed class StatsScreen : Component, IScreen
         _stats = null;
         practice_btn.interactable = false;
         filter_btn.interactable = false;
-        filter_text.text = preset ?? Phrases.AllPlay.Text;
+        filter_text.text = preset is null ? Phrases.AllPlay.Text : DrillPreset.Shown(preset);
         var store = Store;
         var today = ProgressClock.Today();
         _reading = Task.Run(() => HistoryStats.Read(store, today, preset));

@@ -547,7 +547,7 @@ public partial class UIManager : Singleton<UIManager>
             case GameConfig.Mode.Rally:
                 return Phrases.RallyNumber.Format(config.FinsihRallyNum() + 1);
         }
-        if (DrillRun.Current is { } drill) return drill.Name;
+        if (DrillRun.Current is { } drill) return drill.Title;
         var row = Modes.Of(GM.GameMode);
         return row.Name.Text;
     }

@@ -87,4 +87,15 @@ public class DrillSpecTests
         Assert.Equal(4, DrillPreset.Shipped[0].Settings.Operations.Count);
         Assert.All(DrillPreset.Shipped, p => Assert.NotNull(DrillSpec.Parse(p.Spec, out _)));
     }
+
+    [Theory]
+    [InlineData("Sevens", "Sevens")]
+    [InlineData("mul=1-12;fixed=7;count=20", "Drill")]
+    [InlineData("Sixteen chars ok", "Sixteen chars ok")]
+    [InlineData("A very long preset name", "A very long pre…")]
+    public void A_name_is_shown_short_and_a_written_out_drill_as_drill(string name, string shown)
+    {
+        // The mode's own name, in whatever language the thread's game last spoke.
+        Assert.Equal(shown == "Drill" ? NorvaLib.Phrases.DrillName.Text : shown, DrillPreset.Shown(name));
+    }
 }
