@@ -60,6 +60,7 @@ internal static class GalleryScreens
         new("play-drill", s => s.DrillPlay()),
         new("result-drill", s => s.DrillResult()),
         new("play-drill-negative", s => s.DrillNegativePlay()),
+        new("play-drill-sprint", s => s.DrillSprintPlay()),
         new("stats-drill", s => s.DrillStats()),
     ];
 }

@@ -16,6 +16,17 @@ internal sealed partial class GalleryStage
         Host.Step(0.3);
     }
 
+    /// <summary>The first preset, the two-minute sprint, its longer numbers in the rows and a first digit typed.</summary>
+    public void DrillSprintPlay()
+    {
+        ModeSelect();
+        Press("Canvas/GUI/ModelSelectMenu/BottomBtns/Drill");
+        Host.Step(0.3);
+        Press("Canvas/GUI/DrillSetup/PlayBtn");
+        Until(() => GM.GameState == State.LevelStart, "the drill");
+        TypeFirstDigit();
+    }
+
     private void StartDrill()
     {
         DrillSetup();

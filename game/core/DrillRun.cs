@@ -74,6 +74,7 @@ public sealed class DrillRun : GameStateListener
                 _shownLeft = -1;
                 LastReport = null;
                 ShowMinusKey(Rules is { Negatives: true });
+                FitRows(Playing?.Settings);
                 break;
             case State.LevelFinish when Playing is not null:
                 OnLevelFinish();
@@ -94,6 +95,26 @@ public sealed class DrillRun : GameStateListener
         zero.SizeDelta = new System.Numerics.Vector2(width, zero.SizeDelta.Y);
         zero.AnchoredX = width / 2;
     }
+
+    private float _operandSize, _answerSize;
+
+    /// <summary>Longer numbers are drawn smaller, so they stay in their places; the four modes' two digits keep the designed size.</summary>
+    private void FitRows(DrillSettings? settings)
+    {
+        if (MathsAndAnswerScript.instance is not { Rows.Length: > 0 } maths) return;
+        if (_answerSize == 0) (_operandSize, _answerSize) = (maths.Rows[0].ValueA.fontSize, maths.Rows[0].Answer.fontSize);
+        float operand = Fit(_operandSize, settings?.OperandDigits() ?? 2, 2.5f);
+        float answer = Fit(_answerSize, settings is null ? 2 : settings.AnswerDigits() + (settings.Negatives ? 1 : 0), 3.5f);
+        foreach (var row in maths.Rows)
+        {
+            row.ValueA.fontSize = operand;
+            row.ValueB.fontSize = operand;
+            row.Answer.fontSize = answer;
+        }
+    }
+
+    /// <summary>The size at which <paramref name="characters"/> fit where <paramref name="fit"/> fit at <paramref name="size"/>.</summary>
+    private static float Fit(float size, int characters, float fit) => characters <= fit ? size : MathF.Floor(size * fit / characters);
 
     /// <summary>A batch of the drill's questions behind the pending ones: a counted drill's problems all at once.</summary>
     public void Queue(List<Question> list, int batch)

@@ -49,6 +49,18 @@ public sealed record DrillSettings(IReadOnlyList<DrillOperation> Operations, int
         return largest;
     }
 
+    /// <summary>Digits of the longest operand a question shows (a division's dividend is a product).</summary>
+    public int OperandDigits()
+    {
+        int largest = 0;
+        foreach (var o in Operations)
+        {
+            var (x, y) = Sides(o);
+            largest = Math.Max(largest, o.Op == MathsType.division ? x.Max * y.Max : Math.Max(x.Max, y.Max));
+        }
+        return largest.ToString(System.Globalization.CultureInfo.InvariantCulture).Length;
+    }
+
     /// <summary>Digits of the longest answer: how many the answer box takes.</summary>
     public int AnswerDigits() => LargestAnswer().ToString(System.Globalization.CultureInfo.InvariantCulture).Length;
 
