@@ -70,6 +70,11 @@ public sealed class DrillRun : GameStateListener
                 Playing = null;
                 Rules = null;
                 break;
+            // Practice or the daily run begun over a drill's result ends the drill.
+            case State.PreStart when SideRun.Current != SideRun.Kind.None:
+                Playing = null;
+                Rules = null;
+                break;
             case State.LevelStart:
                 _shownLeft = -1;
                 LastReport = null;

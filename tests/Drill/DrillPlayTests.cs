@@ -209,4 +209,24 @@ public sealed class DrillPlayTests
         Assert.Equal(300, DrillRun.Current!.Settings.Seconds);
         Assert.Equal("add=2-100,2-100;sub=2-100,2-100;mul=2-12,2-100;div=2-12,2-100;time=300", DrillRun.Current.Name);
     }
+
+    [Fact]
+    public void Practice_begun_over_a_drills_result_is_practice_and_the_share_line_names_the_drills_rate()
+    {
+        using var host = new GameHost(drill: "add=1-9,1-9;count=10");
+        host.StepUntil(() => host.State == State.LevelStart, 8, "the drill to start");
+        ProgressHost.PlayOut(host);
+        Assert.Equal("drill", AnswerRecorder.CurrentMode().mode);
+        string rate = DrillReport.Rate(DrillRun.Instance!.LastReport!.PerMinute);
+        Assert.Equal($"I got {rate} right a minute in the Numbra drill \"Drill\". How many can you?", GUIManager.ShareLine());
+
+        host.Host.Tap("Canvas/GUI/GameSuccessMenu/StatsBtn");
+        ProgressHost.WaitShown(host);
+        host.Host.Tap(ProgressHost.StatsMenu + "/PracticeBtn");
+        host.StepUntil(() => host.State == State.LevelStart, 8, "practice to start");
+        Assert.Null(DrillRun.Current);
+        Assert.Equal(("practice", "Practice"), (AnswerRecorder.CurrentMode().mode, host.UI.mode_text!.text));
+        Assert.IsNotType<DrillRules>(host.GM.Round.Mode);
+        Assert.Equal(PracticePlan.Count, host.Maths.question_list.Count);
+    }
 }
