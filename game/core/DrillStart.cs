@@ -16,5 +16,5 @@ public static class DrillStart
 
     /// <summary>As <see cref="Find(DrillPresetStore?, string, out string)"/>, with the presets of <paramref name="dataDirectory"/>.</summary>
     public static DrillPreset? Find(string dataDirectory, string text, out string error) =>
-        Find(DrillSpec.LooksLikeSpec(text) ? null : DrillPresetStore.Load(dataDirectory, _ => { }), text, out error);
+        Find(DrillSpec.LooksLikeSpec(text) ? null : DrillPresetStore.Peek(dataDirectory), text, out error);
 }

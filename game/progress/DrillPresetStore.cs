@@ -41,11 +41,19 @@ public sealed class DrillPresetStore
     public static DrillPresetStore Load(string dataDirectory, Action<string> log)
     {
         var store = new DrillPresetStore(Path.Combine(dataDirectory, FileName), log);
-        store.Read();
+        store.Read(repair: true);
         return store;
     }
 
-    private void Read()
+    /// <summary>The presets as the file holds them, to look a name up before the game starts: nothing is set aside or written.</summary>
+    public static DrillPresetStore Peek(string dataDirectory)
+    {
+        var store = new DrillPresetStore(Path.Combine(dataDirectory, FileName), _ => { }) { _keepFile = true };
+        store.Read(repair: false);
+        return store;
+    }
+
+    private void Read(bool repair)
     {
         var status = SafeFile.TryReadAllBytes(_path, MaxFileBytes, out var bytes, out var problem);
         if (status == FileStatus.Missing) return;
@@ -73,7 +81,7 @@ public sealed class DrillPresetStore
                 _own.Add(new DrillPreset(name, settings));
             }
         }
-        if (dropped.Count == 0) return;
+        if (dropped.Count == 0 || !repair) return;
         // Nothing is lost: the file as it was goes beside, and one of what could be read replaces it.
         try
         {

@@ -61,6 +61,10 @@ public sealed class DrillPresetStoreTests : IDisposable
             ]}
             """;
         File.WriteAllText(FilePath, text);
+        // A look before the game starts finds the good ones and changes nothing.
+        Assert.NotNull(DrillPresetStore.Peek(_dir).Find("Sums"));
+        Assert.Equal(text, File.ReadAllText(FilePath));
+        Assert.Empty(DamagedFiles.List(_dir, DrillPresetStore.FileName));
         var store = Load();
         Assert.Equal(new[] { "Sevens", "Sums" }, store.Own.Select(p => p.Name));
         Assert.Equal(text, File.ReadAllText(Path.Combine(_dir, DamagedFiles.FirstName(DrillPresetStore.FileName))));
