@@ -63,11 +63,10 @@ internal static class DrillPanels
 
         var title = Ui.Box("Title", menu, Ui.Top, new Vector2(0, -58), new Vector2(360, 70));
         Ui.Label(title, Phrases.DrillName.Text, 52, Color.white, bold: true).outline = Palette.Key;
-        screen.back_btn = Pill(menu, "BackBtn", Ui.Top, new Vector2(-262, -58), new Vector2(170, 72), Palette.Key, Palette.KeyShade, Phrases.Back.Text, 32, out _);
-        screen.back_btn.AddListener(screen.Close);
-
-        screen.preset_btn = Pill(menu, "PresetBtn", Ui.Top, new Vector2(0, -170), new Vector2(600, 84), DrillColour, DrillShade, "", 32, out screen.preset_text);
-        screen.preset_btn.AddListener(screen.OnClickPreset);
+        Pill(menu, "BackBtn", Ui.Top, new Vector2(-262, -58), new Vector2(170, 72), Palette.Key, Palette.KeyShade, Phrases.Back.Text, 32, out _)
+            .AddListener(screen.Close);
+        Pill(menu, "PresetBtn", Ui.Top, new Vector2(0, -170), new Vector2(600, 84), DrillColour, DrillShade, "", 32, out screen.preset_text)
+            .AddListener(screen.OnClickPreset);
 
         var ops = new[] { MathsAndAnswerScript.MathsType.addition, MathsAndAnswerScript.MathsType.subtraction, MathsAndAnswerScript.MathsType.multiplication, MathsAndAnswerScript.MathsType.division };
         var rows = new DrillSetupScreen.OperatorRow[ops.Length];
@@ -91,16 +90,16 @@ internal static class DrillPanels
             Ui.Label(dash, "–", 32, Color.white);
             var dash2 = Ui.Box("Dash2" + i, menu, Ui.Top, new Vector2(180, y), new Vector2(20, 60));
             Ui.Label(dash2, "–", 32, Color.white);
-            rows[i] = new DrillSetupScreen.OperatorRow(ops[i], toggle, toggleText, ends, texts, [dash, dash2]);
+            rows[i] = new DrillSetupScreen.OperatorRow(ops[i], toggleText, ends, texts, [dash, dash2]);
         }
         screen.rows = rows;
 
-        screen.fixed_btn = Pill(menu, "FixedBtn", Ui.Top, new Vector2(-150, -730), new Vector2(290, 80), Palette.Key, Palette.KeyShade, "", 30, out screen.fixed_text);
-        screen.fixed_btn.AddListener(screen.OnClickFixed);
-        screen.neg_btn = Pill(menu, "NegBtn", Ui.Top, new Vector2(160, -730), new Vector2(290, 80), Palette.Key, Palette.KeyShade, "", 30, out screen.neg_text);
-        screen.neg_btn.AddListener(screen.OnClickNeg);
-        screen.end_btn = Pill(menu, "EndBtn", Ui.Top, new Vector2(0, -830), new Vector2(400, 84), Palette.Gold, Palette.GoldDeep, "", 34, out screen.end_text);
-        screen.end_btn.AddListener(screen.OnClickEndOfDrill);
+        Pill(menu, "FixedBtn", Ui.Top, new Vector2(-150, -730), new Vector2(290, 80), Palette.Key, Palette.KeyShade, "", 30, out screen.fixed_text)
+            .AddListener(screen.OnClickFixed);
+        Pill(menu, "NegBtn", Ui.Top, new Vector2(160, -730), new Vector2(290, 80), Palette.Key, Palette.KeyShade, "", 30, out screen.neg_text)
+            .AddListener(screen.OnClickNeg);
+        Pill(menu, "EndBtn", Ui.Top, new Vector2(0, -830), new Vector2(400, 84), Palette.Gold, Palette.GoldDeep, "", 34, out screen.end_text)
+            .AddListener(screen.OnClickEndOfDrill);
 
         var name = Ui.Box("Name", menu, Ui.Top, new Vector2(0, -935), new Vector2(600, 72));
         Ui.Image(name, Art.KeyCap(Palette.Panel, Palette.PanelShade), Color.white);

@@ -23,11 +23,11 @@ public sealed class DrillSetupScreen : Component, IScreen
 
     private static readonly MathsType[] Operators = [MathsType.addition, MathsType.subtraction, MathsType.multiplication, MathsType.division];
 
-    /// <summary>One operator's row: its switch, the four range ends (first operand's low and high, then the second's) and the dash of each range.</summary>
-    public sealed record OperatorRow(MathsType Op, Button Toggle, Text ToggleText, Button[] Ends, Text[] EndTexts, Node[] Dashes);
+    /// <summary>One operator's row: its switch's label, the four range ends (first operand's low and high, then the second's) and the dash of each range.</summary>
+    public sealed record OperatorRow(MathsType Op, Text ToggleText, Button[] Ends, Text[] EndTexts, Node[] Dashes);
 
     public Text name_text = null!, preset_text = null!, fixed_text = null!, neg_text = null!, end_text = null!, status = null!;
-    public Button back_btn = null!, preset_btn = null!, fixed_btn = null!, neg_btn = null!, end_btn = null!, save_btn = null!, play_btn = null!;
+    public Button save_btn = null!, play_btn = null!;
     public OperatorRow[] rows = [];
     public DrillPresetStore? Presets { get; set; }
 
