@@ -18,7 +18,10 @@ public sealed class DrillRules(DrillSettings settings) : ModeRules
 
     public override int FreePlayLimit => settings.Seconds ?? 0;
 
-    public override int AnswerDigits => settings.AnswerDigits();
+    // Read at every key press: worked out once.
+    private readonly int _answerDigits = settings.AnswerDigits();
+
+    public override int AnswerDigits => _answerDigits;
 
     public override bool Negatives => settings.Negatives;
 
