@@ -25,8 +25,13 @@ public sealed class DrillPlayTests
     [Fact]
     public void A_drill_of_the_seven_times_table_by_keyboard_asks_in_range_ends_after_twenty_and_keeps_them_under_its_preset()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "numbra-drill-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        string dir = Directory.CreateTempSubdirectory("numbra-drill-").FullName;
+        try { PlaySevens(dir); }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    private static void PlaySevens(string dir)
+    {
         HistoryFixture.Write(dir);
         Assert.True(DrillPresetStore.Load(dir, _ => { }).Save(new DrillPreset("Sevens", DrillSpec.Parse(Sevens, out _)!), out _));
         using var host = new GameHost(dataDirectory: dir, drill: "Sevens");
