@@ -2,6 +2,7 @@ using Numbra.Engine.Input;
 using Numbra.Game.Rules;
 using Numbra.Tests.Game;
 using Numbra.Tests.Progress;
+using Numbra.Tests.Result;
 using MathsType = MathsAndAnswerScript.MathsType;
 using State = NorvaLib.BaseGameManager.State;
 
@@ -34,7 +35,8 @@ public sealed class DrillPlayTests
     {
         HistoryFixture.Write(dir);
         Assert.True(DrillPresetStore.Load(dir, _ => { }).Save(new DrillPreset("Sevens", DrillSpec.Parse(Sevens, out _)!), out _));
-        using var host = new GameHost(dataDirectory: dir, drill: "Sevens");
+        using var server = new RankServer();
+        using var host = new GameHost(dataDirectory: dir, drill: "Sevens", leaderboardUrl: server.BaseUrl);
         int coins = host.Score.Coin;
         host.StepUntil(() => host.State == State.LevelStart, 8, "the drill to start");
         host.Host.Frames(1);
@@ -56,6 +58,10 @@ public sealed class DrillPlayTests
         Assert.All(asked, q => Assert.True(q.op == MathsType.multiplication && (q.a == 7 && q.b is >= 1 and <= 12 || q.b == 7 && q.a is >= 1 and <= 12), $"{q.a}×{q.b}"));
         Assert.Equal((16, 4), (host.Score.RightNum, host.Score.WrongNum));
         Assert.Equal(coins, host.Score.Coin);
+        // Nothing goes to the board: give a request the time a reply from 127.0.0.1 takes, and more.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        host.Host.PumpUntil(() => server.Requests.Count > 0 || waited.Elapsed > TimeSpan.FromSeconds(1.5), "a second and a half", 5);
+        Assert.Empty(server.Requests);
 
         var answers = ProgressHost.Answers(host).Where(a => a.mode == "drill").ToList();
         Assert.Equal(20, answers.Count);
