@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Numbra.Game.Rules;
 
 namespace Numbra.App;
 
@@ -38,6 +39,7 @@ public static class CommandLine
         new("--promo-url", "URL", "address of the promotion list (http or https); default: settings.json"),
         new("--play", string.Join('|', PlayModes), "start a mode directly"),
         new("--stats", null, "open the statistics screen"),
+        new("--drill", "SPEC|PRESET", "start a drill at once: e.g. \"mul=1-12;fixed=7;count=20\" or a preset's name (see the README)"),
         new("--export-history", "FILE.csv", "write the answer history as CSV to FILE and exit"),
         new("--date", "YYYY-MM-DD", "play as if it were this day (the daily run and the history)"),
         new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
@@ -129,6 +131,8 @@ public static class CommandLine
                 return ParseResult.Fail(error);
         }
 
+        if (options.Drill is not null && options.Play is not null && options.Play != Modes.Drill.Key)
+            return ParseResult.Fail($"--drill starts a drill; it cannot go with --play {options.Play}");
         if (options.ScreenshotPath is not null && options.ScreenshotAfter is null)
             return ParseResult.Fail("--screenshot needs --after SECONDS");
         if (options.ScreenshotAfter is not null && options.ScreenshotPath is null)
@@ -200,6 +204,13 @@ public static class CommandLine
                 if (!DirectStart.Takes(value!))
                     return $"--play must be one of {string.Join(", ", PlayModes)}, not '{value}'";
                 o = o with { Play = value };
+                return null;
+            case "--drill":
+                if (string.IsNullOrWhiteSpace(value))
+                    return "--drill needs a drill (e.g. \"add=2-100,2-100;time=120\") or a preset's name";
+                if (DrillSpec.LooksLikeSpec(value) && DrillSpec.Parse(value, out var why) is null)
+                    return $"--drill: {why}";
+                o = o with { Drill = value.Trim() };
                 return null;
             case "--stats":
                 o = o with { Stats = true };

@@ -31,6 +31,9 @@ public sealed record LaunchOptions
     /// <summary>A mode to start directly: aracade, time, limit, master, mission or rally.</summary>
     public string? Play { get; init; }
 
+    /// <summary>A drill to start at once: its one-line form (checked) or a preset's name (looked up once the data folder is known).</summary>
+    public string? Drill { get; init; }
+
     /// <summary>Open the statistics screen at once.</summary>
     public bool Stats { get; init; }
 

@@ -50,6 +50,13 @@ internal static class Program
                 throw new GameStartException($"Will not write the screenshot to {Path.GetFullPath(shot)}: {problem}");
             // Held until the process ends: a second game on this folder is refused, not raced.
             using var held = DataFolderSetup.Claim(data, named: options.DataDirectory is not null, Log);
+            // A preset's name is known only once the data folder is.
+            if (options.Drill is { } drill && DrillStart.Find(data, drill, out var unknown) is null)
+            {
+                Console.Error.WriteLine($"numbra: {Engine.Log.Redact(unknown)}");
+                Console.Error.WriteLine(CommandLine.HelpHint);
+                return CommandLine.ExitUsage;
+            }
             return new GameWindow(options, data, Log).Run();
         }
         catch (GameStartException e)

@@ -22,6 +22,9 @@ public sealed class GameOptions
     /// <summary>A direct start: aracade, time, limit, master, mission or rally.</summary>
     public string? Play { get; init; }
 
+    /// <summary>A drill to start at once: its one-line form or a preset's name.</summary>
+    public string? Drill { get; init; }
+
     /// <summary>A scene to open instead of the usual start: "MainMenu" or "ModeSelector" (the older menus).</summary>
     public string? Scene { get; init; }
 

@@ -20,6 +20,8 @@ public static class NumbraGame
     {
         if (options.Play is { } play && !DirectStart.Takes(play))
             throw new GameStartException($"Unknown mode \"{play}\" to play; choose one of {string.Join(", ", DirectStart.Choices)}.");
+        if (options.Drill is { } drill && DrillStart.Find(options.DataDirectory, drill, out var why) is null)
+            throw new GameStartException(why);
         if (options.Scene is { } scene && Array.IndexOf(StartScenes, scene) < 0)
             throw new GameStartException($"Unknown scene \"{scene}\"; choose one of {string.Join(", ", StartScenes)}.");
 
@@ -78,12 +80,17 @@ public static class NumbraGame
             if (!app.Scenes.IsRegistered(info.first_scene_name))
                 throw new GameStartException($"The app profile's first scene \"{info.first_scene_name}\" does not exist.");
             // A start that names where to go (a mode, a screen, an older scene) goes there without the logo.
-            bool logo = options.ShowLogo && options.Scene is null && options.Play is null && !options.OpenStats;
+            bool logo = options.ShowLogo && options.Scene is null && options.Play is null && options.Drill is null && !options.OpenStats;
             // A start that skips the logo still does what the logo does first (crash reports, the
             // player record, analytics and its id), before the game scene counts the opening.
             if (!logo && options.ShowLogo) NorvaLib.LogoUIController.StartWithoutLogo(info);
             app.Scenes.LoadSceneNow(options.Scene ?? (logo ? LogoScene.Name : FirstScene));
-            if (options.Play is { } p) new Node("DirectStart").AddComponent<DirectStart>().play = p;
+            if (options.Play is not null || options.Drill is not null)
+            {
+                var start = new Node("DirectStart").AddComponent<DirectStart>();
+                start.play = options.Drill is null ? options.Play! : Numbra.Game.Rules.Modes.Drill.Key;
+                start.drill = options.Drill;
+            }
             if (options.CrashAfter is { } crash)
             {
                 var node = new Node("ForcedCrash");

@@ -136,6 +136,28 @@ public static class Phrases
     public static readonly Phrase Division = new("除法 ÷", "Division ÷");
     public static readonly Phrase Mix = new("混合", "Mix");
 
+    // The drill
+    public static readonly Phrase DrillName = new("速算", "Drill", ja: "ドリル", ko: "드릴", es: "Ejercicio", fr: "Exercice", de: "Übung", pt: "Treino");
+    public static readonly Phrase AllPlay = new("全部", "All play", ja: "すべて", ko: "전체", es: "Todo", fr: "Tout", de: "Alles", pt: "Tudo");
+    public static readonly Phrase DrillChanged = new("{0}（已改）", "{0} (changed)", ja: "{0}（変更）", ko: "{0} (변경)", es: "{0} (cambiado)", fr: "{0} (modifié)", de: "{0} (geändert)", pt: "{0} (alterado)");
+    public static readonly Phrase DrillFixed = new("固定数 {0}", "Fixed {0}", ja: "固定 {0}", ko: "고정 {0}", es: "Fijo {0}", fr: "Fixe {0}", de: "Fest {0}", pt: "Fixo {0}");
+    public static readonly Phrase DrillNoFixed = new("无固定数", "No fixed number", ja: "固定なし", ko: "고정 없음", es: "Sin fijo", fr: "Sans fixe", de: "Ohne feste Zahl", pt: "Sem fixo");
+    public static readonly Phrase DrillNegatives = new("可为负数", "Negatives allowed", ja: "負の数あり", ko: "음수 허용", es: "Con negativos", fr: "Négatifs permis", de: "Mit Negativen", pt: "Com negativos");
+    public static readonly Phrase DrillNoNegatives = new("不出负数", "No negatives", ja: "負の数なし", ko: "음수 없음", es: "Sin negativos", fr: "Sans négatifs", de: "Ohne Negative", pt: "Sem negativos");
+    public static readonly Phrase DrillSeconds = new("{0} 秒", "{0} s", ja: "{0} 秒", ko: "{0}초", es: "{0} s", fr: "{0} s", de: "{0} s", pt: "{0} s");
+    public static readonly Phrase DrillProblems = new("{0} 题", "{0} problems", ja: "{0} 問", ko: "{0}문제", es: "{0} problemas", fr: "{0} calculs", de: "{0} Aufgaben", pt: "{0} contas");
+    public static readonly Phrase DrillSaved = new("已保存为 {0}", "Saved as {0}", ja: "{0} に保存", ko: "{0}(으)로 저장", es: "Guardado: {0}", fr: "Enregistré : {0}", de: "Gespeichert: {0}", pt: "Salvo: {0}");
+    public static readonly Phrase DrillMine = new("我的练习 {0}", "My drill {0}", ja: "マイドリル {0}", ko: "내 드릴 {0}", es: "Mi ejercicio {0}", fr: "Mon exercice {0}", de: "Meine Übung {0}", pt: "Meu treino {0}");
+    public static readonly Phrase DrillSave = new("保存", "Save", ja: "保存", ko: "저장", es: "Guardar", fr: "Garder", de: "Sichern", pt: "Salvar");
+    public static readonly Phrase PerMinute = new("每分钟答对", "Right a minute", ja: "毎分の正解", ko: "분당 정답", es: "Aciertos/min", fr: "Justes/min", de: "Richtig/Min.", pt: "Acertos/min");
+    public static readonly Phrase DrillBest = new("最佳 {0}", "Best {0}", ja: "ベスト {0}", ko: "최고 {0}", es: "Mejor {0}", fr: "Record {0}", de: "Bestwert {0}", pt: "Melhor {0}");
+    public static readonly Phrase DrillNewBest = new("新纪录 {0}！", "New best {0}!", ja: "新記録 {0}！", ko: "새 기록 {0}!", es: "¡Nuevo récord {0}!", fr: "Nouveau record {0} !", de: "Neuer Bestwert {0}!", pt: "Novo recorde {0}!");
+    public static readonly Phrase DrillCounts = new("对 {0} · 错 {1}", "{0} right · {1} wrong", ja: "正解 {0} · 誤り {1}", ko: "정답 {0} · 오답 {1}", es: "{0} bien · {1} mal", fr: "{0} justes · {1} faux", de: "{0} richtig · {1} falsch", pt: "{0} certas · {1} erradas");
+    public static readonly Phrase DrillNameHint = new("输入名称即可保存", "Type a name to save it", ja: "名前を入力して保存", ko: "이름을 입력해 저장", es: "Escribe un nombre", fr: "Tapez un nom", de: "Namen eintippen", pt: "Digite um nome");
+    public static readonly Phrase DrillNameField = new("名称：{0}_", "Name: {0}_", ja: "名前：{0}_", ko: "이름: {0}_", es: "Nombre: {0}_", fr: "Nom : {0}_", de: "Name: {0}_", pt: "Nome: {0}_");
+    public static readonly Phrase ShareDrill = new("我在《Numbra》的“{1}”里每分钟答对 {0} 题。你能答对几题？", "I got {0} right a minute in the Numbra drill \"{1}\". How many can you?", ja: "Numbra のドリル「{1}」で毎分 {0} 問正解。あなたは？", ko: "Numbra 드릴 \"{1}\"에서 분당 {0}문제 정답. 당신은?", es: "{0} aciertos por minuto en el ejercicio \"{1}\" de Numbra. ¿Y tú?", fr: "{0} justes par minute à l'exercice « {1} » de Numbra. Et vous ?", de: "{0} richtig pro Minute in der Numbra-Übung „{1}“. Und du?", pt: "{0} acertos por minuto no treino \"{1}\" do Numbra. E você?");
+    public static readonly Phrase DrillLeft = new("{0} · 还剩 {1} 题", "{0} · {1} left", ja: "{0} · 残り {1} 問", ko: "{0} · {1}문제 남음", es: "{0} · quedan {1}", fr: "{0} · encore {1}", de: "{0} · noch {1}", pt: "{0} · faltam {1}");
+
     /// <summary>Signs drawn between the table's texts: the sums and the lists that join them.</summary>
     public const string Signs = "+−×÷→·";
 

@@ -56,5 +56,11 @@ internal static class GalleryScreens
         new("leaderboard-daily", s => s.DailyBoard()),
         new("focus-ring", s => s.FocusRing()),
         new("wide-window", s => s.Home(), Window: (1600, 900)),
+        new("drill-setup", s => s.DrillSetup()),
+        new("play-drill", s => s.DrillPlay()),
+        new("result-drill", s => s.DrillResult()),
+        new("play-drill-negative", s => s.DrillNegativePlay()),
+        new("play-drill-sprint", s => s.DrillSprintPlay()),
+        new("stats-drill", s => s.DrillStats()),
     ];
 }

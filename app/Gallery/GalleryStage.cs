@@ -12,7 +12,7 @@ namespace Numbra.App.Gallery;
 /// One fresh game on the virtual clock, and the fixtures that bring it to a screen: states are
 /// set and buttons pressed as the game itself would, with no playing and no waiting in real time.
 /// </summary>
-internal sealed class GalleryStage : IDisposable
+internal sealed partial class GalleryStage : IDisposable
 {
     private readonly string _dir;
     private readonly GalleryBoard _board = new();

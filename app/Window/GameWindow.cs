@@ -52,6 +52,7 @@ internal sealed class GameWindow
             LeaderboardUrl = _options.LeaderboardUrl,
             PromoUrl = _options.PromoUrl,
             Play = _options.Play,
+            Drill = _options.Drill,
             Scene = _options.Scene,
             ShowLogo = true,
             CrashAfter = CrashAfterFromEnvironment(),
@@ -327,6 +328,8 @@ internal sealed class GameWindow
             if (mapped != Key.None) app.Input.QueueKey(mapped, shift);
             else app.Input.QueueOtherKey();
         }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) app.Input.QueueText((char)c);
         // Held Backspace keeps erasing, as in a text field.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) app.Input.QueueKey(Key.Backspace);
 

@@ -19,6 +19,7 @@ public sealed class InputSystem
     private readonly List<bool> _queuedShifts = new(); // one per queued key
     private readonly List<bool> _frameShifts = new();
     private readonly List<Vector2> _queuedClicks = new();
+    private readonly System.Text.StringBuilder _queuedText = new();
     private readonly List<Button> _focusable = new();
     private readonly List<Button> _scratch = new();
     private readonly List<FocusScope> _scopes = new();
@@ -65,6 +66,15 @@ public sealed class InputSystem
         _queuedShifts.Add(shift);
     }
 
+    /// <summary>A character typed (as the keyboard layout gives it), for a field that takes text.</summary>
+    public void QueueText(char c) => _queuedText.Append(c);
+
+    /// <summary>The characters typed this frame; "" in most frames.</summary>
+    public string TextThisFrame { get; private set; } = "";
+
+    /// <summary>While a field takes text, Space types a blank rather than pressing the focused button.</summary>
+    public bool TakingText { get; set; }
+
     /// <summary>A tap at a canvas point (y down, as the window sees it).</summary>
     public void QueueClick(Vector2 canvasPoint) => _queuedClicks.Add(canvasPoint);
 
@@ -92,7 +102,9 @@ public sealed class InputSystem
     internal void BeginFrame(Vector2 canvasSize)
     {
         // Any key or tap may change the picture, even one that presses nothing visible.
-        if (_queuedKeys.Count > 0 || _queuedClicks.Count > 0) _app.Dirt.Mark();
+        if (_queuedKeys.Count > 0 || _queuedClicks.Count > 0 || _queuedText.Length > 0) _app.Dirt.Mark();
+        TextThisFrame = _queuedText.Length == 0 ? "" : _queuedText.ToString();
+        _queuedText.Clear();
         _frameKeys.Clear();
         _frameKeys.AddRange(_queuedKeys);
         _queuedKeys.Clear();
@@ -116,6 +128,8 @@ public sealed class InputSystem
                 case Key.Down: MoveFocusSpatial(new Vector2(0, -1)); break;
                 case Key.Left: MoveFocusSpatial(new Vector2(-1, 0)); break;
                 case Key.Right: MoveFocusSpatial(new Vector2(1, 0)); break;
+                case Key.Space when TakingText:
+                    break;
                 case Key.Enter or Key.KeypadEnter or Key.Space:
                     if (Focused is { IsPressable: true } f && InScope(f)) f.Press();
                     break;

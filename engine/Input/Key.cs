@@ -9,6 +9,7 @@ public enum Key
     Backspace, Delete, Escape, Enter, KeypadEnter, Space, Tab,
     Up, Down, Left, Right,
     F11,
+    Minus,
 }
 
 public static class KeyExtensions

@@ -10,6 +10,9 @@ using State = NorvaLib.BaseGameManager.State;
 public sealed class DirectStart : GameStateListener
 {
     public string play = "";
+
+    /// <summary>The drill a drill start plays (its one-line form or a preset's name); null plays the first preset.</summary>
+    public string? drill;
     private bool _done;
 
     /// <summary>The names the command line shows: every way to play.</summary>
@@ -37,6 +40,8 @@ public sealed class DirectStart : GameStateListener
         Helper.DelayCall(0, () =>
         {
             if (row == Modes.Daily) SideRun.Instance?.BeginDaily();
+            else if (row == Modes.Drill && DrillRun.Instance is { } run)
+                run.Begin(DrillStart.Find(run.Presets, drill ?? DrillPreset.Shipped[0].Name, out _) ?? DrillPreset.Shipped[0]);
             else if (row == Modes.Practice && SideRun.Instance is { } side)
                 side.BeginPractice(HistoryStats.Read(side.Store, ProgressClock.Today()));
             GUIManager.Instance?.homeMenu.SetActive(false);

@@ -60,7 +60,7 @@ public partial class GameManager
     /// <summary>Uploads this game's score; <paramref name="callback"/> runs once the upload has gone through.</summary>
     public void UploadRank(Action? callback)
     {
-        if (SideRun.IsPractice) return;
+        if (SideRun.IsPractice || DrillRun.Current is not null) return;
         var url = LeaderboardAddress(RankUploadPath);
         if (url is null) return;
         var form = new List<KeyValuePair<string, string>>
@@ -81,7 +81,7 @@ public partial class GameManager
     /// <summary>Fetches the board of the current mode; <paramref name="callback"/> gets the text and the board parsed once.</summary>
     public void GetRankBoard(Action<string, JsonNode>? callback)
     {
-        if (SideRun.IsPractice) return;
+        if (SideRun.IsPractice || DrillRun.Current is not null) return;
         var path = string.Format(CultureInfo.InvariantCulture, BoardPathFormat, Uri.EscapeDataString(Decimal(RankModeId()))) + DailyQuery();
         var url = LeaderboardAddress(path);
         if (url is null) return;

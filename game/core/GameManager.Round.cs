@@ -24,6 +24,7 @@ public partial class GameManager
             GameConfig.Mode.Rally => Modes.Rally,
             _ when SideRun.IsDaily => Modes.Daily,
             _ when SideRun.IsPractice => Modes.Practice,
+            _ when DrillRun.Current is not null => Modes.Drill,
             _ => Modes.Of(singleton?.GameMode ?? Mode.Aracade),
         };
     }
@@ -58,7 +59,7 @@ public partial class GameManager
         if (stage is not null) _mode = stage.mission_type;
         _round = NewRound();
         // An Arcade stage keeps the limit it found: Arcade has none.
-        int limit = stage is null ? Rules.FreePlayLimit : _mode != Mode.Aracade ? stage.given_time : _clock.FullLimit;
+        int limit = stage is null ? _round.Mode.FreePlayLimit : _mode != Mode.Aracade ? stage.given_time : _clock.FullLimit;
         _round.Begin(limit, freshContinue: stage is null);
         _coinsToCount = 0;
         return _round;

@@ -61,7 +61,8 @@ public partial class GameManager : BaseGameManager
     public float TimePerRound => _clock.PerRound;
     public bool IsGetReward => _clock.RewardTaken;
 
-    private ModeRules Rules => Modes.RulesOf(_mode);
+    /// <summary>The round's rules once it is made; before, the drill's or the mode's.</summary>
+    private ModeRules Rules => _round?.Mode ?? DrillRun.RulesInForce ?? Modes.RulesOf(_mode);
 
     public float RestTime => Math.Max(Rules.Limit(_clock) - _clock.Elapsed, 0);
 

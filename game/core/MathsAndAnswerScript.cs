@@ -109,6 +109,11 @@ public class MathsAndAnswerScript : Component, IQuestionFeed
     /// <summary>Queues a batch behind the pending questions; the current one stays current.</summary>
     public void GenerateQuesion()
     {
+        if (DrillRun.Current is not null)
+        {
+            DrillRun.Instance!.Queue(question_list, question_length);
+            return;
+        }
         Func<int, int, int> next = App.Random.Next;
         for (int i = 0; i < question_length; i++) question_list.Insert(0, Draw(next));
     }

@@ -4,7 +4,7 @@ public struct AnswerRecord
     /// <summary>UTC ticks of the verdict.</summary>
     public long time_utc;
 
-    /// <summary>"aracade", "time", "limit", "master", "mission", "rally", "daily" or "practice".</summary>
+    /// <summary>"aracade", "time", "limit", "master", "mission", "rally", "daily", "practice" or "drill".</summary>
     public string mode;
 
     /// <summary>The ladder stage's id, 0 outside the ladders.</summary>
@@ -17,6 +17,9 @@ public struct AnswerRecord
     public bool correct;
     public int think_ms;
     public int type_ms;
+
+    /// <summary>The drill preset's name, "" outside a drill.</summary>
+    public string preset;
 
     public readonly DateTime TimeUtc => new(time_utc, DateTimeKind.Utc);
 

@@ -21,6 +21,7 @@ public sealed class AnswerRecorder : GameStateListener
     private double _firstDigit = -1;
     private bool _inLevel;
     private string _mode = "aracade";
+    private string _preset = "";
     private int _stage;
     private DateOnly _today;
 
@@ -56,6 +57,7 @@ public sealed class AnswerRecorder : GameStateListener
         _firstDigit = -1;
         _today = ProgressClock.Today();
         (_mode, _stage) = CurrentMode();
+        _preset = DrillRun.Current?.Name ?? "";
     }
 
     /// <summary>The mode's name as the history writes it, and the ladder stage's id.</summary>
@@ -105,6 +107,7 @@ public sealed class AnswerRecorder : GameStateListener
             rec.correct = correct;
             rec.think_ms = Ms(first - r._currentSince);
             rec.type_ms = Ms(now - first);
+            rec.preset = r._preset;
         }
         SideRun.Instance?.OnVerdict(new FactKey(q.math_type, q.num_a, q.num_b), correct, Ms(now - r._currentSince));
         r._currentSince = now;
@@ -126,9 +129,10 @@ public sealed class AnswerRecorder : GameStateListener
             stage = _stage,
             right = outcome.Right,
             wrong = outcome.Wrong,
-            result = timed ? (int)MathF.Floor(outcome.AllTime * 100) : outcome.Right,
+            result = _preset.Length > 0 ? outcome.RecordValue : timed ? (int)MathF.Floor(outcome.AllTime * 100) : outcome.Right,
             age = outcome.Age,
             left_early = !outcome.Finished,
+            preset = _preset,
         };
         // Only a daily run played to its end is the day's entry.
         Store?.Append(level, Level, _mode == "daily" && outcome.Finished ? SideRun.Instance?.Day : null);

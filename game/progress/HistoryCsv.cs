@@ -6,7 +6,7 @@ using Numbra.Engine.Storage;
 /// <summary>The history as CSV: one header line, then one row per answer, oldest first.</summary>
 public static class HistoryCsv
 {
-    public const string Header = "time_utc,mode,stage,a,op,b,answer,typed,correct,think_ms,type_ms";
+    public const string Header = "time_utc,mode,stage,a,op,b,answer,typed,correct,think_ms,type_ms,preset";
 
     /// <summary>The name the statistics screen writes into the data folder.</summary>
     public const string ExportName = "history.csv";
@@ -27,10 +27,15 @@ public static class HistoryCsv
               .Append(r.typed.ToString(CultureInfo.InvariantCulture)).Append(',')
               .Append(r.correct ? '1' : '0').Append(',')
               .Append(r.think_ms.ToString(CultureInfo.InvariantCulture)).Append(',')
-              .Append(r.type_ms.ToString(CultureInfo.InvariantCulture)).Append('\n');
+              .Append(r.type_ms.ToString(CultureInfo.InvariantCulture)).Append(',')
+              .Append(Field(r.preset)).Append('\n');
         }
         return sb.ToString();
     }
+
+    /// <summary>A text field as CSV has it: quoted, quotes doubled, when it holds a comma or a quote (a drill's own text has commas).</summary>
+    public static string Field(string? text) =>
+        string.IsNullOrEmpty(text) ? "" : text.AsSpan().IndexOfAny(',', '"') < 0 ? text : "\"" + text.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
 
     /// <summary>Writes the history of <paramref name="store"/> to <paramref name="path"/> (whole or not at all); returns the rows written.</summary>
     public static int Export(HistoryStore store, string path)

@@ -23,6 +23,11 @@ public static class HistoryLayout
         """,
         // 2: levels the player left before their end.
         "ALTER TABLE levels ADD COLUMN left_early INTEGER NOT NULL DEFAULT 0;",
+        // 3: the drill preset an answer and a level were played under ('' outside a drill).
+        """
+        ALTER TABLE answers ADD COLUMN preset TEXT NOT NULL DEFAULT '';
+        ALTER TABLE levels ADD COLUMN preset TEXT NOT NULL DEFAULT '';
+        """,
     };
 
     private static readonly string[] Tables = { "answers", "levels", "daily" };

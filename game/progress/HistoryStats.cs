@@ -9,17 +9,30 @@ public sealed class HistoryStats
     public IReadOnlyList<DaySummary> Days { get; private init; } = Array.Empty<DaySummary>();
     public int AnswerCount { get; private init; }
 
+    /// <summary>The drill presets the whole history has answers of, by name.</summary>
+    public IReadOnlyList<string> Presets { get; private init; } = Array.Empty<string>();
+
+    /// <summary>The one preset these numbers are of, or null for the whole history.</summary>
+    public string? Preset { get; private init; }
+
     public bool IsEmpty => AnswerCount == 0;
 
     /// <summary>The numbers of no history at all (a fresh install, or none readable).</summary>
     public static HistoryStats Empty(DateOnly today) => Build([], [], today);
 
     /// <summary>The numbers of what <paramref name="store"/> holds; empty without a store. Reads the database: not on the game thread.</summary>
-    public static HistoryStats Read(HistoryStore? store, DateOnly today) =>
-        store is null ? Empty(today) : Build(store.ReadAnswers(), store.ReadLevels(), today);
+    public static HistoryStats Read(HistoryStore? store, DateOnly today, string? preset = null) =>
+        store is null ? Empty(today) : Build(store.ReadAnswers(), store.ReadLevels(), today, preset);
 
-    public static HistoryStats Build(IReadOnlyList<AnswerRecord> answers, IReadOnlyList<LevelRecord> levels, DateOnly today)
+    /// <param name="preset">A drill preset's name: the numbers of its answers and levels alone.</param>
+    public static HistoryStats Build(IReadOnlyList<AnswerRecord> answers, IReadOnlyList<LevelRecord> levels, DateOnly today, string? preset = null)
     {
+        var presets = answers.Select(a => a.preset).Where(p => !string.IsNullOrEmpty(p)).Distinct().Order(StringComparer.Ordinal).ToList();
+        if (preset is not null)
+        {
+            answers = answers.Where(a => a.preset == preset).ToList();
+            levels = levels.Where(l => l.preset == preset).ToList();
+        }
         var times = new Dictionary<FactKey, List<int>>();
         var right = new Dictionary<FactKey, int>();
         var missedToday = new HashSet<FactKey>();
@@ -84,7 +97,7 @@ public sealed class HistoryStats
                 Records = (int[])running.Clone(),
             });
         }
-        return new HistoryStats { Facts = facts, Days = days, AnswerCount = answers.Count };
+        return new HistoryStats { Facts = facts, Days = days, AnswerCount = answers.Count, Presets = presets, Preset = preset };
     }
 
     /// <summary>The better of two results of a mode; 0 means none. Arcade keeps the lower time.</summary>

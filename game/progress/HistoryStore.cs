@@ -199,8 +199,8 @@ public sealed class HistoryStore : IDisposable
         {
             cmd.Transaction = tx;
             cmd.CommandText = """
-                INSERT INTO answers(time_utc, mode, stage, a, op, b, answer, typed, correct, think_ms, type_ms)
-                VALUES($t, $mode, $stage, $a, $op, $b, $answer, $typed, $correct, $think, $type);
+                INSERT INTO answers(time_utc, mode, stage, a, op, b, answer, typed, correct, think_ms, type_ms, preset)
+                VALUES($t, $mode, $stage, $a, $op, $b, $answer, $typed, $correct, $think, $type, $preset);
                 """;
             var t = cmd.Parameters.Add("$t", SqliteType.Text);
             var mode = cmd.Parameters.Add("$mode", SqliteType.Text);
@@ -213,6 +213,7 @@ public sealed class HistoryStore : IDisposable
             var correct = cmd.Parameters.Add("$correct", SqliteType.Integer);
             var think = cmd.Parameters.Add("$think", SqliteType.Integer);
             var type = cmd.Parameters.Add("$type", SqliteType.Integer);
+            var preset = cmd.Parameters.Add("$preset", SqliteType.Text);
             foreach (var r in answers)
             {
                 t.Value = FormatTime(r.time_utc);
@@ -226,6 +227,7 @@ public sealed class HistoryStore : IDisposable
                 correct.Value = r.correct ? 1 : 0;
                 think.Value = r.think_ms;
                 type.Value = r.type_ms;
+                preset.Value = r.preset ?? "";
                 cmd.ExecuteNonQuery();
             }
         }
@@ -233,8 +235,8 @@ public sealed class HistoryStore : IDisposable
         {
             cmd.Transaction = tx;
             cmd.CommandText = """
-                INSERT INTO levels(time_utc, mode, stage, right, wrong, result, age, left_early)
-                VALUES($t, $mode, $stage, $right, $wrong, $result, $age, $left);
+                INSERT INTO levels(time_utc, mode, stage, right, wrong, result, age, left_early, preset)
+                VALUES($t, $mode, $stage, $right, $wrong, $result, $age, $left, $preset);
                 """;
             cmd.Parameters.AddWithValue("$t", FormatTime(level.time_utc));
             cmd.Parameters.AddWithValue("$mode", level.mode);
@@ -244,6 +246,7 @@ public sealed class HistoryStore : IDisposable
             cmd.Parameters.AddWithValue("$result", level.result);
             cmd.Parameters.AddWithValue("$age", level.age);
             cmd.Parameters.AddWithValue("$left", level.left_early ? 1 : 0);
+            cmd.Parameters.AddWithValue("$preset", level.preset ?? "");
             cmd.ExecuteNonQuery();
         }
         // A daily run left before its end is no score of the day.
@@ -290,8 +293,10 @@ public sealed class HistoryStore : IDisposable
     /// <summary>The answers <paramref name="db"/> holds, oldest first, added to <paramref name="list"/>.</summary>
     internal static void ReadAnswers(SqliteConnection db, List<AnswerRecord> list)
     {
+        // A history read where it stands (a read-only folder) may be of a layout before the presets.
+        string preset = HasColumn(db, "answers", "preset") ? "preset" : "''";
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT time_utc, mode, stage, a, op, b, answer, typed, correct, think_ms, type_ms FROM answers ORDER BY time_utc, id;";
+        cmd.CommandText = $"SELECT time_utc, mode, stage, a, op, b, answer, typed, correct, think_ms, type_ms, {preset} FROM answers ORDER BY time_utc, id;";
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
@@ -309,8 +314,18 @@ public sealed class HistoryStore : IDisposable
                 correct = r.GetInt32(8) != 0,
                 think_ms = r.GetInt32(9),
                 type_ms = r.GetInt32(10),
+                preset = r.GetString(11),
             });
         }
+    }
+
+    private static bool HasColumn(SqliteConnection db, string table, string column)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM pragma_table_info($table) WHERE name = $column;";
+        cmd.Parameters.AddWithValue("$table", table);
+        cmd.Parameters.AddWithValue("$column", column);
+        return (long)cmd.ExecuteScalar()! > 0;
     }
 
     public List<LevelRecord> ReadLevels()
@@ -322,7 +337,7 @@ public sealed class HistoryStore : IDisposable
         {
             using var db = Connect();
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT time_utc, mode, stage, right, wrong, result, age, left_early FROM levels ORDER BY time_utc, id;";
+            cmd.CommandText = "SELECT time_utc, mode, stage, right, wrong, result, age, left_early, preset FROM levels ORDER BY time_utc, id;";
             using var r = cmd.ExecuteReader();
             while (r.Read())
             {
@@ -336,6 +351,7 @@ public sealed class HistoryStore : IDisposable
                     result = r.GetInt32(5),
                     age = r.GetInt32(6),
                     left_early = r.GetInt32(7) != 0,
+                    preset = r.GetString(8),
                 });
             }
         }
@@ -362,6 +378,26 @@ public sealed class HistoryStore : IDisposable
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
             _lines.Enqueue("history: could not read the daily board: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The best result (right answers a minute, in hundredths) of the drill preset named, from drills played to their end; null before the first.</summary>
+    public int? DrillBest(string preset)
+    {
+        if (!Available) return null;
+        WaitPending();
+        try
+        {
+            using var db = Connect();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT MAX(result) FROM levels WHERE mode = 'drill' AND preset = $preset AND left_early = 0;";
+            cmd.Parameters.AddWithValue("$preset", preset);
+            return cmd.ExecuteScalar() is long v ? (int)v : null;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            _lines.Enqueue("history: could not read the drill's best: " + e.Message);
             return null;
         }
     }

@@ -17,6 +17,9 @@ public static class ProgressFeatures
         root.AddComponent<AnswerRecorder>().Store = store;
         var side = root.AddComponent<SideRun>();
         side.Store = store;
+        var drill = root.AddComponent<DrillRun>();
+        drill.Store = store;
+        drill.Presets = DrillPresetStore.Load(app.DataDirectory, app.Log.Info);
         // The app can end without its scene being destroyed: reads and writes in flight finish first.
         app.Disposing += () =>
         {
@@ -34,6 +37,7 @@ public static class ProgressFeatures
         ProgressPanels.BuildResult(gui.Result, root.AddComponent<ProgressResult>());
         var stats = ProgressPanels.BuildStats(gui.node);
         stats.Store = store;
+        DrillPanels.Build(gui, drill);
         if (openStats) root.AddComponent<OpenStatsAtHome>();
     }
 }

@@ -18,6 +18,9 @@ public interface IRound
     bool HasTyped { get; }
 
     Entry Digit(int digit);
+
+    /// <summary>The minus key, taken only where answers may be negative.</summary>
+    Entry Minus();
     void Erase();
 
     /// <summary>The typed number was left standing: the wrong verdict on it (null when nothing was typed or nothing is asked).</summary>

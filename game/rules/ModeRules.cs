@@ -23,6 +23,12 @@ public abstract class ModeRules
     /// <summary>Whether the HUD shows the run of right answers as a row of stars (Limit).</summary>
     public virtual bool ShowsStreak => false;
 
+    /// <summary>Digits the answer box takes: every answer of the four modes has at most two.</summary>
+    public virtual int AnswerDigits => 2;
+
+    /// <summary>Whether an answer may be negative (the minus key is taken).</summary>
+    public virtual bool Negatives => false;
+
     /// <summary>Seconds of a free-play level of this mode.</summary>
     public virtual int FreePlayLimit => 30;
 

@@ -15,7 +15,10 @@ public static class Modes
     public static readonly ModeRow Daily = new(-1, "daily", Phrases.Daily, Aracade.Timed, PlayRules.Daily, PlayRules.DailyBoard, 0, "#FF8A3D", BoardTitle: Phrases.DailyRank);
     public static readonly ModeRow Practice = new(-1, "practice", Phrases.Practice, Aracade.Timed, PlayRules.Practice, 0, 0, "#3DD6A3");
 
-    public static readonly IReadOnlyList<ModeRow> All = [Aracade, Time, Limit, Master, Mission, Rally, Daily, Practice];
+    /// <summary>A drill of the player's choosing; its row's rules are the first preset's, which --play drill starts.</summary>
+    public static readonly ModeRow Drill = new(-1, "drill", Phrases.DrillName, new DrillRules(DrillPreset.Shipped[0].Settings), PlayRules.Drill, 0, 0, "#4FC3F7");
+
+    public static readonly IReadOnlyList<ModeRow> All = [Aracade, Time, Limit, Master, Mission, Rally, Daily, Practice, Drill];
 
     /// <summary>The rows with a button on the mode screen, by button id.</summary>
     public static readonly IReadOnlyList<ModeRow> Buttons = [Aracade, Time, Limit, Master, Mission, Rally];

@@ -12,6 +12,7 @@ public abstract class PlayRules
     public static readonly PlayRules Rally = new StagePlay(Ladder.Rally);
     public static readonly PlayRules Daily = new DailyRun();
     public static readonly PlayRules Practice = new PracticeRun();
+    public static readonly PlayRules Drill = new DrillRun();
 
     /// <summary>The board of the rally's running total.</summary>
     public const int RallyBoard = 5;
@@ -29,6 +30,9 @@ public abstract class PlayRules
 
     /// <summary>Whether the HUD shows the clock's seconds.</summary>
     public virtual bool ShowsClock => true;
+
+    /// <summary>Whether a time-out may be followed by a continue at all.</summary>
+    public virtual bool HasContinue => true;
 
     /// <summary>Whether a continue is offered after a time-out, at brain age <paramref name="age"/>.</summary>
     public virtual bool OffersContinue(int age) => age > 20;
@@ -69,5 +73,13 @@ public abstract class PlayRules
         public override bool ShowsClock => false;
         public override int Board(ModeRow mode) => 0;
         public override string HistoryName(ModeRow mode) => "practice";
+    }
+
+    private sealed class DrillRun : PlayRules
+    {
+        public override bool Pays(bool passed) => false;
+        public override bool HasContinue => false;
+        public override int Board(ModeRow mode) => 0;
+        public override string HistoryName(ModeRow mode) => "drill";
     }
 }

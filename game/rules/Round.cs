@@ -9,6 +9,7 @@ public sealed class Round : IRound
     private readonly IQuestionFeed _questions;
     private int _typed;
     private bool _hasTyped;
+    private bool _negative;
     private RoundOutcome? _outcome;
 
     /// <param name="target">Right answers that end a ladder stage; null in free play.</param>
@@ -29,7 +30,7 @@ public sealed class Round : IRound
     public int? Target { get; }
     public Phase Phase { get; private set; }
     public EndReason EndReason { get; private set; }
-    public int Typed => _typed;
+    public int Typed => _negative ? -_typed : _typed;
     public bool HasTyped => _hasTyped;
     public Verdict LastRight { get; private set; }
 
@@ -62,20 +63,48 @@ public sealed class Round : IRound
 
     public Entry Digit(int digit)
     {
-        // The box holds two digits: every answer has at most two.
-        if (!Asking || _typed > 9 || digit is < 0 or > 9) return Entry.Ignored;
+        // The box holds as many digits as the mode's longest answer.
+        if (!Asking || _typed >= Full || digit is < 0 or > 9) return Entry.Ignored;
         _typed = _typed * 10 + digit;
         _hasTyped = true;
-        if (_typed != _questions.Answer) return Entry.Typing;
+        return Taken();
+    }
+
+    /// <summary>The minus key: turns the sign of the number typed (or to come), where answers may be negative.</summary>
+    public Entry Minus()
+    {
+        if (!Asking || !Mode.Negatives) return Entry.Ignored;
+        _negative = !_negative;
+        return _hasTyped ? Taken() : Entry.Typing;
+    }
+
+    private Entry Taken()
+    {
+        if (Typed != _questions.Answer) return Entry.Typing;
         LastRight = CountRight();
         Erase();
         return Entry.Right;
     }
 
+    /// <summary>The box is full from this number on: the first with as many digits as the longest answer.</summary>
+    private int Full
+    {
+        get
+        {
+            int full = 1;
+            for (int i = 1; i < Mode.AnswerDigits; i++) full *= 10;
+            return full;
+        }
+    }
+
+    /// <summary>Whether the number typed (or to come) is negative.</summary>
+    public bool Negative => _negative;
+
     public void Erase()
     {
         _typed = 0;
         _hasTyped = false;
+        _negative = false;
     }
 
     private Verdict CountRight()
@@ -83,7 +112,7 @@ public sealed class Round : IRound
         Tally.Score++;
         Tally.Right++;
         var verdict = Mode.OnRight(Clock, Tally);
-        Judged?.Invoke(true, _typed);
+        Judged?.Invoke(true, Typed);
         // An Arcade stage runs its thirty questions whatever its target.
         if (Target is int target && !Mode.CountsUp && Tally.Right >= target) End(EndReason.Target);
         else if (Mode.CountsUp && _questions.OnLast) End(EndReason.AllAnswered);
@@ -95,7 +124,7 @@ public sealed class Round : IRound
         if (!Asking || !_hasTyped) return null;
         Tally.Wrong++;
         var verdict = Mode.OnWrong(Clock, Tally);
-        Judged?.Invoke(false, _typed);
+        Judged?.Invoke(false, Typed);
         Erase();
         if (verdict.Ends) End(EndReason.Wrong);
         else if (_questions.OnLast) End(EndReason.AllAnswered);
@@ -118,7 +147,7 @@ public sealed class Round : IRound
 
     public bool ContinueOffered(bool noAds)
     {
-        if (Phase != Phase.TimedOut || Clock.RewardTaken) return false;
+        if (Phase != Phase.TimedOut || Clock.RewardTaken || !Play.HasContinue) return false;
         return noAds || Play.OffersContinue(Age);
     }
 

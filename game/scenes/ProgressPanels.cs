@@ -28,7 +28,7 @@ internal static class ProgressPanels
         return (count, Ui.Label(facts, "", 28, Palette.Ink, TextAnchor.MiddleLeft));
     }
 
-    private static Button PillButton(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color cap, Color shade,
+    internal static Button PillButton(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color cap, Color shade,
         string label, Sprite? icon, float textSize = 34, float labelY = 4)
     {
         var n = Ui.Box(name, parent, anchor, pos, size);
@@ -73,6 +73,7 @@ internal static class ProgressPanels
         screen.back_btn = PillButton(menu, "BackBtn", Ui.Top, new Vector2(-262, -58), new Vector2(170, 72),
             Palette.Key, Palette.KeyShade, Phrases.Back.Text, null, 32);
         screen.back_btn.AddListener(screen.Close);
+        DrillPanels.BuildStatsFilter(menu, screen);
 
         screen.content = Ui.Fill("Content", menu);
         var loading = Ui.Box("Loading", menu, Ui.Center, new Vector2(0, 80), new Vector2(600, 60));

@@ -488,6 +488,7 @@ public partial class GUIManager
         {
             GameConfig.Mode.Mission => Phrases.ShareMission.Format(config.FinishMissionNum()),
             GameConfig.Mode.Rally => Phrases.ShareRally.Format(config.FinsihRallyNum()),
+            _ when DrillRun.Current is { } drill && DrillRun.Instance!.LastReport is { } report => Phrases.ShareDrill.Format(DrillReport.Rate(report.PerMinute), drill.Title),
             _ => Phrases.ShareFree.Format(GM.GetAge()),
         };
     }

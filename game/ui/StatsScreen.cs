@@ -4,6 +4,7 @@ using Numbra.Engine.Scene;
 using Numbra.Engine.Timing;
 using Numbra.Engine.UI;
 using NorvaLib;
+using Numbra.Game.Rules;
 using State = NorvaLib.BaseGameManager.State;
 
 /// <summary>
@@ -18,6 +19,10 @@ public sealed class StatsScreen : Component, IScreen
     public Text status = null!;
     public Text loading = null!;
     public Button back_btn = null!, practice_btn = null!, export_btn = null!;
+
+    /// <summary>Shows the whole history or one drill preset's; its label names which.</summary>
+    public Button filter_btn = null!;
+    public Text filter_text = null!;
     public HistoryStore? Store { get; set; }
 
     private Task<HistoryStats>? _reading;
@@ -59,18 +64,40 @@ public sealed class StatsScreen : Component, IScreen
         node.SetActive(true);
         node.SetAsLastSibling();
         status.text = "";
+        export_btn.interactable = Store is { Available: true };
+        GetComponent<FocusScope>()!.defaultFocus = back_btn;
+        App.Input.SetFocus(back_btn);
+        _presets = [];
+        // Opened over a drill's result, it shows that drill's preset first.
+        Read(_openedIn == State.LevelFinish ? DrillRun.Current?.Name : null);
+    }
+
+    private IReadOnlyList<string> _presets = [];
+
+    /// <summary>Reads the numbers of the whole history, or of one drill preset's answers.</summary>
+    private void Read(string? preset)
+    {
+        StopCoroutine(nameof(ShowWhenRead));
         Clear();
         loading.node.SetActive(true);
         _stats = null;
         practice_btn.interactable = false;
-        export_btn.interactable = Store is { Available: true };
-        GetComponent<FocusScope>()!.defaultFocus = back_btn;
-        App.Input.SetFocus(back_btn);
+        filter_btn.interactable = false;
+        filter_text.text = preset is null ? Phrases.AllPlay.Text : DrillPreset.Shown(preset);
         var store = Store;
         var today = ProgressClock.Today();
-        _reading = Task.Run(() => HistoryStats.Read(store, today));
+        _reading = Task.Run(() => HistoryStats.Read(store, today, preset));
         Background = _reading;
         StartCoroutine(ShowWhenRead(), nameof(ShowWhenRead));
+    }
+
+    /// <summary>The next drill preset the history holds, after the last one the whole history again.</summary>
+    public void OnClickFilter()
+    {
+        if (_stats is null) return;
+        SoundManager.Instance?.PlayClickSound();
+        int at = _stats.Preset is { } shown ? _presets.ToList().IndexOf(shown) : -1;
+        Read(at + 1 < _presets.Count ? _presets[at + 1] : null);
     }
 
     private IEnumerator ShowWhenRead()
@@ -82,6 +109,8 @@ public sealed class StatsScreen : Component, IScreen
         Store?.DrainLog(App.Log.Info);
         StatsCharts.Build(content, _stats);
         practice_btn.interactable = true;
+        _presets = _stats.Presets;
+        filter_btn.interactable = _presets.Count > 0;
     }
 
     private void Clear()

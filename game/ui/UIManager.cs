@@ -99,6 +99,7 @@ public partial class UIManager : Singleton<UIManager>
             int digit = key.Digit();
             if (digit >= 0) digit_buttons[digit]?.Press();
             else if (key is Key.Backspace or Key.Delete) erase_button?.Press();
+            else if (key == Key.Minus) OnClickMinus();
         }
     }
 
@@ -181,8 +182,23 @@ public partial class UIManager : Singleton<UIManager>
         var round = GM.Round;
         // The first digit's moment is taken before a right one closes the question.
         if (round.Asking) AnswerRecorder.OnDigit();
-        var entry = round.Digit(id);
+        ShowEntry(round.Digit(id));
+    }
+
+    /// <summary>The minus key, where the round takes negative answers.</summary>
+    public void OnClickMinus()
+    {
+        var round = GM.Round;
+        if (is_question_move || !round.Mode.Negatives) return;
+        Helper.PlaySound(SoundManager.Instance?.click_sound);
+        if (round.Asking) AnswerRecorder.OnDigit();
+        ShowEntry(round.Minus());
+    }
+
+    private void ShowEntry(Entry entry)
+    {
         if (entry == Entry.Ignored) return;
+        var round = GM.Round;
         CancelInvoke(WrongCheck);
         answer_text = AnswerLabel();
         if (entry == Entry.Right)
@@ -190,6 +206,12 @@ public partial class UIManager : Singleton<UIManager>
             answer_text?.SetNumber(Maths.GetAnswer());
             OnRight();
             Maths.NextQuesion();
+            return;
+        }
+        if (!round.HasTyped)
+        {
+            // A minus alone waits for its digits.
+            if (answer_text is not null) answer_text.text = round.Negative ? "-" : "?";
             return;
         }
         answer_text?.SetNumber(round.Typed);
@@ -525,6 +547,7 @@ public partial class UIManager : Singleton<UIManager>
             case GameConfig.Mode.Rally:
                 return Phrases.RallyNumber.Format(config.FinsihRallyNum() + 1);
         }
+        if (DrillRun.Current is { } drill) return drill.Title;
         var row = Modes.Of(GM.GameMode);
         return row.Name.Text;
     }

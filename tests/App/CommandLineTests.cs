@@ -28,6 +28,10 @@ public class CommandLineTests
         { ["--play", "rally"], None with { Play = "rally" } },
         { ["--play", "daily"], None with { Play = "daily" } },
         { ["--play", "practice"], None with { Play = "practice" } },
+        { ["--play", "drill"], None with { Play = "drill" } },
+        { ["--drill", "add=2-100,2-100;mul=2-12,2-100;time=120"], None with { Drill = "add=2-100,2-100;mul=2-12,2-100;time=120" } },
+        { ["--drill=Times tables"], None with { Drill = "Times tables" } },
+        { ["--drill", "Sevens", "--play", "drill"], None with { Drill = "Sevens", Play = "drill" } },
         { ["--scene", "MainMenu"], None with { Scene = "MainMenu" } },
         { ["--scene=ModeSelector"], None with { Scene = "ModeSelector" } },
         { ["--stats", "--date", "2026-12-24"], None with { Stats = true, Date = new DateOnly(2026, 12, 24) } },
@@ -79,7 +83,11 @@ public class CommandLineTests
         { ["--leaderboard-url", "http://127.0.0.1:8080/#top"], "--leaderboard-url must be a base address without" },
         { ["--promo-url", "not a url"], "--promo-url must be an http or https address" },
         { ["--promo-url", "file:///etc/passwd"], "--promo-url must be an http or https address" },
-        { ["--play", "arcad"], "--play must be one of arcade, time, limit, master, mission, rally, daily, practice, not 'arcad'" },
+        { ["--play", "arcad"], "--play must be one of arcade, time, limit, master, mission, rally, daily, practice, drill, not 'arcad'" },
+        { ["--drill", "mul=1-12;fixed=7;count=15"], "--drill: count must be one of 10, 20, 50" },
+        { ["--drill", "mul=12-1;count=20"], "--drill: 'mul=12-1': '12-1' is not a range" },
+        { ["--drill", "  "], "--drill needs a drill" },
+        { ["--drill", "Times tables", "--play", "time"], "--drill starts a drill; it cannot go with --play time" },
         { ["--look", "grey"], "--look must be one of normal, gray, yellow, dark, pencil, not 'grey'" },
         { ["--scene", "mainmenu"], "--scene must be one of MainMenu, ModeSelector, not 'mainmenu'" },
         { ["--scene", "Game"], "--scene must be one of MainMenu, ModeSelector, not 'Game'" },
@@ -130,7 +138,7 @@ public class CommandLineTests
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--icons", "--version", "--verbose", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--drill", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--icons", "--version", "--verbose", "--help",
     ];
 
     [Fact]
@@ -139,7 +147,7 @@ public class CommandLineTests
         string help = CommandLine.HelpText;
         foreach (var option in EveryOption)
             Assert.Matches($@"(?m)^\s+{option}\b", help);
-        Assert.Contains("arcade|time|limit|master|mission|rally|daily|practice", help);
+        Assert.Contains("arcade|time|limit|master|mission|rally|daily|practice|drill", help);
         Assert.Contains("-h", help);
         Assert.Equal(EveryOption.Order(), CommandLine.OptionNames.Order());
     }

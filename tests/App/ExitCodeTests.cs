@@ -11,6 +11,7 @@ public class ExitCodeTests
     [InlineData("--window", "big")]
     [InlineData("--screenshot", "x.png")]
     [InlineData("extra")]
+    [InlineData("--drill", "mul=1-12;fixed=7;count=15")]
     public void A_bad_command_line_exits_2_with_one_message_and_the_help_hint(params string[] args)
     {
         var run = NumbraProcess.Run(args, Limit, new Dictionary<string, string?> { ["DISPLAY"] = null });
@@ -21,6 +22,24 @@ public class ExitCodeTests
         Assert.Equal("Try 'numbra --help' for the list of options.", lines[1]);
         Assert.Equal("", run.StandardOutput);
         Assert.DoesNotContain("   at ", run.StandardError); // no stack trace
+    }
+
+    [Fact]
+    public void A_drill_preset_no_one_has_exits_2_naming_the_presets_there_are_without_a_window()
+    {
+        string dir = Directory.CreateTempSubdirectory("numbra-drill-exit-").FullName;
+        try
+        {
+            var run = NumbraProcess.Run(["--data-dir", dir, "--drill", "Nope"], Limit, new Dictionary<string, string?> { ["DISPLAY"] = null });
+            Assert.Equal(2, run.ExitCode);
+            var lines = run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal("numbra: --drill: no preset is named \"Nope\"; the presets are \"Sprint 120 s\", \"Times tables\", \"Two-digit sums\"", lines[0]);
+            Assert.Equal(2, lines.Length);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class GameHost : IDisposable
 
     public GameHost(string? dataDirectory = null, string language = "en", int seed = 1234, string? play = null,
         Action<App>? beforeStart = null, DateOnly? date = null, bool openStats = false, string? leaderboardUrl = null,
-        string? assetsDirectory = null)
+        string? assetsDirectory = null, string? drill = null)
     {
         _ownsDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "numbra-test-" + Guid.NewGuid().ToString("N"));
@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
             Language = language,
             Seed = seed,
             Play = play,
+            Drill = drill,
             Date = date,
             OpenStats = openStats,
             LeaderboardUrl = leaderboardUrl,

@@ -88,16 +88,16 @@ public sealed class RecordingTests
         string csv = Path.Combine(host.DataDirectory, "out.csv");
         Assert.Equal(30, HistoryCsv.Export(ProgressHost.Store(host), csv));
         var lines = File.ReadAllLines(csv);
-        Assert.Equal("time_utc,mode,stage,a,op,b,answer,typed,correct,think_ms,type_ms", lines[0]);
+        Assert.Equal("time_utc,mode,stage,a,op,b,answer,typed,correct,think_ms,type_ms,preset", lines[0]);
         Assert.Equal(31, lines.Length);
         for (int i = 0; i < rows.Count; i++)
         {
             var f = lines[i + 1].Split(',');
             var r = rows[i];
-            Assert.Equal(11, f.Length);
+            Assert.Equal(12, f.Length);
             Assert.Equal(r.TimeUtc, DateTime.Parse(f[0], null, System.Globalization.DateTimeStyles.AdjustToUniversal), TimeSpan.FromMilliseconds(1));
             Assert.Equal(new[] { "aracade", "0", r.a.ToString(), "+-*/"[(int)r.op].ToString(), r.b.ToString(), r.answer.ToString(),
-                r.typed.ToString(), r.correct ? "1" : "0", r.think_ms.ToString(), r.type_ms.ToString() }, f.Skip(1));
+                r.typed.ToString(), r.correct ? "1" : "0", r.think_ms.ToString(), r.type_ms.ToString(), "" }, f.Skip(1));
         }
         Assert.Equal("0", lines[4].Split(',')[8]);
         Assert.True(string.CompareOrdinal(lines[1], lines[^1]) < 0, "rows are oldest first");

@@ -98,7 +98,7 @@ public class KeyMapTests
     [InlineData(KeyboardKey.A)]
     [InlineData(KeyboardKey.F11)] // the window keeps it for full screen
     [InlineData(KeyboardKey.KpDecimal)]
-    [InlineData(KeyboardKey.Minus)]
+    [InlineData(KeyboardKey.Equal)]
     [InlineData(KeyboardKey.LeftShift)]
     public void Other_keys_do_nothing_in_the_game(KeyboardKey key)
     {
@@ -109,5 +109,16 @@ public class KeyMapTests
         Assert.Null(g.App.Input.Focused);
         Assert.Null(NativeDialog.Current);
         Assert.Equal(Key.None, KeyMap.From(key));
+    }
+
+    [Fact]
+    public void Minus_is_heard_but_a_free_play_level_takes_no_negative_answer()
+    {
+        using var g = Level();
+        Press(g, KeyboardKey.Four);
+        Press(g, KeyboardKey.Minus);
+        Assert.Equal("4", Answer(g));
+        Assert.Equal(Key.Minus, KeyMap.From(KeyboardKey.Minus));
+        Assert.Equal(Key.Minus, KeyMap.From(KeyboardKey.KpSubtract));
     }
 }
