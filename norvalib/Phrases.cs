@@ -27,15 +27,15 @@ public static class Phrases
     public static readonly Phrase Home = new("主页", "Home", ja: "ホーム", ko: "홈", es: "Inicio", fr: "Accueil", de: "Menü", pt: "Início");
     public static readonly Phrase Start = new("开始", "Start", ja: "スタート", ko: "시작", es: "Empezar", fr: "Démarrer", de: "Start", pt: "Iniciar");
     public static readonly Phrase Back = new("返回", "Back", ja: "戻る", ko: "뒤로", es: "Volver", fr: "Retour", de: "Zurück", pt: "Voltar");
-    public static readonly Phrase Stats = new("统计", "Stats", ja: "統計", ko: "통계", es: "Estadísticas", fr: "Stats", de: "Statistik", pt: "Estatísticas");
+    public static readonly Phrase Stats = new("统计", "Stats", ja: "統計", ko: "통계", es: "Progreso", fr: "Stats", de: "Statistik", pt: "Progresso");
     public static readonly Phrase NoEnoughCoins = new("金币不够，购买失败", "No Enough Coins", ja: "コインが足りません", ko: "코인이 부족합니다", es: "No tienes suficientes monedas", fr: "Pas assez de pièces", de: "Nicht genug Münzen", pt: "Moedas insuficientes");
-    public static readonly Phrase BuyMode = new("花费{0}金币购买这个模式?", "Use {0} Coin To Buy ?", ja: "{0}コインでこのモードを買いますか？", ko: "{0}코인으로 이 모드를 살까요?", es: "¿Comprar este modo por {0} monedas?", fr: "Acheter ce mode pour {0} pièces ?", de: "Diesen Modus für {0} Münzen kaufen?", pt: "Comprar este modo por {0} moedas?");
+    public static readonly Phrase BuyMode = new("花费{0}金币购买这个模式?", "Use {0} Coin To Buy ?", ja: "{0}コインで買いますか？", ko: "{0}코인으로 이 모드를 살까요?", es: "¿Comprar por {0} monedas?", fr: "Acheter pour {0} pièces ?", de: "Für {0} Münzen kaufen?", pt: "Comprar por {0} moedas?");
     public static readonly Phrase BuyModeNote = new("{0} · 你有 {1} 金币", "{0} · you have {1} coins", ja: "{0} · 所持コイン {1}", ko: "{0} · 보유 코인 {1}", es: "{0} · tienes {1} monedas", fr: "{0} · vous avez {1} pièces", de: "{0} · du hast {1} Münzen", pt: "{0} · você tem {1} moedas");
     public static readonly Phrase AllMissionsDone = new("恭喜完成全部挑战!!!", "Congratulation!!!You Finish All Missions!!!", ja: "全ミッションクリア！おめでとう！", ko: "모든 미션 완료! 축하합니다!", es: "¡Enhorabuena! Completaste todas las misiones", fr: "Bravo ! Toutes les missions sont réussies !", de: "Glückwunsch! Alle Missionen geschafft!", pt: "Parabéns! Você concluiu todas as missões!");
     public static readonly Phrase DoneOn = new("已完成 {0}", "done {0}", ja: "{0} クリア", ko: "{0} 완료", es: "hecho el {0}", fr: "fait le {0}", de: "erledigt am {0}", pt: "feito em {0}");
 
     // Playing
-    public static readonly Phrase TimesUp = new("时间到!", "Time's up!", ja: "タイムアップ！", ko: "시간 종료!", es: "¡Se acabó el tiempo!", fr: "Temps écoulé !", de: "Zeit um!", pt: "Acabou o tempo!");
+    public static readonly Phrase TimesUp = new("时间到!", "Time's up!", ja: "タイムアップ！", ko: "시간 종료!", es: "¡Tiempo agotado!", fr: "Temps écoulé !", de: "Zeit um!", pt: "Acabou o tempo!");
     public static readonly Phrase ContinueOffer = new("继续?", "Continue?", ja: "続ける？", ko: "계속할까요?", es: "¿Continuar?", fr: "Continuer ?", de: "Weiter?", pt: "Continuar?");
     public static readonly Phrase LiveRank = new("排名: {0}", "Rank: {0}", ja: "順位: {0}", ko: "순위: {0}", es: "Puesto: {0}", fr: "Rang : {0}", de: "Platz: {0}", pt: "Posição: {0}");
 
@@ -45,7 +45,7 @@ public static class Phrases
     public static readonly Phrase Mode = new("模式", "Mode", ja: "モード", ko: "모드", es: "Modo", fr: "Mode", de: "Modus", pt: "Modo");
     public static readonly Phrase Rank = new("排行", "Rank", ja: "ランキング", ko: "순위", es: "Ranking", fr: "Classement", de: "Rangliste", pt: "Ranking");
     public static readonly Phrase Share = new("分享", "Share", ja: "シェア", ko: "공유", es: "Compartir", fr: "Partager", de: "Teilen", pt: "Compartilhar");
-    public static readonly Phrase WorldRank = new("世界排名", "World rank", ja: "世界ランキング", ko: "세계 순위", es: "Ranking mundial", fr: "Rang mondial", de: "Weltrangliste", pt: "Ranking mundial");
+    public static readonly Phrase WorldRank = new("世界排名", "World rank", ja: "世界ランキング", ko: "세계 순위", es: "Puesto mundial", fr: "Rang mondial", de: "Weltrangliste", pt: "Posição mundial");
     public static readonly Phrase TimeUsed = new("用时", "Time", ja: "タイム", ko: "시간", es: "Tiempo", fr: "Temps", de: "Zeit", pt: "Tempo");
     public static readonly Phrase WrongTime = new("答错 (每个 +5 秒)", "Wrong (+5 s each)", ja: "ミス（1問 +5 秒）", ko: "오답 (개당 +5초)", es: "Fallos (+5 s cada uno)", fr: "Erreurs (+5 s chacune)", de: "Falsch (je +5 s)", pt: "Erros (+5 s cada)");
     public static readonly Phrase TotalTime = new("总时间", "Total time", ja: "合計タイム", ko: "총 시간", es: "Tiempo total", fr: "Temps total", de: "Gesamtzeit", pt: "Tempo total");
@@ -104,7 +104,7 @@ public static class Phrases
     public static readonly Phrase Exporting = new("正在导出…", "Exporting…", ja: "書き出し中…", ko: "내보내는 중…", es: "Exportando…", fr: "Exportation…", de: "Wird exportiert…", pt: "Exportando…");
     public static readonly Phrase ExportedTo = new("已导出 {0} 条到 {1}", "Exported {0} answers to {1}", ja: "{0} 件の解答を {1} に書き出しました", ko: "답 {0}개를 {1}에 내보냈어요", es: "{0} respuestas exportadas a {1}", fr: "{0} réponses exportées vers {1}", de: "{0} Antworten nach {1} exportiert", pt: "{0} respostas exportadas para {1}");
     public static readonly Phrase ExportFailed = new("导出失败", "Export failed", ja: "書き出しに失敗しました", ko: "내보내기 실패", es: "Error al exportar", fr: "Échec de l'export", de: "Export fehlgeschlagen", pt: "Falha ao exportar");
-    public static readonly Phrase NoHistory = new("还没有记录：玩一局，这里就会出现你的进步。", "No history yet: play a game and your progress shows here.", ja: "まだ記録がありません。1回遊ぶと、ここに上達が表示されます。", ko: "아직 기록이 없어요. 한 판 하면 여기에 실력 향상이 보여요.", es: "Aún no hay historial: juega una partida y aquí verás tu progreso.", fr: "Pas encore d'historique : jouez une partie et vos progrès s'afficheront ici.", de: "Noch kein Verlauf: Spiel eine Runde, dann siehst du hier deinen Fortschritt.", pt: "Ainda sem histórico: jogue uma partida e seu progresso aparece aqui.");
+    public static readonly Phrase NoHistory = new("还没有记录：玩一局，这里就会出现你的进步。", "No history yet: play a game and your progress shows here.", ja: "まだ記録がありません。1回遊ぶと、ここに上達が表示されます。", ko: "아직 기록이 없어요. 한 판 하면 여기에 실력 향상이 보여요.", es: "Aún no hay historial: juega una partida y aquí verás tu progreso.", fr: "Pas encore d'historique : jouez une partie et vos progrès s'afficheront ici.", de: "Noch kein Verlauf: Nach einer Runde siehst du hier deinen Fortschritt.", pt: "Ainda sem histórico: jogue uma partida e seu progresso aparece aqui.");
     public static readonly Phrase Add = new("加法", "Add", ja: "足し算", ko: "덧셈", es: "Suma", fr: "Addition", de: "Addition", pt: "Adição");
     public static readonly Phrase Subtract = new("减法", "Subtract", ja: "引き算", ko: "뺄셈", es: "Resta", fr: "Soustraction", de: "Subtraktion", pt: "Subtração");
     public static readonly Phrase Multiply = new("乘法", "Multiply", ja: "掛け算", ko: "곱셈", es: "Multiplicación", fr: "Multiplication", de: "Multiplikation", pt: "Multiplicação");
@@ -113,10 +113,10 @@ public static class Phrases
         "green: always right, red: often wrong, darker: slower; division by divisor (row) and quotient (column)",
         ja: "緑は全問正解、赤はよく間違える、暗いほど遅い。割り算は除数（行）と商（列）",
         ko: "초록: 항상 정답, 빨강: 자주 틀림, 어두울수록 느림. 나눗셈은 나누는 수(행)와 몫(열)",
-        es: "verde: siempre bien, rojo: fallos frecuentes, más oscuro: más lento; la división por divisor (fila) y cociente (columna)",
-        fr: "vert : toujours juste, rouge : souvent faux, plus sombre : plus lent ; division par diviseur (ligne) et quotient (colonne)",
+        es: "verde: siempre bien, rojo: a menudo mal, oscuro: más lento; división por divisor (fila) y cociente (columna)",
+        fr: "vert : toujours juste, rouge : souvent faux, sombre : lent ; division par diviseur (ligne) et quotient (colonne)",
         de: "grün: immer richtig, rot: oft falsch, dunkler: langsamer; Division nach Divisor (Zeile) und Quotient (Spalte)",
-        pt: "verde: sempre certo, vermelho: erra muito, mais escuro: mais lento; divisão por divisor (linha) e quociente (coluna)");
+        pt: "verde: sempre certo, vermelho: erra muito, escuro: mais lento; divisão por divisor (linha) e quociente (coluna)");
     public static readonly Phrase Slowest = new("最慢：{0}", "Slowest: {0}", ja: "最も遅い: {0}", ko: "가장 느림: {0}", es: "Más lentas: {0}", fr: "Plus lents : {0}", de: "Am langsamsten: {0}", pt: "Mais lentas: {0}");
     public static readonly Phrase SlowFact = new("{0}（{1}秒）", "{0} ({1} s)", ja: "{0}（{1}秒）", ko: "{0} ({1}초)", es: "{0} ({1} s)", fr: "{0} ({1} s)", de: "{0} ({1} s)", pt: "{0} ({1} s)");
     public static readonly Phrase BrainAgeByDay = new("大脑年龄（每天最佳）", "Brain age (best of each day)", ja: "脳年齢（1日の最高）", ko: "두뇌 나이 (하루 최고)", es: "Edad cerebral (mejor de cada día)", fr: "Âge cérébral (meilleur du jour)", de: "Gehirnalter (Tagesbestwert)", pt: "Idade cerebral (melhor de cada dia)");
@@ -125,9 +125,9 @@ public static class Phrases
     public static readonly Phrase NoRecord = new("还没有纪录", "no record yet", ja: "まだ記録なし", ko: "아직 기록 없음", es: "sin récord aún", fr: "pas encore de record", de: "noch kein Rekord", pt: "sem recorde ainda");
     public static readonly Phrase NoBrainAge = new("还没有大脑年龄：练习不计，玩一局计时模式吧", "no brain age yet: practice has none, play a timed mode", ja: "脳年齢はまだありません。練習は数えないので、時間制のモードで遊んでください", ko: "아직 두뇌 나이가 없어요. 연습은 빼고 세니 시간제 모드를 해 보세요", es: "aún sin edad cerebral: la práctica no cuenta, juega un modo con reloj", fr: "pas encore d'âge cérébral : l'entraînement ne compte pas, jouez un mode chronométré", de: "noch kein Gehirnalter: Üben zählt nicht, spiel einen Modus mit Uhr", pt: "ainda sem idade cerebral: a prática não conta, jogue um modo com tempo");
     public static readonly Phrase AnswersPerDay = new("每天答题数", "Answers per day", ja: "1日の解答数", ko: "하루 답 수", es: "Respuestas por día", fr: "Réponses par jour", de: "Antworten pro Tag", pt: "Respostas por dia");
-    public static readonly Phrase ThinkAndType = new("思考和输入（秒）", "Think and type (s)", ja: "考える時間と入力時間（秒）", ko: "생각과 입력 (초)", es: "Pensar y escribir (s)", fr: "Réflexion et saisie (s)", de: "Denken und Tippen (s)", pt: "Pensar e digitar (s)");
-    public static readonly Phrase Think = new("思考", "think", ja: "考える", ko: "생각", es: "pensar", fr: "réflexion", de: "Denken", pt: "pensar");
-    public static readonly Phrase Type = new("输入", "type", ja: "入力", ko: "입력", es: "escribir", fr: "saisie", de: "Tippen", pt: "digitar");
+    public static readonly Phrase ThinkAndType = new("思考和输入（秒）", "Think and type (s)", ja: "思考と入力（秒）", ko: "생각과 입력 (초)", es: "Pensar y escribir (s)", fr: "Penser et taper (s)", de: "Denken, Tippen (s)", pt: "Pensar e digitar (s)");
+    public static readonly Phrase Think = new("思考", "think", ja: "思考", ko: "생각", es: "pensar", fr: "penser", de: "Denken", pt: "pensar");
+    public static readonly Phrase Type = new("输入", "type", ja: "入力", ko: "입력", es: "escribir", fr: "taper", de: "Tippen", pt: "digitar");
 
     // The older menus
     public static readonly Phrase ClassicMenu = new("经典菜单", "Classic menu", ja: "クラシックメニュー", ko: "클래식 메뉴", es: "Menú clásico", fr: "Menu classique", de: "Klassisches Menü", pt: "Menu clássico");

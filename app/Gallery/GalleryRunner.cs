@@ -86,6 +86,8 @@ internal sealed class GalleryRunner
                     {
                         if (Capture(stage, backend, fonts, still, passes, file, _playerData)) replaced++;
                         written++;
+                        foreach (var overflow in TextFit.Overflows(stage.App, backend))
+                            _log($"gallery: {screen.Name} ({lang}): {overflow}");
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
