@@ -58,10 +58,12 @@ internal sealed class GalleryRunner
             var backend = new RaylibDrawBackend(fonts);
             using var still = new CanvasCache(_log);
             using var passes = new EffectPasses(_log);
-            int written = 0, replaced = 0;
+            int written = 0, replaced = 0, uncovered = 0;
             foreach (var lang in _languages)
             {
                 if (lang != _languages[0]) fonts.SwitchLanguage(lang, TextsOf(lang, data));
+                // The fonts the atlas is built from, to name characters none of them has.
+                var selection = FontSource.ForSystem(lang).Resolve();
                 foreach (var screen in GalleryScreens.All)
                 {
                     string file = Path.Combine(_dir, $"{screen.Name}-{lang}.png");
@@ -86,8 +88,14 @@ internal sealed class GalleryRunner
                     {
                         if (Capture(stage, backend, fonts, still, passes, file, _playerData)) replaced++;
                         written++;
-                        foreach (var overflow in TextFit.Overflows(stage.App, backend))
-                            _log($"gallery: {screen.Name} ({lang}): {overflow}");
+                        var notes = TextFit.Overflows(stage.App, backend).Concat(TextFit.Foreign(stage.App, NorvaLib.Languages.IndexOf(lang)));
+                        foreach (var note in notes)
+                            _log($"gallery: {screen.Name} ({lang}): {note}");
+                        foreach (var lack in TextFit.Uncovered(stage.App, selection))
+                        {
+                            _log($"gallery: {screen.Name} ({lang}): {lack}");
+                            uncovered++;
+                        }
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
@@ -100,7 +108,8 @@ internal sealed class GalleryRunner
                 }
             }
             _log(replaced > 0 ? $"gallery: {written} pictures in {_dir} ({replaced} replaced files that were there)" : $"gallery: {written} pictures in {_dir}");
-            return written == _languages.Count * GalleryScreens.All.Length ? 0 : Program.ExitStartFailed;
+            // A picture with characters drawn as boxes is not a picture of the screen.
+            return written == _languages.Count * GalleryScreens.All.Length && uncovered == 0 ? 0 : Program.ExitStartFailed;
         }
         finally
         {
