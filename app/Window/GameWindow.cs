@@ -75,6 +75,7 @@ internal sealed class GameWindow
         });
         var icon = Task.Run(WindowIcon.Render);
         var fonts = new WindowFonts(language => FontSource.ForSystem(language).Resolve(), _log);
+        if (figures is not null) fonts.AtlasReady = (language, glyphs) => _log($"timing: text atlas of {glyphs} glyphs for {language}");
         fonts.Start(Languages.CodeOf(options.Language ?? options.SystemLanguage),
             creating.ContinueWith(t => (t.Result.Language, t.Result.Texts), TaskContinuationOptions.OnlyOnRanToCompletion));
         EngineApp? app = null;

@@ -60,6 +60,9 @@ internal sealed class WindowFonts : IDisposable
     /// <summary>When the first system font was swapped in, in process milliseconds (for start-up figures).</summary>
     public long ReadyAtTick { get; private set; }
 
+    /// <summary>Told the language and the glyph count of each text atlas swapped in (for the timing lines).</summary>
+    public Action<string, int>? AtlasReady { get; set; }
+
     /// <summary>Changes whenever a new atlas is swapped in, so text already shown must be drawn again.</summary>
     public int Version { get; private set; }
 
@@ -247,6 +250,7 @@ internal sealed class WindowFonts : IDisposable
             // What was asked for is in now, even code points no font has (they draw as a box).
             _atlasCodePoints.UnionWith(_wanted);
             _missing.ExceptWith(_atlasCodePoints);
+            AtlasReady?.Invoke(_language, atlas.GlyphCount);
             if (ReadyAtTick == 0) ReadyAtTick = Environment.TickCount64;
         }
     }
