@@ -12,7 +12,7 @@ public static class CommandLine
 {
     public const int ExitUsage = 2;
 
-    public static readonly IReadOnlyList<string> Languages = ["zh", "en"];
+    public static readonly IReadOnlyList<string> Languages = NorvaLib.Languages.Codes;
     public static readonly IReadOnlyList<string> PlayModes = DirectStart.Choices;
     public static readonly IReadOnlyList<string> Scenes = [MainMenuScene.Name, ModeSelectorScene.Name];
 
@@ -27,7 +27,7 @@ public static class CommandLine
     private static readonly OptionInfo[] Table =
     [
         new("--data-dir", "DIR", "where preferences and saves are kept (default: $XDG_DATA_HOME/numbra or ~/.local/share/numbra)"),
-        new("--lang", "zh|en", "language of the game, overriding the system language"),
+        new("--lang", string.Join('|', Languages), "language of the game, overriding the system language"),
         new("--window", "WxH", "window size in pixels, e.g. 540x960 (default: fits the screen)"),
         new("--fullscreen", null, "start full screen (F11 toggles)"),
         new("--mute", null, "play no sound"),
@@ -44,7 +44,8 @@ public static class CommandLine
         new("--date", "YYYY-MM-DD", "play as if it were this day (the daily run and the history)"),
         new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
         new("--scene", string.Join('|', Scenes), "open one of the older menu scenes instead of the logo and home screen"),
-        new("--gallery", "DIR", "write a picture of every screen in both languages to DIR, then exit"),
+        new("--gallery", "DIR", "write a picture of every screen in every language to DIR, then exit"),
+        new("--gallery-lang", "LIST", "the languages of --gallery, a comma list of codes such as ja,ko,de (default: all)"),
         new("--icons", "DIR", "write the icon as PNGs at the icon theme's sizes to DIR/SIZExSIZE/apps/numbra.png, then exit"),
         new("--version", null, "print the version and exit"),
         new("--verbose", null, "also print debug lines (analytics, downloads) to stderr"),
@@ -137,6 +138,8 @@ public static class CommandLine
             return ParseResult.Fail("--screenshot needs --after SECONDS");
         if (options.ScreenshotAfter is not null && options.ScreenshotPath is null)
             return ParseResult.Fail("--after needs --screenshot FILE");
+        if (options.GalleryLanguages is not null && options.GalleryDirectory is null)
+            return ParseResult.Fail("--gallery-lang needs --gallery DIR");
         return ParseResult.Run(options);
     }
 
@@ -151,7 +154,7 @@ public static class CommandLine
                 return null;
             case "--lang":
                 if (!Languages.Contains(value))
-                    return $"--lang must be zh or en, not '{value}'";
+                    return $"--lang must be one of {string.Join(", ", Languages)}, not '{value}'";
                 o = o with { Language = value };
                 return null;
             case "--window":
@@ -243,6 +246,11 @@ public static class CommandLine
                     return "--gallery needs a folder name";
                 o = o with { GalleryDirectory = value };
                 return null;
+            case "--gallery-lang":
+                if (ParseLanguages(value!, out var problem) is not { } languages)
+                    return $"--gallery-lang {problem}";
+                o = o with { GalleryLanguages = languages };
+                return null;
             case "--icons":
                 if (string.IsNullOrWhiteSpace(value))
                     return "--icons needs a folder name";
@@ -251,6 +259,22 @@ public static class CommandLine
             default:
                 throw new InvalidOperationException($"option {name} is listed but not handled");
         }
+    }
+
+    /// <summary>A comma list of language codes, each once, in the order given; null with why when it is not one.</summary>
+    private static string[]? ParseLanguages(string value, out string? problem)
+    {
+        var codes = value.Split(',', StringSplitOptions.TrimEntries);
+        problem = null;
+        foreach (var code in codes)
+        {
+            if (!Languages.Contains(code))
+                problem = $"must be a comma list of {string.Join(", ", Languages)}, not '{value}'";
+            else if (codes.Count(c => c == code) > 1)
+                problem = $"names {code} more than once";
+            if (problem is not null) return null;
+        }
+        return codes;
     }
 
     private static (int, int)? ParseSize(string value)

@@ -5,7 +5,7 @@ public sealed record LaunchOptions
 {
     public string? DataDirectory { get; init; }
 
-    /// <summary>"zh" or "en"; null follows the system language.</summary>
+    /// <summary>One of the game's language codes ("de", "ja"...); null follows the system language.</summary>
     public string? Language { get; init; }
 
     /// <summary>Window client size in pixels; null picks one that fits the screen.</summary>
@@ -50,6 +50,9 @@ public sealed record LaunchOptions
 
     /// <summary>Where to write the gallery (a picture of every screen) instead of playing.</summary>
     public string? GalleryDirectory { get; init; }
+
+    /// <summary>The languages the gallery pictures, in order; null for all of them.</summary>
+    public IReadOnlyList<string>? GalleryLanguages { get; init; }
 
     /// <summary>Where to write the icon files (an icon theme's folder) instead of playing.</summary>
     public string? IconsDirectory { get; init; }

@@ -42,7 +42,7 @@ internal static class Program
             {
                 // The gallery plays in a folder of its own; the player's is only kept out of its way.
                 string? playerData = options.DataDirectory is { } given ? Path.GetFullPath(given) : GameOptionsDefaults.DataDirectory(out _);
-                return new Gallery.GalleryRunner(gallery, playerData, options.WindowSize, Log).Run();
+                return new Gallery.GalleryRunner(gallery, options.GalleryLanguages, playerData, options.WindowSize, Log).Run();
             }
             string data = DataFolderSetup.Resolve(options);
             // Refused before a window opens, not after the seconds the picture waits for.

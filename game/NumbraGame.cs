@@ -129,14 +129,17 @@ public static class NumbraGame
         AlertPopUpTemplate.Register(app);
     }
 
-    /// <summary>Every text the game may show, so the window can prepare its glyphs up front.</summary>
+    /// <summary>Every text the game may show in its language now, so the window can prepare its glyphs up front.</summary>
     public static IEnumerable<string> Texts(App app)
     {
-        foreach (var name in new[] { "AllGameMission", "RallyMissions" })
-            if (app.Resources.LoadText(name) is { } text) yield return text;
+        int language = NorvaLib.Languages.IndexOf(app.SystemLanguage);
+        foreach (var name in new[] { GameConfig.ALL_MISSION_KEY, GameConfig.ALL_RALLY_KEY })
+            if (app.Resources.LoadText(name) is { } json)
+                foreach (var stage in AllGameMission.Parse(json, name).missions)
+                    yield return stage.Description(language);
         var texts = new List<Text>();
         foreach (var root in app.Scenes.Roots) root.GetComponentsInChildren(texts);
         foreach (var t in texts) yield return t.text;
-        foreach (var s in NorvaLib.Phrases.Glyphs()) yield return s;
+        foreach (var s in NorvaLib.Phrases.Glyphs(language)) yield return s;
     }
 }

@@ -10,9 +10,9 @@ public sealed class Phrase
 {
     private readonly string[] _columns;
 
-    /// <remarks>The columns after English are being written; until they are, only the first two are read.</remarks>
-    public Phrase(string chinese, string english, string? ja = null, string? ko = null, string? es = null,
-        string? fr = null, string? de = null, string? pt = null) => _columns = new[] { chinese, english };
+    /// <remarks>Every column is required: a row without a language's text does not build.</remarks>
+    public Phrase(string chinese, string english, string ja, string ko, string es, string fr, string de, string pt) =>
+        _columns = new[] { chinese, english, ja, ko, es, fr, de, pt };
 
     /// <summary>The text in the app's language.</summary>
     public string Text => _columns[Languages.Current];

@@ -8,22 +8,27 @@ using Raylib_cs;
 namespace Numbra.App.Gallery;
 
 /// <summary>
-/// Writes a PNG of every gallery screen in both languages: each screen is set up headless on
-/// the virtual clock from its fixture, then drawn once in a real window and captured.
+/// Writes a PNG of every gallery screen in each chosen language: each screen is set up headless
+/// on the virtual clock from its fixture, then drawn once in a real window and captured. The
+/// fonts hold one language's glyphs at a time, as the game's window does.
 /// </summary>
 internal sealed class GalleryRunner
 {
-    public static readonly string[] Languages = ["en", "zh"];
+    /// <summary>Every language the gallery can picture, the default.</summary>
+    public static readonly IReadOnlyList<string> Languages = NorvaLib.Languages.Codes;
 
     private readonly string _dir;
+    private readonly IReadOnlyList<string> _languages;
     private readonly string? _playerData;
     private readonly (int Width, int Height) _size;
     private readonly Action<string> _log;
 
     /// <param name="playerData">The player's data folder, which the pictures never go into; null when there is none.</param>
-    public GalleryRunner(string directory, string? playerData, (int, int)? windowSize, Action<string> log)
+    /// <param name="languages">The languages to picture, in order; null for all.</param>
+    public GalleryRunner(string directory, IReadOnlyList<string>? languages, string? playerData, (int, int)? windowSize, Action<string> log)
     {
         _dir = Path.GetFullPath(directory);
+        _languages = languages ?? Languages;
         _playerData = playerData;
         _size = windowSize ?? (WindowSizing.PreferredWidth, WindowSizing.PreferredHeight);
         _log = log;
@@ -38,15 +43,9 @@ internal sealed class GalleryRunner
 
         // A fresh folder of our own: a fixed name in the shared temp folder could be planted.
         string data = Directory.CreateTempSubdirectory("numbra-gallery-").FullName;
-        var fonts = new WindowFonts(() => FontSource.ForSystem().Resolve(), _log);
-        // The atlas starts with the texts of both languages; texts made later join it as seen.
-        var texts = new List<string>();
-        foreach (var lang in Languages)
-        {
-            using var stage = new GalleryStage(lang, data, "texts");
-            texts.AddRange(NumbraGame.Texts(stage.App));
-        }
-        fonts.Start(Task.FromResult(texts.ToArray()));
+        var fonts = new WindowFonts(language => FontSource.ForSystem(language).Resolve(), _log);
+        // The atlas starts with the texts of the first language; texts made later join it as seen.
+        fonts.Start(_languages[0], Task.FromResult((_languages[0], TextsOf(_languages[0], data))));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
@@ -59,9 +58,12 @@ internal sealed class GalleryRunner
             var backend = new RaylibDrawBackend(fonts);
             using var still = new CanvasCache(_log);
             using var passes = new EffectPasses(_log);
-            int written = 0, replaced = 0;
-            foreach (var lang in Languages)
+            int written = 0, replaced = 0, uncovered = 0;
+            foreach (var lang in _languages)
             {
+                if (lang != _languages[0]) fonts.SwitchLanguage(lang, TextsOf(lang, data));
+                // The fonts the atlas is built from, to name characters none of them has.
+                var selection = FontSource.ForSystem(lang).Resolve();
                 foreach (var screen in GalleryScreens.All)
                 {
                     string file = Path.Combine(_dir, $"{screen.Name}-{lang}.png");
@@ -86,6 +88,14 @@ internal sealed class GalleryRunner
                     {
                         if (Capture(stage, backend, fonts, still, passes, file, _playerData)) replaced++;
                         written++;
+                        var notes = TextFit.Overflows(stage.App, backend).Concat(TextFit.Foreign(stage.App, NorvaLib.Languages.IndexOf(lang)));
+                        foreach (var note in notes)
+                            _log($"gallery: {screen.Name} ({lang}): {note}");
+                        foreach (var lack in TextFit.Uncovered(stage.App, selection))
+                        {
+                            _log($"gallery: {screen.Name} ({lang}): {lack}");
+                            uncovered++;
+                        }
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
@@ -98,7 +108,8 @@ internal sealed class GalleryRunner
                 }
             }
             _log(replaced > 0 ? $"gallery: {written} pictures in {_dir} ({replaced} replaced files that were there)" : $"gallery: {written} pictures in {_dir}");
-            return written == Languages.Length * GalleryScreens.All.Length ? 0 : Program.ExitStartFailed;
+            // A picture with characters drawn as boxes is not a picture of the screen.
+            return written == _languages.Count * GalleryScreens.All.Length && uncovered == 0 ? 0 : Program.ExitStartFailed;
         }
         finally
         {
@@ -106,6 +117,12 @@ internal sealed class GalleryRunner
             Raylib.CloseWindow();
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static string[] TextsOf(string language, string data)
+    {
+        using var stage = new GalleryStage(language, data, "texts");
+        return NumbraGame.Texts(stage.App).ToArray();
     }
 
     // Screens are pictured as they look at rest: without a look or a shake.
@@ -129,7 +146,7 @@ internal sealed class GalleryRunner
         {
             throw new GameStartException($"Cannot write the gallery to {_dir}: {e.Message}");
         }
-        foreach (var lang in Languages)
+        foreach (var lang in _languages)
             foreach (var screen in GalleryScreens.All)
             {
                 string file = Path.Combine(_dir, $"{screen.Name}-{lang}.png");

@@ -36,6 +36,7 @@ internal static class GalleryScreens
         new("main-menu", s => s.OlderMenu(), Scene: MainMenuScene.Name),
         new("mode-selector-scene", s => s.OlderMenu(), Scene: ModeSelectorScene.Name),
         new("settings", s => s.Settings()),
+        new("language-list", s => s.LanguageList()),
         new("stats-empty", s => s.Stats(played: false)),
         new("stats", s => s.Stats(played: true)),
         new("result-daily", s => s.DailyResult()),

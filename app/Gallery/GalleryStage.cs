@@ -243,6 +243,13 @@ internal sealed partial class GalleryStage : IDisposable
         Host.Step(1);
     }
 
+    public void LanguageList()
+    {
+        Settings();
+        Press("Canvas/GUI/SettingsPanel/Card/LanguageBtn");
+        Host.Step(1);
+    }
+
     /// <summary>The statistics screen, after four weeks of play and an Aracade level played right through today when <paramref name="played"/>.</summary>
     public void Stats(bool played)
     {

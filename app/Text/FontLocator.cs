@@ -69,7 +69,13 @@ public sealed class FontLocator
     public FontLocation? FindLatin() => LatinCandidates().FirstOrDefault();
 
     /// <summary>fc-match's answer followed by the well-known fonts present, lazily (fc-match runs on first use).</summary>
-    public IEnumerable<FontLocation> ChineseCandidates() => Candidates(ChinesePattern, WellKnownChinese);
+    public IEnumerable<FontLocation> ChineseCandidates() => CjkCandidates(CjkScript.Chinese);
+
+    /// <summary>The same for another CJK script: the well-known fonts with Noto's face for that script.</summary>
+    public IEnumerable<FontLocation> CjkCandidates(CjkScript script) =>
+        Candidates(script.Pattern, WellKnownChinese.Select(l => IsNotoCollection(l) ? l with { FaceIndex = script.NotoFace } : l).ToArray());
+
+    private static bool IsNotoCollection(FontLocation l) => l.Path.EndsWith("/NotoSansCJK-Regular.ttc", StringComparison.Ordinal);
 
     public IEnumerable<FontLocation> LatinCandidates() => Candidates(LatinPattern, WellKnownLatin);
 

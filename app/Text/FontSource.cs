@@ -1,10 +1,10 @@
 namespace Numbra.App.Text;
 
 /// <summary>
-/// Decides which font bytes to hand to raylib. Prefers one Chinese face that also
-/// covers Latin (Noto Sans CJK does); pairs a Latin font with a Chinese font that
-/// lacks Latin (DroidSansFallback); without Chinese uses the Latin font alone and
-/// says so once. Makes no raylib calls and shares no state, so it can run on a
+/// Decides which font bytes to hand to raylib. Prefers one CJK face (of the script of
+/// the language in use) that also covers Latin (Noto Sans CJK does); pairs a Latin font
+/// with a CJK font that lacks Latin (DroidSansFallback); without the script uses the
+/// Latin font alone and says so once. Makes no raylib calls and shares no state, so it can run on a
 /// background thread while the window loads the result on the main thread.
 /// </summary>
 public sealed class FontSource
@@ -16,25 +16,27 @@ public sealed class FontSource
     public const string NoLatinWarning =
         "numbra: the Chinese font has no Latin letters and no Latin font was found (install fonts-dejavu-core); Latin text will not render";
 
-    // A font "has Chinese" / "has Latin" when it maps all of these.
-    private const string ChineseProbe = "中文数字";
+    // A font "has Latin" when it maps all of these; a script has its own probe.
     private const string LatinProbe = "AZaz09";
 
-    private readonly IEnumerable<FontLocation> _chinese;
+    private readonly IEnumerable<FontLocation> _cjk;
     private readonly IEnumerable<FontLocation> _latin;
+    private readonly CjkScript _script;
 
     /// <summary>Candidates are tried in order; missing, unreadable or malformed files are skipped.</summary>
-    public FontSource(IEnumerable<FontLocation> chineseCandidates, IEnumerable<FontLocation> latinCandidates)
+    public FontSource(IEnumerable<FontLocation> cjkCandidates, IEnumerable<FontLocation> latinCandidates, CjkScript? script = null)
     {
-        _chinese = chineseCandidates ?? throw new ArgumentNullException(nameof(chineseCandidates));
+        _cjk = cjkCandidates ?? throw new ArgumentNullException(nameof(cjkCandidates));
         _latin = latinCandidates ?? throw new ArgumentNullException(nameof(latinCandidates));
+        _script = script ?? CjkScript.Chinese;
     }
 
-    /// <summary>Fonts of this system, found through fontconfig or the well-known paths.</summary>
-    public static FontSource ForSystem(FontLocator? locator = null)
+    /// <summary>Fonts of this system for a language code, found through fontconfig or the well-known paths.</summary>
+    public static FontSource ForSystem(string language = "zh", FontLocator? locator = null)
     {
         locator ??= new FontLocator();
-        return new FontSource(locator.ChineseCandidates(), locator.LatinCandidates());
+        var script = CjkScript.For(language);
+        return new FontSource(locator.CjkCandidates(script), locator.LatinCandidates(), script);
     }
 
     public FontSelection Resolve()
@@ -42,16 +44,16 @@ public sealed class FontSource
         // Several candidates may name the same file (fc-match and a well-known path).
         var files = new Dictionary<string, byte[]?>(StringComparer.Ordinal);
 
-        PreparedFont? chinese = FirstCovering(_chinese, files, ChineseProbe);
-        if (chinese is not null && CoversAll(chinese, LatinProbe))
-            return new FontSelection([chinese], null);
+        PreparedFont? cjk = FirstCovering(_cjk, files, _script.Probe);
+        if (cjk is not null && CoversAll(cjk, LatinProbe))
+            return new FontSelection([cjk], null);
 
         PreparedFont? latin = FirstCovering(_latin, files, LatinProbe);
-        return (chinese, latin) switch
+        return (cjk, latin) switch
         {
-            (not null, not null) => new FontSelection([latin, chinese], null),
-            (not null, null) => new FontSelection([chinese], NoLatinWarning),
-            (null, not null) => new FontSelection([latin], NoChineseWarning),
+            (not null, not null) => new FontSelection([latin, cjk], null),
+            (not null, null) => new FontSelection([cjk], NoLatinWarning),
+            (null, not null) => new FontSelection([latin], _script.Warning),
             _ => new FontSelection([], NoFontWarning),
         };
     }

@@ -5,6 +5,7 @@ using Numbra.App.Text;
 using Numbra.Engine.Drawing;
 using Numbra.Engine.Input;
 using Numbra.Engine.Storage;
+using NorvaLib;
 using Raylib_cs;
 using EngineApp = Numbra.Engine.App;
 
@@ -71,11 +72,13 @@ internal sealed class GameWindow
         var creating = Task.Run(() =>
         {
             var created = NumbraGame.Create(options, audio);
-            return (App: created, Texts: NumbraGame.Texts(created).ToArray());
+            return (App: created, Language: Languages.CodeOf(created.SystemLanguage), Texts: NumbraGame.Texts(created).ToArray());
         });
         var icon = Task.Run(WindowIcon.Render);
-        var fonts = new WindowFonts(() => FontSource.ForSystem().Resolve(), _log);
-        fonts.Start(creating.ContinueWith(t => t.Result.Texts, TaskContinuationOptions.OnlyOnRanToCompletion));
+        var fonts = new WindowFonts(language => FontSource.ForSystem(language).Resolve(), _log);
+        if (figures is not null) fonts.AtlasReady = (language, glyphs) => _log($"timing: text atlas of {glyphs} glyphs for {language}");
+        fonts.Start(Languages.CodeOf(options.Language ?? options.SystemLanguage),
+            creating.ContinueWith(t => (t.Result.Language, t.Result.Texts), TaskContinuationOptions.OnlyOnRanToCompletion));
         EngineApp? app = null;
         var passes = new EffectPasses(_log);
         var still = new CanvasCache(_log);
@@ -102,7 +105,7 @@ internal sealed class GameWindow
             var capture = new CanvasCapture(backend, passes, list);
             app.ScreenCapture = capture;
             var draw = new DrawContext(list, app.CanvasSize) { Underlay = new Numbra.Engine.Color(0, 0, 0) };
-            return Loop(app, audio, fonts, backend, draw, figures, passes, capture, list, still);
+            return Loop(app, audio, fonts, backend, draw, figures, passes, capture, list, still, creating.Result.Language);
         }
         finally
         {
@@ -172,7 +175,8 @@ internal sealed class GameWindow
     }
 
     private int Loop(EngineApp app, RaylibAudioOutput audio, WindowFonts fonts, RaylibDrawBackend backend,
-        DrawContext draw, StartupFigures? figures, EffectPasses passes, CanvasCapture capture, DrawList list, CanvasCache still)
+        DrawContext draw, StartupFigures? figures, EffectPasses passes, CanvasCapture capture, DrawList list, CanvasCache still,
+        string fontLanguage)
     {
         var layers = new LayerCache();
         var post = new PostFrame();
@@ -203,6 +207,12 @@ internal sealed class GameWindow
                 Raylib.SetTargetFPS(fps = app.TargetFrameRate);
 
             app.Frame(dt);
+            // A new language (chosen in the settings) gets an atlas of its own texts.
+            if (Languages.CodeOf(app.SystemLanguage) is var language && language != fontLanguage)
+            {
+                fontLanguage = language;
+                fonts.SwitchLanguage(language, NumbraGame.Texts(app).ToArray());
+            }
             if (app.FullScreen != _fullScreen)
             {
                 Raylib.ToggleBorderlessWindowed();

@@ -14,7 +14,9 @@ namespace Numbra.App.Window;
 /// rasterised on a background thread and swapped in once ready (the game's launch cover
 /// hides the wait). A code point drawn later that the atlas lacks is noted, and at the end of
 /// that frame a new atlas with it is built in the background and swapped in when done; the
-/// font bytes are not kept between builds because a Chinese face is some 17 MB.
+/// font bytes are not kept between builds because a Chinese face is some 17 MB. The atlas holds
+/// the texts of the language in use only; a change of language builds it afresh from the new
+/// language's texts (and its script's face), so the old glyphs go.
 /// </summary>
 internal sealed class WindowFonts : IDisposable
 {
@@ -24,8 +26,9 @@ internal sealed class WindowFonts : IDisposable
     /// <summary>On-screen pixel size above which ASCII text uses the large atlas.</summary>
     public const float LargeFrom = 72;
 
-    private readonly Func<FontSelection> _resolve;
+    private readonly Func<string, FontSelection> _resolve;
     private readonly Action<string> _log;
+    private readonly HashSet<string> _warned = [];
     private readonly HashSet<int> _atlasCodePoints = [];
     private readonly HashSet<int> _missing = [];
     // The big atlas's characters: those in it now, those in it or in a build under way, and
@@ -38,10 +41,13 @@ internal sealed class WindowFonts : IDisposable
     private Font _large;
     private bool _hasLarge;
     private bool _ownFont;
-    private int _warned;
+    private bool _failedWarned;
     private volatile int[] _wanted = [];
+    private volatile string _language = "en";
+    private (string Language, string[] Texts)? _switchTo;
 
-    public WindowFonts(Func<FontSelection> resolve, Action<string> log)
+    /// <param name="resolve">The fonts for a language code.</param>
+    public WindowFonts(Func<string, FontSelection> resolve, Action<string> log)
     {
         _resolve = resolve;
         _log = log;
@@ -53,6 +59,9 @@ internal sealed class WindowFonts : IDisposable
 
     /// <summary>When the first system font was swapped in, in process milliseconds (for start-up figures).</summary>
     public long ReadyAtTick { get; private set; }
+
+    /// <summary>Told the language and the glyph count of each text atlas swapped in (for the timing lines).</summary>
+    public Action<string, int>? AtlasReady { get; set; }
 
     /// <summary>Changes whenever a new atlas is swapped in, so text already shown must be drawn again.</summary>
     public int Version { get; private set; }
@@ -92,15 +101,17 @@ internal sealed class WindowFonts : IDisposable
     public float Spacing(float size) => _ownFont ? 0f : size / 10f;
 
     /// <summary>
-    /// Starts the first build: the fonts are looked up at once, and rasterised for printable
-    /// ASCII plus the code points of <paramref name="texts"/> when those arrive.
+    /// Starts the first build: the fonts of <paramref name="likelyLanguage"/> are looked up at once
+    /// (again if the game's language turns out to need another script), and rasterised for
+    /// printable ASCII plus the code points of the texts when those arrive.
     /// </summary>
-    public void Start(Task<string[]> texts)
+    public void Start(string likelyLanguage, Task<(string Language, string[] Texts)> texts)
     {
+        _language = likelyLanguage;
         _building = Task.Run(async () =>
         {
-            var selection = Resolve();
-            string[] all;
+            var selection = Resolve(likelyLanguage);
+            (string Language, string[] Texts) all;
             try
             {
                 all = await texts.ConfigureAwait(false);
@@ -109,7 +120,9 @@ internal sealed class WindowFonts : IDisposable
             {
                 return new Atlases(null, null); // the game did not start; nothing to draw
             }
-            _wanted = new GlyphSet().AddRange(all).ToArray();
+            if (CjkScript.For(all.Language) != CjkScript.For(likelyLanguage)) selection = Resolve(all.Language);
+            _language = all.Language;
+            _wanted = new GlyphSet().AddRange(all.Texts).ToArray();
             var regular = FontAtlas.Build(selection, _wanted, BaseSize);
             var large = FontAtlas.Build(selection, LargeStart, LargeSize);
             return new Atlases(regular, large);
@@ -129,7 +142,13 @@ internal sealed class WindowFonts : IDisposable
         }
     }
 
-    /// <summary>End of frame: swaps in a finished atlas, or starts one for newly seen code points.</summary>
+    /// <summary>
+    /// The game now speaks <paramref name="language"/>: the atlas is built again for printable
+    /// ASCII and <paramref name="texts"/> alone, once a build under way is done.
+    /// </summary>
+    public void SwitchLanguage(string language, string[] texts) => _switchTo = (language, texts);
+
+    /// <summary>End of frame: swaps in a finished atlas, or starts one for a new language or newly seen code points.</summary>
     public void EndFrame()
     {
         if (_building is { IsCompleted: true } done)
@@ -142,15 +161,26 @@ internal sealed class WindowFonts : IDisposable
                 SwapInLarge(atlases.Large);
             if (atlases.Regular is not null)
                 SwapIn(atlases.Regular);
-            else if (!_ownFont && Interlocked.Exchange(ref _warned, 1) == 0)
+            else if (!_ownFont && !_failedWarned)
+            {
+                _failedWarned = true;
                 _log("numbra: no system font could be loaded; text uses raylib's built-in font");
+            }
             // Each build reads the font files (tens of MB for a Chinese collection) only to
             // rasterise; give that memory back at once. The launch cover hides the first pause;
             // later builds are rare (a character drawn for the first time).
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeHeap.GiveBack();
         }
-        if (_building is null && _missing.Count > 0 && _ownFont)
+        if (_building is null && _switchTo is { } next)
+        {
+            _switchTo = null;
+            _missing.Clear();
+            _language = next.Language;
+            _wanted = new GlyphSet().AddRange(next.Texts).ToArray();
+            StartBuild(_wanted, large: false);
+        }
+        else if (_building is null && _missing.Count > 0 && _ownFont)
         {
             var set = new HashSet<int>(_atlasCodePoints);
             set.UnionWith(_missing);
@@ -170,21 +200,26 @@ internal sealed class WindowFonts : IDisposable
     private static readonly int[] LargeStart = " +-.0123456789:".Select(c => (int)c).ToArray();
 
     /// <summary>Waits for a build in progress (tests and screenshots that need final text).</summary>
-    public bool IsBuilding => _building is not null;
+    public bool IsBuilding => _building is not null || _switchTo is not null;
 
     /// <summary>A rebuild of one of the atlases, for <paramref name="codePoints"/>.</summary>
-    private void StartBuild(int[] codePoints, bool large) => _building = Task.Run(() =>
+    private void StartBuild(int[] codePoints, bool large)
     {
-        var atlas = FontAtlas.Build(Resolve(), codePoints, large ? LargeSize : BaseSize);
-        return large ? new Atlases(null, atlas) : new Atlases(atlas, null);
-    });
+        string language = _language;
+        _building = Task.Run(() =>
+        {
+            var atlas = FontAtlas.Build(Resolve(language), codePoints, large ? LargeSize : BaseSize);
+            return large ? new Atlases(null, atlas) : new Atlases(atlas, null);
+        });
+    }
 
-    private FontSelection Resolve()
+    private FontSelection Resolve(string language)
     {
-        var selection = _resolve();
-        // One line about missing fonts per run, not one per rebuild.
-        if (selection.Warning is { } w && Interlocked.Exchange(ref _warned, 1) == 0)
-            _log(w);
+        var selection = _resolve(language);
+        // One line about each missing font per run, not one per rebuild.
+        if (selection.Warning is { } w)
+            lock (_warned)
+                if (_warned.Add(w)) _log(w);
         return selection;
     }
 
@@ -214,6 +249,8 @@ internal sealed class WindowFonts : IDisposable
             _atlasCodePoints.UnionWith(atlas.CodePoints);
             // What was asked for is in now, even code points no font has (they draw as a box).
             _atlasCodePoints.UnionWith(_wanted);
+            _missing.ExceptWith(_atlasCodePoints);
+            AtlasReady?.Invoke(_language, atlas.GlyphCount);
             if (ReadyAtTick == 0) ReadyAtTick = Environment.TickCount64;
         }
     }

@@ -43,6 +43,26 @@ public class GameMission : BaseMission
     /// <summary>Right answers needed to pass the stage.</summary>
     public int TargetScore { get => target_score; set => target_score = value; }
 
+    /// <summary>
+    /// What the stage asks, in the app's language: the file's own words in Chinese and English,
+    /// the table's words for the stage's kind in the others.
+    /// </summary>
+    public string Description() => Description(Languages.Current);
+
+    public string Description(int language)
+    {
+        if (language == Languages.Chinese) return china_des ?? "";
+        if (language == Languages.English) return english_des ?? "";
+        var phrase = mission_type switch
+        {
+            GameManager.Mode.Time => Phrases.StageTime,
+            GameManager.Mode.Limit => Phrases.StageLimit,
+            GameManager.Mode.Master => Phrases.StageMaster,
+            _ => Phrases.StageArcade,
+        };
+        return string.Format(CultureInfo.InvariantCulture, phrase[language], target_score, given_time);
+    }
+
     /// <summary>The stage as one diagnostic log line.</summary>
     public string DumpLine() =>
         "id:" + mission_id.ToString(CultureInfo.InvariantCulture)

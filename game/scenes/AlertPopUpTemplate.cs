@@ -75,7 +75,8 @@ internal static class AlertPopUpTemplate
         caption.node.AnchoredY = 4;
         var localize = caption.node.AddComponent<Localize>();
         localize.chinese = Phrases.Ok[Languages.Chinese];
-        localize.english = Phrases.Ok[Languages.English];
+        // Its "english" is the text of every language that is not Chinese: the one in use.
+        localize.english = Phrases.Ok[Languages.Current == Languages.Chinese ? Languages.English : Languages.Current];
         localize.china_font_size = 52;
         localize.english_font_size = 52;
         var vedio = Ui.Box("vedio", sureNode, Ui.Center, new Vector2(0, 4), new Vector2(128, 76));

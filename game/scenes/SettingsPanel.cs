@@ -48,17 +48,11 @@ internal static class SettingsPanel
         sound.AddListener(controller.ToggleSound);
 
         Row(card, "Language", -320, Phrases.Language.Text);
-        string[] choices = [Phrases.FollowSystem.Text, .. Languages.Names];
-        controller.language_marks = new Image[choices.Length];
-        for (int i = 0; i < choices.Length; i++)
-        {
-            var n = Ui.Box("Lang" + i, card, Ui.Top, new Vector2(-190 + i * 190, -410), new Vector2(176, 76));
-            var b = Ui.Button(n, Art.Pill, Color.white);
-            controller.language_marks[i] = n.GetComponent<Image>()!;
-            Ui.ChildLabel(n, "Text", choices[i], 32, Color.white, bold: true);
-            var choice = PlayerSettings.LanguageChoices[i];
-            b.AddListener(() => controller.ChooseLanguage(choice));
-        }
+        var language = Ui.Box("LanguageBtn", card, Ui.Top, new Vector2(160, -320), new Vector2(220, 76));
+        controller.language_button = Ui.Button(language, Art.Pill, Palette.Key);
+        controller.language_text = Ui.ChildLabel(language, "Text", "", 32, Color.white, bold: true);
+        var list = LanguageListPanel.Build(gui, controller);
+        controller.language_button.AddListener(list.Open);
 
         Row(card, "FullScreen", -560, Phrases.FullScreen.Text);
         var full = Toggle(card, "FullScreenBtn", -560, out controller.full_screen_text);

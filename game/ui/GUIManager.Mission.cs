@@ -31,7 +31,7 @@ public partial class GUIManager
                 mission_title.node.SetActive(true);
                 if (startLabel is not null) startLabel.text = Phrases.Start.Text;
                 var stage = config.RallyMission;
-                SetMissionDes(Helper.Lanugage(stage?.china_des ?? "", stage?.english_des ?? ""));
+                SetMissionDes(stage?.Description() ?? "");
                 mission_count.SetNumber(config.FinsihRallyNum());
                 mission_title.text = Phrases.Rally.Text;
                 break;
@@ -48,7 +48,7 @@ public partial class GUIManager
                 }
                 if (startLabel is not null) startLabel.text = Phrases.Start.Text;
                 var stage = config.Mission;
-                SetMissionDes(Helper.Lanugage(stage?.china_des ?? "", stage?.english_des ?? ""));
+                SetMissionDes(stage?.Description() ?? "");
                 mission_count.SetNumber(config.FinishMissionNum());
                 mission_title.text = Phrases.Quest.Text;
                 break;

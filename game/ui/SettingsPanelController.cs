@@ -14,7 +14,8 @@ public class SettingsPanelController : Component, IScreen
     public Node? panel;
     public Text? sound_text;
     public Text? full_screen_text;
-    public Image[] language_marks = Array.Empty<Image>();
+    public Button? language_button;
+    public Text? language_text;
     public Button? first_button;
 
     // Set while the scene is rebuilt in a new language, so the rebuilt panel opens where the player left it.
@@ -26,14 +27,19 @@ public class SettingsPanelController : Component, IScreen
 
     protected override void Start()
     {
-        if (_reopen.Value is not { } choice || panel is null) return;
+        if (_reopen.Value is null || panel is null) return;
         _reopen.Value = null;
-        // Back where the player was: no sound, no pop, the keyboard on the language chosen.
+        // Back where the player was: no sound, no pop, the keyboard on the Language button.
         _reopened = true;
         App.ScreenStack.Enter(this);
         _reopened = false;
-        int i = Array.IndexOf(PlayerSettings.LanguageChoices, choice);
-        if (i >= 0 && language_marks[i].GetComponent<Button>() is { } chosen) App.Input.SetFocus(chosen);
+        FocusLanguage();
+    }
+
+    /// <summary>The keyboard back on the Language button, as the list of languages closes.</summary>
+    public void FocusLanguage()
+    {
+        if (IsOpen && language_button is not null) App.Input.SetFocus(language_button);
     }
 
     private bool _reopened;
@@ -109,13 +115,9 @@ public class SettingsPanelController : Component, IScreen
         ShowToggle(sound_text, music);
         _shownFullScreen = App.FullScreen;
         ShowToggle(full_screen_text, _shownFullScreen);
-        var choice = PlayerSettings.Language;
-        for (int i = 0; i < language_marks.Length; i++)
-        {
-            bool chosen = PlayerSettings.LanguageChoices[i] == choice;
-            language_marks[i].color = chosen ? Palette.Gold : OffPill;
-            if (language_marks[i].node.GetComponentInChildren<Text>() is { } label) label.color = chosen ? Palette.Ink : Color.white;
-        }
+        // The button names the choice: following the system, or a language in its own name.
+        int choice = Array.IndexOf(Languages.Codes, PlayerSettings.Language);
+        if (language_text is not null) language_text.text = choice >= 0 ? Languages.Names[choice] : Phrases.FollowSystem.Text;
     }
 
     /// <summary>A switch says its state in its label and its colour: lit as the chosen language is when on.</summary>

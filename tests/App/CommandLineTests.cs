@@ -13,6 +13,8 @@ public class CommandLineTests
         { ["--data-dir=/tmp/with=sign"], None with { DataDirectory = "/tmp/with=sign" } },
         { ["--lang", "zh"], None with { Language = "zh" } },
         { ["--lang=en"], None with { Language = "en" } },
+        { ["--lang", "ja"], None with { Language = "ja" } },
+        { ["--lang=pt"], None with { Language = "pt" } },
         { ["--window", "540x960"], None with { WindowSize = (540, 960) } },
         { ["--window", "1080X1920"], None with { WindowSize = (1080, 1920) } },
         { ["--fullscreen", "--mute"], None with { Fullscreen = true, Mute = true } },
@@ -62,8 +64,9 @@ public class CommandLineTests
         { ["-x"], "unknown option '-x'" },
         { ["stray"], "unexpected argument 'stray'" },
         { ["--lang"], "--lang needs a value" },
-        { ["--lang", "fr"], "--lang must be zh or en, not 'fr'" },
-        { ["--lang", "ZH"], "--lang must be zh or en" },
+        { ["--lang", "it"], "--lang must be one of zh, en, ja, ko, es, fr, de, pt, not 'it'" },
+        { ["--lang", "ZH"], "--lang must be one of zh, en, ja, ko, es, fr, de, pt, not 'ZH'" },
+        { ["--lang", "de_DE"], "--lang must be one of" },
         { ["--window", "540"], "--window must be WIDTHxHEIGHT" },
         { ["--window", "0x960"], "--window must be WIDTHxHEIGHT" },
         { ["--window", "540x-960"], "--window must be WIDTHxHEIGHT" },
@@ -135,10 +138,43 @@ public class CommandLineTests
         Assert.Null(result.Error);
     }
 
+    [Theory]
+    [InlineData("ja,ko,de", new[] { "ja", "ko", "de" })]
+    [InlineData("pt", new[] { "pt" })]
+    [InlineData("en, zh", new[] { "en", "zh" })]
+    [InlineData("zh,en,ja,ko,es,fr,de,pt", new[] { "zh", "en", "ja", "ko", "es", "fr", "de", "pt" })]
+    public void The_gallery_pictures_the_languages_listed_in_their_order(string list, string[] languages)
+    {
+        var result = CommandLine.Parse(["--gallery", "shots", "--gallery-lang", list]);
+        Assert.Null(result.Error);
+        Assert.Equal(languages, result.Options!.GalleryLanguages);
+        Assert.Null(CommandLine.Parse(["--gallery", "shots"]).Options!.GalleryLanguages);
+    }
+
+    [Theory]
+    [InlineData("it", "--gallery-lang must be a comma list of zh, en, ja, ko, es, fr, de, pt, not 'it'")]
+    [InlineData("ja,,ko", "--gallery-lang must be a comma list")]
+    [InlineData("", "--gallery-lang must be a comma list")]
+    [InlineData("ja,JA", "--gallery-lang must be a comma list")]
+    [InlineData("de,fr,de", "--gallery-lang names de more than once")]
+    public void A_bad_gallery_language_list_says_what_is_wrong(string list, string message)
+    {
+        var result = CommandLine.Parse(["--gallery", "shots", "--gallery-lang", list]);
+        Assert.Null(result.Options);
+        Assert.Contains(message, result.Error);
+    }
+
+    [Fact]
+    public void A_gallery_language_list_needs_the_gallery()
+    {
+        var result = CommandLine.Parse(["--gallery-lang", "ja"]);
+        Assert.Equal("--gallery-lang needs --gallery DIR", result.Error);
+    }
+
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--drill", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--icons", "--version", "--verbose", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--drill", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--gallery-lang", "--icons", "--version", "--verbose", "--help",
     ];
 
     [Fact]

@@ -7,7 +7,7 @@ public class ExitCodeTests
 
     [Theory]
     [InlineData("--bogus")]
-    [InlineData("--lang", "de")]
+    [InlineData("--lang", "it")]
     [InlineData("--window", "big")]
     [InlineData("--screenshot", "x.png")]
     [InlineData("extra")]

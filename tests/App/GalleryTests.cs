@@ -6,13 +6,13 @@ using Numbra.Engine.Hosting;
 
 namespace Numbra.Tests.Application;
 
-/// <summary>Every gallery fixture brings the game to its own screen, in both languages, headless.</summary>
+/// <summary>Every gallery fixture brings the game to its own screen, in Chinese and English, headless.</summary>
 public class GalleryTests
 {
     [Theory]
     [InlineData("en")]
     [InlineData("zh")]
-    public void Every_screen_of_the_gallery_sets_up_and_looks_different_from_every_other(string language)
+    public void Every_screen_of_the_gallery_sets_up_looks_different_from_every_other_and_speaks_its_language(string language)
     {
         string root = Path.Combine(Path.GetTempPath(), "numbra-gallery-test-" + Guid.NewGuid().ToString("N"));
         var seen = new Dictionary<int, string>();
@@ -32,6 +32,8 @@ public class GalleryTests
                 Assert.True(backend.Calls > 20, $"{screen.Name} draws almost nothing");
                 Assert.False(GUIManager.Instance?.Revealing == true, $"{screen.Name} is caught mid-reveal");
                 Assert.False(seen.TryGetValue(backend.Fingerprint, out var same), $"{screen.Name} looks the same as {same}");
+                var foreign = TextFit.Foreign(stage.App, NorvaLib.Languages.IndexOf(language)).ToList();
+                Assert.True(foreign.Count == 0, $"{screen.Name}: {string.Join("; ", foreign)}");
                 seen[backend.Fingerprint] = screen.Name;
             }
         }

@@ -12,6 +12,7 @@ public sealed class SettingsPanelTests : IDisposable
     private const string Gear = "Canvas/GUI/HomeMenu/SettingsBtn";
     private const string Panel = "Canvas/GUI/SettingsPanel";
     private const string Card = Panel + "/Card";
+    private const string List = "Canvas/GUI/LanguageList";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "numbra-settings-" + Guid.NewGuid().ToString("N"));
 
@@ -27,6 +28,15 @@ public sealed class SettingsPanelTests : IDisposable
     {
         Assert.True(g.Host.Press(Gear));
         Assert.True(g.Host.IsActive(Panel));
+    }
+
+    /// <summary>Opens the list from the Language button and picks its row <paramref name="row"/> (0 follows the system).</summary>
+    private static void Choose(BootHost g, int row)
+    {
+        Assert.True(g.Host.Press(Card + "/LanguageBtn"));
+        Assert.True(g.Host.IsActive(List));
+        Assert.True(g.Host.Press(List + "/Card/Lang" + row));
+        Assert.False(g.Host.IsActive(List));
     }
 
     private JsonObject Prefs => JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, "prefs.json")))!.AsObject();
@@ -68,12 +78,13 @@ public sealed class SettingsPanelTests : IDisposable
         Open(g);
         Assert.Equal(("Mental arithmetic", "Stats", "Settings", "On", "Done"), HomeAndPanelTexts(g));
 
-        g.Host.Press(Card + "/Lang1"); // 中文
+        Choose(g, 1); // 中文
         g.Step(1);
         Assert.True(Helper.IsChina());
         Assert.Equal(("脑力口算", "统计", "设置", "开", "完成"), HomeAndPanelTexts(g));
         Assert.True(g.Host.IsActive(Panel));
-        Assert.Same(g.Host.TryNode(Card + "/Lang1")!.GetComponent<Button>(), g.App.Input.Focused);
+        Assert.Equal("中文", g.Host.Text(Card + "/LanguageBtn/Text"));
+        Assert.Same(g.Host.TryNode(Card + "/LanguageBtn")!.GetComponent<Button>(), g.App.Input.Focused);
         Assert.Equal(BaseGameManager.State.Home, g.GM.GameState);
         // The rebuilt home comes in as a home does: its title and play button where they rest.
         g.Step(1.5);
@@ -81,10 +92,11 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal((GUIManager.TitleInY, GUIManager.PlayInY), (home.Title.AnchoredY, home.Play.node.AnchoredY));
         Assert.True(home.Play.node.ActiveInHierarchy);
 
-        g.Host.Press(Card + "/Lang0"); // follow the system: English again
+        Choose(g, 0); // follow the system: English again
         g.Step(1);
         Assert.Equal(("Mental arithmetic", "Stats", "Settings", "On", "Done"), HomeAndPanelTexts(g));
-        g.Host.Press(Card + "/Lang1");
+        Assert.Equal("System", g.Host.Text(Card + "/LanguageBtn/Text"));
+        Choose(g, 1);
         g.Step(1.5); // the rebuilt home comes in
 
         // The rebuilt screens play on in the new language.
@@ -101,7 +113,7 @@ public sealed class SettingsPanelTests : IDisposable
         using (var g = Start(system: "en_US.UTF-8"))
         {
             Open(g);
-            g.Host.Press(Card + "/Lang1"); // 中文
+            Choose(g, 1); // 中文
             Assert.Equal("zh", (string)Prefs["language"]!);
         }
         using (var g = Start(system: "en_US.UTF-8"))
@@ -114,11 +126,36 @@ public sealed class SettingsPanelTests : IDisposable
         using (var g = Start(system: "zh_CN.UTF-8"))
         {
             Open(g);
-            g.Host.Press(Card + "/Lang0"); // follow the system
+            Choose(g, 0); // follow the system
             Assert.Equal("system", (string)Prefs["language"]!);
         }
         using (var g = Start(system: "en"))
             Assert.False(Helper.IsChina());
+    }
+
+    [Fact]
+    public void The_list_names_each_language_in_itself_and_is_walked_by_keyboard_alone()
+    {
+        using var g = Start(system: "en_US.UTF-8");
+        Open(g);
+        Assert.True(g.Host.Press(Card + "/LanguageBtn"));
+        var names = Enumerable.Range(0, 9).Select(i => g.Host.Text(List + "/Card/Lang" + i + "/Text")).ToArray();
+        Assert.Equal(["System", "中文", "English", "日本語", "한국어", "Español", "Français", "Deutsch", "Português"], names);
+        // The choice in force has the keyboard: "System" here.
+        Assert.Same(g.Host.TryNode(List + "/Card/Lang0")!.GetComponent<Button>(), g.App.Input.Focused);
+        g.Host.Key(Key.Escape);
+        Assert.False(g.Host.IsActive(List));
+        Assert.True(g.Host.IsActive(Panel)); // the back key closes the list only
+        Assert.Same(g.Host.TryNode(Card + "/LanguageBtn")!.GetComponent<Button>(), g.App.Input.Focused);
+
+        g.Host.Key(Key.Enter);
+        Assert.True(g.Host.IsActive(List));
+        for (int i = 0; i < 7; i++) g.Host.Key(Key.Down); // System, 中文, English, … Deutsch
+        g.Host.Key(Key.Enter);
+        g.Step(1);
+        Assert.Equal(("Gehirnalter", "de"), (Phrases.BrainAge.Text, (string)Prefs["language"]!));
+        Assert.Equal(("Kopfrechnen", "Statistik", "Einstellungen", "An", "Fertig"), HomeAndPanelTexts(g));
+        Assert.Equal("Deutsch", g.Host.Text(Card + "/LanguageBtn/Text"));
     }
 
     [Fact]

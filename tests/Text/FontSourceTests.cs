@@ -17,6 +17,8 @@ public sealed class FontSourceTests : IDisposable
         File.WriteAllBytes(PathOf("latin"), SyntheticFont.Covering(LatinLetters + "+-"));
         File.WriteAllBytes(PathOf("corrupt"), [.. SyntheticFont.Covering(LatinLetters + Chinese).Take(30)]);
         File.WriteAllBytes(PathOf("not-a-font"), "STARTFONT 2.1\n"u8.ToArray());
+        File.WriteAllBytes(PathOf("japanese"), SyntheticFont.Covering(LatinLetters + "日本語かなカナ"));
+        File.WriteAllBytes(PathOf("korean"), SyntheticFont.Covering(LatinLetters + "한국어"));
     }
 
     public void Dispose() => Directory.Delete(_directory, recursive: true);
@@ -43,6 +45,32 @@ public sealed class FontSourceTests : IDisposable
         Assert.Equal(warning, selection.Warning);
         foreach (var font in selection.Fonts)
             Assert.Equal(File.ReadAllBytes(font.Origin.Path), font.Data);
+    }
+
+    [Theory]
+    // A Chinese-only font is no Japanese or Korean font: the Latin one draws, and says so once.
+    [InlineData("ja", new[] { "chinese-only", "both" }, new[] { "latin" }, "numbra: no Japanese font found (install fonts-noto-cjk); Japanese text will not render")]
+    [InlineData("ko", new[] { "both", "japanese" }, new[] { "latin" }, "numbra: no Korean font found (install fonts-noto-cjk); Korean text will not render")]
+    // The Latin languages take the Chinese face, for the languages' own names.
+    [InlineData("de", new[] { "latin" }, new[] { "latin" }, FontSource.NoChineseWarning)]
+    public void WithoutAFontOfTheLanguagesScriptTheLatinFontDrawsAndSaysSo(string language, string[] cjk, string[] latin, string warning)
+    {
+        var selection = new FontSource(cjk.Select(Location), latin.Select(Location), CjkScript.For(language)).Resolve();
+
+        Assert.Equal([PathOf("latin")], selection.Fonts.Select(f => f.Origin.Path));
+        Assert.Equal(warning, selection.Warning);
+    }
+
+    [Theory]
+    [InlineData("ja", "japanese")]
+    [InlineData("ko", "korean")]
+    [InlineData("pt", "both")]
+    public void EachLanguageTakesTheFirstFontOfItsScript(string language, string chosen)
+    {
+        var selection = new FontSource(new[] { "both", "japanese", "korean" }.Select(Location), [Location("latin")], CjkScript.For(language)).Resolve();
+
+        Assert.Equal([PathOf(chosen)], selection.Fonts.Select(f => f.Origin.Path));
+        Assert.Null(selection.Warning);
     }
 
     [Fact]
@@ -94,6 +122,18 @@ public sealed class FontSourceTests : IDisposable
 
         Assert.Null(selection.Primary);
         Assert.Empty(selection.SplitCodePoints(['A']));
+    }
+
+    [FontFact(InstalledFonts.NotoSansCjk)]
+    public void SystemFontsGiveTheJapaneseAndKoreanFacesOfNotoForThoseLanguages()
+    {
+        var japanese = Assert.Single(FontSource.ForSystem("ja").Resolve().Fonts);
+        var korean = Assert.Single(FontSource.ForSystem("ko").Resolve().Fonts);
+
+        Assert.Equal((0, 1), (japanese.Origin.FaceIndex, korean.Origin.FaceIndex));
+        Assert.True(japanese.Map.ContainsAll("AZaz09ひらがなカタカナ日本語"), japanese.ToString());
+        Assert.True(korean.Map.ContainsAll("AZaz09한국어설정"), korean.ToString());
+        Assert.True(korean.Map.ContainsAll("éèêàçœñáíóúãõâüöäß¿¡«»"), "Latin accents");
     }
 
     [FontFact(InstalledFonts.NotoSansCjk)]

@@ -21,7 +21,9 @@ public sealed class QuitDialogTests
     [InlineData("zh-CN", "退出", "退出游戏？", "是", "否")]
     [InlineData("zh_TW", "退出", "退出游戏？", "是", "否")]
     [InlineData("en-US", "Quit", "Quit Game ?", "Yes", "No")]
-    [InlineData("ja-JP", "Quit", "Quit Game ?", "Yes", "No")]
+    [InlineData("ja-JP", "終了", "ゲームを終了しますか？", "はい", "いいえ")]
+    [InlineData("de_DE.UTF-8", "Beenden", "Spiel beenden?", "Ja", "Nein")]
+    [InlineData("it_IT", "Quit", "Quit Game ?", "Yes", "No")]
     public void The_back_key_asks_to_quit_in_the_system_language(string language, string title, string message, string yes, string no)
     {
         using var h = new UiHarness(language);

@@ -62,4 +62,40 @@ public sealed class SystemLanguageTests
             try { Directory.Delete(dir, recursive: true); } catch (DirectoryNotFoundException) { }
         }
     }
+
+    public static TheoryData<string?, string?, string?, int, string> Spoken => new()
+    {
+        // LC_ALL, LC_MESSAGES, LANG → the column spoken, the settings' title in it
+        { null, null, "de_DE.UTF-8", Languages.German, "Einstellungen" },
+        { null, null, "pt_BR", Languages.Portuguese, "Ajustes" },
+        { null, null, "ja_JP.UTF-8", Languages.Japanese, "設定" },
+        { null, "ko_KR.UTF-8", "de_DE.UTF-8", Languages.Korean, "설정" },
+        { "fr_FR.UTF-8", "es_ES.UTF-8", "de_DE.UTF-8", Languages.French, "Réglages" },
+        { "", "", "es_MX.UTF-8", Languages.Spanish, "Ajustes" },
+        { null, null, "it_IT.UTF-8", Languages.English, "Settings" },
+        { null, null, "zh_TW.UTF-8", Languages.Chinese, "设置" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spoken))]
+    public void A_game_started_without_a_choice_speaks_the_locales_language(string? lcAll, string? lcMessages, string? lang, int column, string settings)
+    {
+        var saved = Variables.ToDictionary(v => v, Environment.GetEnvironmentVariable);
+        var dir = Directory.CreateTempSubdirectory("numbra-locale-");
+        try
+        {
+            Environment.SetEnvironmentVariable("LANGUAGE", null);
+            Environment.SetEnvironmentVariable("LC_ALL", lcAll);
+            Environment.SetEnvironmentVariable("LC_MESSAGES", lcMessages);
+            Environment.SetEnvironmentVariable("LANG", lang);
+
+            using var host = new HeadlessHost(NumbraGame.Create(new GameOptions { DataDirectory = dir.FullName }));
+            Assert.Equal((column, settings), (Languages.Current, Phrases.Settings.Text));
+        }
+        finally
+        {
+            foreach (var (name, value) in saved) Environment.SetEnvironmentVariable(name, value);
+            dir.Delete(recursive: true);
+        }
+    }
 }

@@ -39,9 +39,19 @@ public sealed partial class TextTableTests
     [InlineData("zh_TW.UTF-8", Languages.Chinese)]
     [InlineData("ChineseSimplified", Languages.Chinese)]
     [InlineData("EN_gb", Languages.English)]
-    [InlineData("ja-JP", Languages.English)]
+    [InlineData("ja-JP", Languages.Japanese)]
+    [InlineData("ja_JP.UTF-8", Languages.Japanese)]
+    [InlineData("ko_KR.UTF-8", Languages.Korean)]
+    [InlineData("es_MX", Languages.Spanish)]
+    [InlineData("fr_CA.UTF-8@euro", Languages.French)]
+    [InlineData("de_DE.UTF-8", Languages.German)]
+    [InlineData("de_AT:en_US", Languages.German)]
+    [InlineData("pt_BR", Languages.Portuguese)]
+    [InlineData("pt-PT", Languages.Portuguese)]
+    [InlineData("it_IT.UTF-8", Languages.English)]
+    [InlineData("dev", Languages.English)]
     [InlineData("", Languages.English)]
-    public void A_language_the_game_does_not_speak_reads_English(string tag, int column) => Assert.Equal(column, Languages.IndexOf(tag));
+    public void A_tag_reads_its_language_and_one_the_game_does_not_speak_reads_English(string tag, int column) => Assert.Equal(column, Languages.IndexOf(tag));
 
     [Fact]
     public void A_text_made_from_parts_reads_the_same_numbers_in_every_language_of_the_app()
@@ -53,17 +63,45 @@ public sealed partial class TextTableTests
         Assert.Equal(("Mission 7", "Rank: 12"), (Phrases.MissionNumber.Format(7), Phrases.LiveRank.Format(12)));
     }
 
-    [Fact]
-    public void The_fonts_are_asked_for_every_glyph_of_every_language_whatever_language_the_game_starts_in()
+    private static bool IsKana(char c) => c is >= '\u3040' and <= '\u30ff';
+
+    private static bool IsHangul(char c) => c is >= '\uac00' and <= '\ud7a3';
+
+    /// <summary>
+    /// The fonts are asked for the glyphs of the language in use and the languages' own names
+    /// (the settings list them), not for the thousands of the other CJK columns.
+    /// </summary>
+    [Theory]
+    [InlineData("de", false, false)]
+    [InlineData("ja", true, false)]
+    [InlineData("ko", false, true)]
+    [InlineData("zh", false, false)]
+    public void The_fonts_are_asked_for_the_glyphs_of_the_language_in_use_only(string language, bool kana, bool hangul)
     {
-        using var g = new GameHost(language: "en");
+        using var g = new GameHost(language: language);
         var asked = new HashSet<char>(NumbraGame.Texts(g.App).SelectMany(t => t));
+        int column = Languages.IndexOf(language);
         foreach (var (name, phrase) in Rows())
-            for (int i = 0; i < phrase.Columns; i++)
-            {
-                var lacking = phrase[i].Where(c => !asked.Contains(c)).ToArray();
-                Assert.True(lacking.Length == 0, $"{name} in {Languages.Codes[i]}: no glyphs asked for \"{new string(lacking)}\"");
-            }
+        {
+            var lacking = phrase[column].Where(c => !asked.Contains(c)).ToArray();
+            Assert.True(lacking.Length == 0, $"{name} in {language}: no glyphs asked for \"{new string(lacking)}\"");
+        }
+        Assert.All(Languages.Names, n => Assert.True(n.All(asked.Contains), $"{n} not asked for"));
+        Assert.Equal(kana, asked.Any(IsKana));
+        // Korean's own name is always there; Korean's texts only in Korean.
+        var ownName = Languages.Names[Languages.Korean].ToHashSet();
+        Assert.Equal(hangul, asked.Any(c => IsHangul(c) && !ownName.Contains(c)));
+    }
+
+    [Fact]
+    public void After_a_change_of_language_the_fonts_are_asked_for_the_new_language()
+    {
+        using var g = new GameHost(language: "de");
+        g.Launch();
+        PlayerSettings.ChooseLanguage(g.App, "ja");
+        var asked = new HashSet<char>(NumbraGame.Texts(g.App).SelectMany(t => t));
+        Assert.True(Phrases.Settings[Languages.Japanese].All(asked.Contains));
+        Assert.Contains(asked, IsKana);
     }
 
     private static string SourceRoot()
