@@ -174,7 +174,11 @@ public static class Phrases
     public static readonly Phrase DrillNameHint = new("输入名称即可保存", "Type a name to save it", ja: "名前を入力して保存", ko: "이름을 입력해 저장", es: "Escribe un nombre", fr: "Tapez un nom", de: "Namen eintippen", pt: "Digite um nome");
     public static readonly Phrase DrillNameField = new("名称：{0}_", "Name: {0}_", ja: "名前：{0}_", ko: "이름: {0}_", es: "Nombre: {0}_", fr: "Nom : {0}_", de: "Name: {0}_", pt: "Nome: {0}_");
     public static readonly Phrase ShareDrill = new("我在《Numbra》的“{1}”里每分钟答对 {0} 题。你能答对几题？", "I got {0} right a minute in the Numbra drill \"{1}\". How many can you?", ja: "Numbra のドリル「{1}」で毎分 {0} 問正解。あなたは？", ko: "Numbra 드릴 \"{1}\"에서 분당 {0}문제 정답. 당신은?", es: "{0} aciertos por minuto en el ejercicio \"{1}\" de Numbra. ¿Y tú?", fr: "{0} justes par minute à l'exercice « {1} » de Numbra. Et vous ?", de: "{0} richtig pro Minute in der Numbra-Übung „{1}“. Und du?", pt: "{0} acertos por minuto no treino \"{1}\" do Numbra. E você?");
-    public static readonly Phrase DrillLeft = new("{0} · 还剩 {1} 题", "{0} · {1} left", ja: "{0} · 残り {1} 問", ko: "{0} · {1}문제 남음", es: "{0} · quedan {1}", fr: "{0} · encore {1}", de: "{0} · noch {1}", pt: "{0} · faltam {1}");
+    public static readonly Phrase DrillLeft = new("还剩 {0} 题", "{0} left", ja: "残り {0} 問", ko: "{0}문제 남음", es: "quedan {0}", fr: "encore {0}", de: "noch {0}", pt: "faltam {0}");
+    public static readonly Phrase RangeDash = new("–", "–", ja: "–", ko: "–", es: "–", fr: "–", de: "–", pt: "–");
+    public static readonly Phrase DrillSprint = new("冲刺 120 秒", "Sprint 120 s", ja: "スプリント 120 秒", ko: "스프린트 120초", es: "Sprint 120 s", fr: "Sprint 120 s", de: "Sprint 120 s", pt: "Sprint 120 s");
+    public static readonly Phrase DrillTimesTables = new("乘法表", "Times tables", ja: "九九", ko: "구구단", es: "Tablas ×", fr: "Tables ×", de: "Einmaleins", pt: "Tabuada");
+    public static readonly Phrase DrillTwoDigitSums = new("两位数加法", "Two-digit sums", ja: "2けたの足し算", ko: "두 자리 덧셈", es: "Sumas de 2 cifras", fr: "Sommes à 2 chiffres", de: "Zweistellig plus", pt: "Somas de 2 dígitos");
 
     /// <summary>Signs drawn between the table's texts: the sums and the lists that join them.</summary>
     public const string Signs = "+−×÷→·";

@@ -129,15 +129,15 @@ public sealed class DrillRun : GameStateListener
         for (int i = 0; i < n; i++) list.Insert(0, DrillDraw.Next(settings, App.Random));
     }
 
-    /// <summary>A counted drill shows the problems left beside its name.</summary>
+    /// <summary>A counted drill shows the problems left where the mode's name goes (its name is on the setup and the result).</summary>
     protected override void Update()
     {
-        if (Playing is not { Settings.Counted: true } preset || GameManager.singleton?.GameState != State.LevelStart) return;
+        if (Playing is not { Settings.Counted: true } || GameManager.singleton?.GameState != State.LevelStart) return;
         if (MathsAndAnswerScript.instance is not { } maths || UIManager.Instance?.mode_text is not { } label) return;
         int left = GameManager.singleton.Round.Asking ? maths.QuestionCount : 0;
         if (left == _shownLeft) return;
         _shownLeft = left;
-        label.text = Phrases.DrillLeft.Format(preset.Title, left);
+        label.text = Phrases.DrillLeft.Format(left);
     }
 
     private void OnLevelFinish()

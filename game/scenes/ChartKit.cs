@@ -67,9 +67,9 @@ public static class ChartKit
     private static readonly float[] NiceSteps = { 1, 1.2f, 1.5f, 2, 2.5f, 3, 4, 5, 6, 8, 10 };
 
     /// <summary>A small label whose anchor point is <paramref name="at"/> from the plot's bottom-left.</summary>
-    public static Text Label(Node plot, string name, string text, Vector2 at, TextAnchor align, float size = LabelSize, Color? color = null)
+    public static Text Label(Node plot, string name, string text, Vector2 at, TextAnchor align, float size = LabelSize, Color? color = null, float W = 160)
     {
-        const float W = 160, H = 26;
+        const float H = 26;
         float dx = align switch
         {
             TextAnchor.MiddleLeft or TextAnchor.UpperLeft or TextAnchor.LowerLeft => W / 2,

@@ -105,7 +105,7 @@ public static class StatsCharts
         DayAxis(plot, days, low, high);
         // Practice rates no age: a history of practice alone has nothing to chart here.
         if (known.Count == 0)
-            ChartKit.Label(plot, "None", Phrases.NoBrainAge.Text, plot.SizeDelta / 2, TextAnchor.MiddleCenter);
+            ChartKit.Label(plot, "None", Phrases.NoBrainAge.Text, plot.SizeDelta / 2, TextAnchor.MiddleCenter, W: plot.SizeDelta.X);
         else ChartKit.Line(plot, "Line", values, low, high, Palette.Mint);
     }
 

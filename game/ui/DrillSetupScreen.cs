@@ -140,7 +140,8 @@ public sealed class DrillSetupScreen : Component, IScreen
         Problem = problem;
         Drill = settings is null ? null
             : DrillSpec.Format(settings) == preset.Spec ? preset : new DrillPreset(DrillSpec.Format(settings), settings);
-        preset_text.text = Drill == preset ? preset.Name : Phrases.DrillChanged.Format(preset.Name);
+        string name = preset.Label?.Text ?? preset.Name;
+        preset_text.text = Drill == preset ? name : Phrases.DrillChanged.Format(name);
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];

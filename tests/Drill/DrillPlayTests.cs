@@ -40,7 +40,7 @@ public sealed class DrillPlayTests
         int coins = host.Score.Coin;
         host.StepUntil(() => host.State == State.LevelStart, 8, "the drill to start");
         host.Host.Frames(1);
-        Assert.Equal("Sevens · 20 left", host.UI.mode_text!.text);
+        Assert.Equal("20 left", host.UI.mode_text!.text);
 
         var asked = new List<(int a, int b, MathsType op)>();
         while (host.State == State.LevelStart && asked.Count < 25)
@@ -191,6 +191,19 @@ public sealed class DrillPlayTests
         host.StartFreePlay(GameManager.Mode.Aracade);
         Assert.False(host.Host.Node("Canvas/HUD/Keypad/Row3/Minus").ActiveInHierarchy);
         Assert.Equal(2 * GameScene.KeyWidth + GameScene.KeyGap, host.Key(0).node.SizeDelta.X);
+    }
+
+    [Theory]
+    [InlineData("en", "Sprint 120 s")]
+    [InlineData("zh", "冲刺 120 秒")]
+    [InlineData("ja", "スプリント 120 秒")]
+    public void A_shipped_preset_is_named_in_the_players_language_and_kept_under_its_one_name(string language, string shown)
+    {
+        using var host = new GameHost(language: language, play: "drill");
+        host.StepUntil(() => host.State == State.LevelStart, 8, "the drill to start");
+        host.Host.Frames(1);
+        Assert.Equal(shown, host.UI.mode_text!.text);
+        Assert.Equal("Sprint 120 s", DrillRun.Current!.Name);
     }
 
     /// <summary>Tab until the keyboard's focus is on the button named <paramref name="name"/>.</summary>
