@@ -215,8 +215,18 @@ public partial class UIManager : Singleton<UIManager>
             return;
         }
         answer_text?.SetNumber(round.Typed);
-        Invoke(WrongCheck, 1f, OnWrong);
+        Invoke(WrongCheck, WrongAfter(round.Typed, Maths.GetAnswer()), OnWrong);
     }
+
+    /// <summary>
+    /// Seconds a typed number stands before it is judged wrong: one, as in every mode; but an answer
+    /// of three digits or more (a drill's) is typed a digit at a time, so a number shorter than it
+    /// gets longer to go on.
+    /// </summary>
+    public static float WrongAfter(int typed, int answer) =>
+        Digits(answer) > 2 && Digits(typed) < Digits(answer) ? 2.5f : 1f;
+
+    private static int Digits(int n) => Math.Abs(n).ToString(System.Globalization.CultureInfo.InvariantCulture).Length;
 
     public void OnClickErase()
     {

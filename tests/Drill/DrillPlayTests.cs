@@ -206,6 +206,33 @@ public sealed class DrillPlayTests
         Assert.Equal("Sprint 120 s", DrillRun.Current!.Name);
     }
 
+    [Fact]
+    public void A_long_answer_typed_a_digit_at_a_time_is_judged_a_second_after_it_is_as_long_as_the_answer()
+    {
+        // Every answer has three digits (100 to 144).
+        using var host = new GameHost(drill: "mul=10-12,10-12;count=10");
+        host.StepUntil(() => host.State == State.LevelStart, 8, "the drill to start");
+        host.StepUntil(() => !host.UI.IsQuestionMove, 3, "the rows to settle");
+        string answer = host.Maths.GetAnswer().ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        // A pause of two seconds after the first digit is not a wrong answer...
+        TypeKeys(host, answer[0] - '0');
+        host.Step(2);
+        Assert.Equal(0, host.Score.WrongNum);
+        TypeKeys(host, int.Parse(answer[1..], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal((1, 0), (host.Score.RightNum, host.Score.WrongNum));
+
+        // ...but one left standing is, in time; and three digits that are not the answer, a second after the third.
+        host.StepUntil(() => !host.UI.IsQuestionMove, 3, "the rows to settle");
+        TypeKeys(host, 1);
+        host.Step(3);
+        Assert.Equal(1, host.Score.WrongNum);
+        host.StepUntil(() => !host.UI.IsQuestionMove && !host.UI.IsWrongPending, 3, "the rows to settle");
+        TypeKeys(host, host.Maths.GetAnswer() == 999 ? 998 : 999);
+        host.Step(1.1);
+        Assert.Equal(2, host.Score.WrongNum);
+    }
+
     /// <summary>Tab until the keyboard's focus is on the button named <paramref name="name"/>.</summary>
     private static void TabTo(GameHost host, string name)
     {
