@@ -16,6 +16,9 @@ public sealed class DrillRules(DrillSettings settings) : ModeRules
 
     public override bool CountsUp => settings.Counted;
 
+    // A drill is rated by its rate, not by stars.
+    public override bool ShowsStars => false;
+
     public override int FreePlayLimit => settings.Seconds ?? 0;
 
     // Read at every key press: worked out once.

@@ -23,6 +23,9 @@ public abstract class ModeRules
     /// <summary>Whether the HUD shows the run of right answers as a row of stars (Limit).</summary>
     public virtual bool ShowsStreak => false;
 
+    /// <summary>Whether the HUD shows the row of stars earned through the level.</summary>
+    public virtual bool ShowsStars => true;
+
     /// <summary>Digits the answer box takes: every answer of the four modes has at most two.</summary>
     public virtual int AnswerDigits => 2;
 

@@ -524,6 +524,7 @@ public partial class UIManager : Singleton<UIManager>
         var round = GM.Round;
         timer_bar?.SetActive(!round.Mode.ShowsSeconds);
         ToogleStar(round.Mode.ShowsStreak);
+        game_star_contain.SetActive(round.Mode.ShowsStars);
         UpdateStar(0, false, true);
         UpdateGameStar();
         ToogleClick(true);

@@ -41,6 +41,7 @@ public sealed class DrillPlayTests
         host.StepUntil(() => host.State == State.LevelStart, 8, "the drill to start");
         host.Host.Frames(1);
         Assert.Equal("20 left", host.UI.mode_text!.text);
+        Assert.False(host.UI.game_star_contain.ActiveInHierarchy, "a drill shows no stars");
 
         var asked = new List<(int a, int b, MathsType op)>();
         while (host.State == State.LevelStart && asked.Count < 25)
@@ -190,6 +191,7 @@ public sealed class DrillPlayTests
         Assert.Null(DrillRun.Current);
         host.StartFreePlay(GameManager.Mode.Aracade);
         Assert.False(host.Host.Node("Canvas/HUD/Keypad/Row3/Minus").ActiveInHierarchy);
+        Assert.True(host.UI.game_star_contain.ActiveInHierarchy, "Arcade shows its stars again");
         Assert.Equal(2 * GameScene.KeyWidth + GameScene.KeyGap, host.Key(0).node.SizeDelta.X);
     }
 
