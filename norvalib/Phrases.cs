@@ -109,8 +109,6 @@ public static class Phrases
     public static readonly Phrase Subtract = new("减法", "Subtract");
     public static readonly Phrase Multiply = new("乘法", "Multiply");
     public static readonly Phrase Divide = new("除法", "Divide");
-    public static readonly Phrase HeatLegend = new("绿色全对，红色常错，越暗越慢；除法按除数（行）和商（列）",
-        "green: always right, red: often wrong, darker: slower; division by divisor (row) and quotient (column)");
     public static readonly Phrase Slowest = new("最慢：{0}", "Slowest: {0}");
     public static readonly Phrase SlowFact = new("{0}（{1}秒）", "{0} ({1} s)");
     public static readonly Phrase BrainAgeByDay = new("大脑年龄（每天最佳）", "Brain age (best of each day)");
@@ -135,6 +133,17 @@ public static class Phrases
     public static readonly Phrase Multiplication = new("乘法 ×", "Multiplication ×");
     public static readonly Phrase Division = new("除法 ÷", "Division ÷");
     public static readonly Phrase Mix = new("混合", "Mix");
+
+    // Accessibility
+    public static readonly Phrase HeatRight = new("全对", "always right", ja: "いつも正解", ko: "항상 정답", es: "siempre bien", fr: "toujours juste", de: "immer richtig", pt: "sempre certo");
+    public static readonly Phrase HeatWrong = new("常错", "often wrong", ja: "よく間違える", ko: "자주 틀림", es: "a menudo mal", fr: "souvent faux", de: "oft falsch", pt: "muitas vezes errado");
+    public static readonly Phrase HeatSlowAndDivision = new("越暗越慢；除法按除数（行）和商（列）",
+        "darker: slower; division by divisor (row) and quotient (column)",
+        ja: "濃いほど遅い；割り算は除数（行）と商（列）", ko: "어두울수록 느림; 나눗셈은 제수(행)와 몫(열)",
+        es: "más oscuro: más lento; división por divisor (fila) y cociente (columna)",
+        fr: "plus sombre : plus lent ; division par diviseur (ligne) et quotient (colonne)",
+        de: "dunkler: langsamer; Division nach Divisor (Zeile) und Quotient (Spalte)",
+        pt: "mais escuro: mais lento; divisão por divisor (linha) e quociente (coluna)");
 
     /// <summary>Signs drawn between the table's texts: the sums and the lists that join them.</summary>
     public const string Signs = "+−×÷→·";

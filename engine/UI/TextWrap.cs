@@ -11,6 +11,19 @@ public static class TextWrap
     /// <summary>Rough advance of one character: full width for CJK and other wide scripts, about half otherwise.</summary>
     public static float Advance(char c, float size) => c >= '\u2E80' ? size : c == ' ' ? size * 0.3f : size * 0.56f;
 
+    /// <summary>The estimated width of the text's widest line.</summary>
+    public static float Width(string text, float size)
+    {
+        float widest = 0, x = 0;
+        foreach (var c in text)
+        {
+            if (c == '\n') { x = 0; continue; }
+            x += Advance(c, size);
+            widest = MathF.Max(widest, x);
+        }
+        return widest;
+    }
+
     /// <summary>
     /// Breaks a message into lines that fit <paramref name="width"/>: at spaces for Latin text,
     /// between any two characters of Chinese text, and at the message's own line breaks.

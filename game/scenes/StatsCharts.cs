@@ -29,13 +29,16 @@ public static class StatsCharts
     public static readonly Color ThinkColor = Palette.Sky;
     public static readonly Color TypeColor = Palette.Gold;
 
-    /// <summary>A fact's cell colour: red to green by accuracy, darker the slower its median time.</summary>
+    /// <summary>A fact's cell colour: orange to light blue by accuracy, darker the slower its median time.</summary>
     public static Color CellColor(FactSummary f)
     {
-        var c = Color.Lerp(Palette.Coral, Palette.Mint, f.Accuracy);
+        var c = Color.Lerp(Palette.WrongCell, Palette.RightCell, f.Accuracy);
         float slow = Math.Clamp((f.MedianMs - QuickMs) / (float)(SlowMs - QuickMs), 0, 1);
         return Color.Lerp(c, Palette.NightDeep, slow * 0.6f);
     }
+
+    /// <summary>A fact answered wrong at least as often as right: its cell is crossed, so it shows without colour.</summary>
+    public static bool OftenWrong(FactSummary f) => f.Attempts > 0 && f.Accuracy <= 0.5f;
 
     public static string Seconds(int ms) => (ms / 1000f).ToString("0.0", CultureInfo.InvariantCulture);
 
@@ -71,16 +74,42 @@ public static class StatsCharts
             var plot = ChartKit.Frame(content, "Heat" + i, new Vector2(-262.5f + i * 175, 430), new Vector2(170, 200),
                 FactKey.Sign(op) + " " + name.Text, leftGutter: 26, bottomGutter: 6, topGutter: 14);
             var cells = new Color?[10, 10];
+            var crossed = new bool[10, 10];
             foreach (var f in stats.Facts.Values)
             {
                 if (f.Key.op != op || !f.Key.InMap) continue;
                 var (r, c) = f.Key.Cell;
                 cells[r, c] = CellColor(f);
+                crossed[r, c] = OftenWrong(f);
             }
-            ChartKit.Cells(plot, "Cells", cells);
+            ChartKit.Cells(plot, "Cells", cells, crossed);
         }
+        Legend(content);
+    }
+
+    /// <summary>What the cells mean: a swatch for right and a crossed one for wrong, then how slowness and division read.</summary>
+    private static void Legend(Node content)
+    {
         var legend = Ui.Box("Legend", content, Ui.Center, new Vector2(0, 310), new Vector2(680, 30));
-        Ui.Label(legend, Phrases.HeatLegend.Text, 20, ChartKit.LabelColor);
+        var rightText = Phrases.HeatRight.Text;
+        var wrongText = Phrases.HeatWrong.Text;
+        var rest = Phrases.HeatSlowAndDivision.Text;
+        const float Size = 20, Swatch = 16, Gap = 6, Space = 16;
+        float Width(string t) => TextWrap.Width(t, Size);
+        float total = Swatch + Gap + Width(rightText) + Space + Swatch + Gap + Width(wrongText) + Space + Width(rest);
+        float x = -MathF.Min(total, legend.SizeDelta.X) / 2;
+        x = ChartKit.LegendEntry(legend, "Right", x, Swatch, Palette.RightCell, crossed: false) + Gap;
+        x = LegendText(legend, "RightText", rightText, x, Width(rightText)) + Space;
+        x = ChartKit.LegendEntry(legend, "Wrong", x, Swatch, Palette.WrongCell, crossed: true) + Gap;
+        x = LegendText(legend, "WrongText", wrongText, x, Width(wrongText)) + Space;
+        LegendText(legend, "Rest", rest, x, legend.SizeDelta.X / 2 - x);
+    }
+
+    private static float LegendText(Node legend, string name, string text, float x, float width)
+    {
+        var n = Ui.Box(name, legend, Ui.Center, new Vector2(x + width / 2, 0), new Vector2(width, legend.SizeDelta.Y));
+        Ui.Label(n, text, 20, ChartKit.LabelColor, TextAnchor.MiddleLeft);
+        return x + width;
     }
 
     private static void Slowest(Node content, HistoryStats stats)
