@@ -135,6 +135,9 @@ public static class Phrases
     public static readonly Phrase Mix = new("混合", "Mix");
 
     // Accessibility
+    public static readonly Phrase ReducedMotion = new("减少动效", "Reduced motion", ja: "動きを減らす", ko: "동작 줄이기", es: "Menos movimiento", fr: "Moins d'animations", de: "Weniger Bewegung", pt: "Menos movimento");
+    public static readonly Phrase TextSize = new("文字大小", "Text size", ja: "文字サイズ", ko: "글자 크기", es: "Tamaño del texto", fr: "Taille du texte", de: "Textgröße", pt: "Tamanho do texto");
+    public static readonly Phrase Percent = new("{0}%", "{0}%", ja: "{0}%", ko: "{0}%", es: "{0} %", fr: "{0} %", de: "{0} %", pt: "{0}%");
     public static readonly Phrase HeatRight = new("全对", "always right", ja: "いつも正解", ko: "항상 정답", es: "siempre bien", fr: "toujours juste", de: "immer richtig", pt: "sempre certo");
     public static readonly Phrase HeatWrong = new("常错", "often wrong", ja: "よく間違える", ko: "자주 틀림", es: "a menudo mal", fr: "souvent faux", de: "oft falsch", pt: "muitas vezes errado");
     public static readonly Phrase HeatSlowAndDivision = new("越暗越慢；除法按除数（行）和商（列）",

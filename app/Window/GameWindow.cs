@@ -58,6 +58,8 @@ internal sealed class GameWindow
             OpenStats = _options.Stats,
             Date = _options.Date,
             Look = _options.Look,
+            ReducedMotion = _options.ReducedMotion,
+            TextSize = _options.TextSize,
             LogSink = _log,
             Verbose = _options.Verbose || Environment.GetEnvironmentVariable(VerboseVariable) == "1",
         };

@@ -6,14 +6,17 @@ using NorvaLib;
 
 /// <summary>
 /// The home screen's settings: sound on or off (kept in the save file), the language (follow the
-/// system or one of the game's languages; it applies at once) and full screen. The back key
-/// closes the panel.
+/// system or one of the game's languages; it applies at once), full screen, reduced motion and
+/// the size of running text (screens of running text take it as they are next shown). The back
+/// key closes the panel.
 /// </summary>
 public class SettingsPanelController : Component, IScreen
 {
     public Node? panel;
     public Text? sound_text;
     public Text? full_screen_text;
+    public Text? reduced_motion_text;
+    public Image[] text_size_marks = Array.Empty<Image>();
     public Image[] language_marks = Array.Empty<Image>();
     public Button? first_button;
 
@@ -103,12 +106,29 @@ public class SettingsPanelController : Component, IScreen
         Refresh();
     }
 
+    public void ToggleReducedMotion()
+    {
+        SoundManager.Instance?.PlayClickSound();
+        PlayerSettings.ReducedMotion = !App.Motion.Reduced;
+        Refresh();
+    }
+
+    public void ChooseTextSize(int percent)
+    {
+        SoundManager.Instance?.PlayClickSound();
+        PlayerSettings.TextSize = percent;
+        Refresh();
+    }
+
     public void Refresh()
     {
         bool music = GameManager.singleton?.isMusicOn ?? true;
         ShowToggle(sound_text, music);
         _shownFullScreen = App.FullScreen;
         ShowToggle(full_screen_text, _shownFullScreen);
+        ShowToggle(reduced_motion_text, App.Motion.Reduced);
+        for (int i = 0; i < text_size_marks.Length; i++)
+            ShowChoice(text_size_marks[i], PlayerSettings.TextSizes[i] == (int)MathF.Round(App.TextScale * 100));
         var choice = PlayerSettings.Language;
         for (int i = 0; i < language_marks.Length; i++)
         {
@@ -116,6 +136,13 @@ public class SettingsPanelController : Component, IScreen
             language_marks[i].color = chosen ? Palette.Gold : OffPill;
             if (language_marks[i].node.GetComponentInChildren<Text>() is { } label) label.color = chosen ? Palette.Ink : Color.white;
         }
+    }
+
+    /// <summary>A chosen pill is lit gold with dark text, as a switch that is on.</summary>
+    private static void ShowChoice(Image pill, bool chosen)
+    {
+        pill.color = chosen ? Palette.Gold : OffPill;
+        if (pill.node.GetComponentInChildren<Text>() is { } label) label.color = chosen ? Palette.Ink : Color.white;
     }
 
     /// <summary>A switch says its state in its label and its colour: lit as the chosen language is when on.</summary>
