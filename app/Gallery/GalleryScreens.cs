@@ -56,5 +56,13 @@ internal static class GalleryScreens
         new("leaderboard-daily", s => s.DailyBoard()),
         new("focus-ring", s => s.FocusRing()),
         new("wide-window", s => s.Home(), Window: (1600, 900)),
+        new("result-reduced-motion", s => s.ResultAtOnce(), ReducedMotion: true),
+        new("stats-text-150", s => s.Stats(played: true), TextSize: 150),
+        new("stats-text-150-end", s => s.StatsScrolledToEnd(), TextSize: 150),
+        new("stats-text-125", s => s.Stats(played: true), TextSize: 125),
+        new("stages-mission-text-150", s => s.Stages(Ladder.Mission), TextSize: 150),
+        new("buy-dialog-text-150", s => s.BuyDialog(), TextSize: 150),
+        new("quit-dialog-text-150", s => s.QuitDialog(), TextSize: 150),
+        new("settings-text-150", s => s.Settings(), TextSize: 150, ReducedMotion: true),
     ];
 }

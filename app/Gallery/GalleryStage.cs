@@ -17,7 +17,8 @@ internal sealed class GalleryStage : IDisposable
     private readonly string _dir;
     private readonly GalleryBoard _board = new();
 
-    public GalleryStage(string language, string dataRoot, string name, bool showLogo = false, string? scene = null)
+    public GalleryStage(string language, string dataRoot, string name, bool showLogo = false, string? scene = null,
+        bool reducedMotion = false, int? textSize = null)
     {
         _dir = Path.Combine(dataRoot, name + "-" + language);
         var app = NumbraGame.Create(new GameOptions
@@ -30,6 +31,8 @@ internal sealed class GalleryStage : IDisposable
             HttpHandler = _board,
             ShowLogo = showLogo,
             Scene = scene,
+            ReducedMotion = reducedMotion,
+            TextSize = textSize,
         });
         Host = new HeadlessHost(app);
     }
@@ -199,6 +202,17 @@ internal sealed class GalleryStage : IDisposable
         Finish(right, wrong);
     }
 
+    /// <summary>A result with reduced motion, as it stands once its short fade is over: whole, with nothing still to come in.</summary>
+    public void ResultAtOnce()
+    {
+        StartLevel(GameManager.Mode.Time);
+        var score = ScoreManager.Instance;
+        score.RightNum = score.Score = 31;
+        score.WrongNum = 1;
+        GM.GameState = State.LevelFinish;
+        Host.Step(Numbra.Engine.Motion.ShortFade + 0.05);
+    }
+
     /// <summary>The result of the ladder stage in force: its target reached, or missed by a few.</summary>
     public void StageResult(GameConfig.Mode ladder, bool passed = true)
     {
@@ -263,6 +277,14 @@ internal sealed class GalleryStage : IDisposable
         Host.Step(0.2);
         StatsScreen.Instance?.Background?.Wait(TimeSpan.FromSeconds(20));
         Host.Step(1.5);
+    }
+
+    /// <summary>The statistics scrolled to their end with the End key.</summary>
+    public void StatsScrolledToEnd()
+    {
+        Stats(played: true);
+        Host.Key(Key.End);
+        Host.Step(0.2);
     }
 
     public void DailyResult()

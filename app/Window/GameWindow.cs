@@ -336,5 +336,6 @@ internal sealed class GameWindow
         app.Input.PointerPosition = mouse;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) taps.Press(mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) taps.Release(mouse);
+        if (Raylib.GetMouseWheelMove() is var wheel and not 0) app.Input.QueueWheel(wheel);
     }
 }

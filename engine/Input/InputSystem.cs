@@ -65,6 +65,14 @@ public sealed class InputSystem
         _queuedShifts.Add(shift);
     }
 
+    /// <summary>Turns of the mouse wheel, away from the player positive (a page scrolls back).</summary>
+    public void QueueWheel(float turns) => _queuedWheel += turns;
+
+    /// <summary>The wheel's turns this frame.</summary>
+    public float WheelThisFrame { get; private set; }
+
+    private float _queuedWheel;
+
     /// <summary>A tap at a canvas point (y down, as the window sees it).</summary>
     public void QueueClick(Vector2 canvasPoint) => _queuedClicks.Add(canvasPoint);
 
@@ -92,7 +100,9 @@ public sealed class InputSystem
     internal void BeginFrame(Vector2 canvasSize)
     {
         // Any key or tap may change the picture, even one that presses nothing visible.
-        if (_queuedKeys.Count > 0 || _queuedClicks.Count > 0) _app.Dirt.Mark();
+        if (_queuedKeys.Count > 0 || _queuedClicks.Count > 0 || _queuedWheel != 0) _app.Dirt.Mark();
+        WheelThisFrame = _queuedWheel;
+        _queuedWheel = 0;
         _frameKeys.Clear();
         _frameKeys.AddRange(_queuedKeys);
         _queuedKeys.Clear();

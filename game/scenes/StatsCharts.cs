@@ -47,31 +47,43 @@ public static class StatsCharts
     /// <summary>A scale's end as it is: whole, or to a tenth (a top of 2.5 s reads 2.5, not 2).</summary>
     private static string Value(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 
-    /// <summary>Builds the charts of <paramref name="stats"/> under <paramref name="content"/> (a node filling the screen).</summary>
-    public static void Build(Node content, HistoryStats stats)
+    /// <summary>The sheet's width: the charts' rows are packed into it.</summary>
+    public const float SheetWidth = 700;
+
+    /// <summary>
+    /// Builds the charts of <paramref name="stats"/> down <paramref name="sheet"/> (hung from the
+    /// top of the view), at <paramref name="textScale"/> times the usual size, and makes the
+    /// sheet as tall as they are.
+    /// </summary>
+    public static void Build(Node sheet, HistoryStats stats, float textScale)
     {
+        var flow = new SheetFlow(sheet, textScale);
         if (stats.IsEmpty)
         {
-            var empty = Ui.Box("Empty", content, Ui.Center, new Vector2(0, 80), new Vector2(640, 60));
-            Ui.Label(empty, Phrases.NoHistory.Text,
-                28, Color.white.WithAlpha(0.8f));
+            flow.Space(EmptyAt);
+            flow.Paragraph("Empty", Phrases.NoHistory.Text, 28, Color.white.WithAlpha(0.8f));
+            flow.End();
             return;
         }
-        HeatMaps(content, stats);
-        Slowest(content, stats);
+        HeatMaps(flow, sheet, stats);
+        Slowest(flow, stats);
         var days = stats.Days.Skip(Math.Max(0, stats.Days.Count - ChartDays)).ToList();
-        BrainAge(content, days);
-        Records(content, days);
-        AnswersPerDay(content, days);
-        ThinkAndType(content, days);
+        BrainAge(flow, sheet, days);
+        Records(flow, sheet, days);
+        AnswersPerDay(flow, sheet, days);
+        ThinkAndType(flow, sheet, days);
+        flow.End();
     }
 
-    private static void HeatMaps(Node content, HistoryStats stats)
+    // The line of an empty history sits a little above the middle of the view.
+    private const float EmptyAt = 380;
+
+    private static void HeatMaps(SheetFlow flow, Node sheet, HistoryStats stats)
     {
         for (int i = 0; i < Operators.Length; i++)
         {
             var (op, name) = Operators[i];
-            var plot = ChartKit.Frame(content, "Heat" + i, new Vector2(-262.5f + i * 175, 430), new Vector2(170, 200),
+            var plot = ChartKit.Frame(sheet, "Heat" + i, Vector2.Zero, new Vector2(170, 200),
                 FactKey.Sign(op) + " " + name.Text, leftGutter: 26, bottomGutter: 6, topGutter: 14);
             var cells = new Color?[10, 10];
             var crossed = new bool[10, 10];
@@ -83,40 +95,41 @@ public static class StatsCharts
                 crossed[r, c] = OftenWrong(f);
             }
             ChartKit.Cells(plot, "Cells", cells, crossed);
+            flow.Card(plot.Parent!);
         }
-        Legend(content);
+        Legend(flow, sheet);
     }
 
     /// <summary>What the cells mean: a swatch for right and a crossed one for wrong, then how slowness and division read.</summary>
-    private static void Legend(Node content)
+    private static void Legend(SheetFlow flow, Node sheet)
     {
-        var legend = Ui.Box("Legend", content, Ui.Center, new Vector2(0, 310), new Vector2(680, 30));
-        var rightText = Phrases.HeatRight.Text;
-        var wrongText = Phrases.HeatWrong.Text;
-        var rest = Phrases.HeatSlowAndDivision.Text;
-        const float Size = 20, Swatch = 16, Gap = 6, Space = 16;
-        float Width(string t) => TextWrap.Width(t, Size);
-        float total = Swatch + Gap + Width(rightText) + Space + Swatch + Gap + Width(wrongText) + Space + Width(rest);
-        float x = -MathF.Min(total, legend.SizeDelta.X) / 2;
+        const float Size = 20, Swatch = 16, Gap = 6, Space = 18;
+        var right = Phrases.HeatRight.Text;
+        var wrong = Phrases.HeatWrong.Text;
+        float width = 2 * (Swatch + Gap) + Space + TextWrap.Width(right, Size) + TextWrap.Width(wrong, Size);
+        var legend = Ui.Box("Legend", sheet, Ui.Top, Vector2.Zero, new Vector2(width, 26));
+        float x = -width / 2;
         x = ChartKit.LegendEntry(legend, "Right", x, Swatch, Palette.RightCell, crossed: false) + Gap;
-        x = LegendText(legend, "RightText", rightText, x, Width(rightText)) + Space;
+        x = LegendText(legend, "RightText", right, x, Size) + Space;
         x = ChartKit.LegendEntry(legend, "Wrong", x, Swatch, Palette.WrongCell, crossed: true) + Gap;
-        x = LegendText(legend, "WrongText", wrongText, x, Width(wrongText)) + Space;
-        LegendText(legend, "Rest", rest, x, legend.SizeDelta.X / 2 - x);
+        LegendText(legend, "WrongText", wrong, x, Size);
+        flow.Card(legend);
+        flow.Paragraph("LegendNote", Phrases.HeatSlowAndDivision.Text, Size, ChartKit.LabelColor);
     }
 
-    private static float LegendText(Node legend, string name, string text, float x, float width)
+    private static float LegendText(Node legend, string name, string text, float x, float size)
     {
+        float width = TextWrap.Width(text, size);
         var n = Ui.Box(name, legend, Ui.Center, new Vector2(x + width / 2, 0), new Vector2(width, legend.SizeDelta.Y));
-        Ui.Label(n, text, 20, ChartKit.LabelColor, TextAnchor.MiddleLeft);
+        Ui.Label(n, text, size, ChartKit.LabelColor, TextAnchor.MiddleLeft);
         return x + width;
     }
 
-    private static void Slowest(Node content, HistoryStats stats)
+    private static void Slowest(SheetFlow flow, HistoryStats stats)
     {
-        var parts = stats.Slowest(SlowestShown).Select(f => Phrases.SlowFact.Format(f.Key.Text, Seconds(f.MedianMs)));
-        var line = Ui.Box("Slowest", content, Ui.Center, new Vector2(0, 274), new Vector2(680, 34));
-        Ui.Label(line, Phrases.Slowest.Format(string.Join("  ·  ", parts)), 23, Color.white, bold: true);
+        // A fact and its time stay on one line: their spaces do not break.
+        var parts = stats.Slowest(SlowestShown).Select(f => Phrases.SlowFact.Format(f.Key.Text, Seconds(f.MedianMs)).Replace(' ', '\u00A0'));
+        flow.Paragraph("Slowest", Phrases.Slowest.Format(string.Join("  ·  ", parts)), 23, Color.white, bold: true);
     }
 
     private static void DayAxis(Node plot, List<DaySummary> days, float low, float high)
@@ -124,10 +137,11 @@ public static class StatsCharts
         ChartKit.Axes(plot, Value(low), Value(high), days.Count > 0 ? Day(days[0].Day) : "", days.Count > 1 ? Day(days[^1].Day) : "");
     }
 
-    private static void BrainAge(Node content, List<DaySummary> days)
+    private static void BrainAge(SheetFlow flow, Node sheet, List<DaySummary> days)
     {
-        var plot = ChartKit.Frame(content, "BrainAge", new Vector2(0, 130), new Vector2(680, 230),
+        var plot = ChartKit.Frame(sheet, "BrainAge", Vector2.Zero, new Vector2(flow.Widest(680), 200),
             Phrases.BrainAgeByDay.Text);
+        flow.Card(plot.Parent!);
         var values = days.Select(d => d.BestAge > 0 ? d.BestAge : float.NaN).ToList();
         var known = values.Where(v => !float.IsNaN(v)).ToList();
         float low = known.Count == 0 ? 20 : MathF.Max(0, known.Min() - 5), high = known.Count == 0 ? 70 : known.Max() + 5;
@@ -138,14 +152,14 @@ public static class StatsCharts
         else ChartKit.Line(plot, "Line", values, low, high, Palette.Mint);
     }
 
-    private static void Records(Node content, List<DaySummary> days)
+    private static void Records(SheetFlow flow, Node sheet, List<DaySummary> days)
     {
         for (int m = 0; m < 4; m++)
         {
             var name = Modes.Timed[m].Name.Text;
             string title = m == 0 ? Phrases.RecordSeconds.Format(name) : Phrases.RecordRight.Format(name);
-            var plot = ChartKit.Frame(content, "Record" + m, new Vector2(m % 2 == 0 ? -172.5f : 172.5f, m < 2 ? -60 : -205),
-                new Vector2(335, 140), title, bottomGutter: 22);
+            var plot = ChartKit.Frame(sheet, "Record" + m, Vector2.Zero, new Vector2(335, 140), title, bottomGutter: 22);
+            flow.Card(plot.Parent!);
             var values = days.Select(d => d.Records[m] <= 0 ? float.NaN : m == 0 ? d.Records[m] / 100f : d.Records[m]).ToList();
             var known = values.Where(v => !float.IsNaN(v)).ToList();
             float low = known.Count == 0 ? 0 : MathF.Floor(known.Min() * 0.9f), high = known.Count == 0 ? 1 : MathF.Ceiling(known.Max() * 1.1f);
@@ -156,20 +170,22 @@ public static class StatsCharts
         }
     }
 
-    private static void AnswersPerDay(Node content, List<DaySummary> days)
+    private static void AnswersPerDay(SheetFlow flow, Node sheet, List<DaySummary> days)
     {
-        var plot = ChartKit.Frame(content, "AnswersPerDay", new Vector2(-172.5f, -390), new Vector2(335, 200),
+        var plot = ChartKit.Frame(sheet, "AnswersPerDay", Vector2.Zero, new Vector2(335, 190),
             Phrases.AnswersPerDay.Text);
+        flow.Card(plot.Parent!);
         var values = days.Select(d => (float)d.Answers).ToList();
         float high = ChartKit.NiceTop(values.DefaultIfEmpty(0).Max());
         DayAxis(plot, days, 0, high);
         ChartKit.Bars(plot, "Bars", values, high, Palette.Operator);
     }
 
-    private static void ThinkAndType(Node content, List<DaySummary> days)
+    private static void ThinkAndType(SheetFlow flow, Node sheet, List<DaySummary> days)
     {
-        var plot = ChartKit.Frame(content, "ThinkType", new Vector2(172.5f, -390), new Vector2(335, 200),
+        var plot = ChartKit.Frame(sheet, "ThinkType", Vector2.Zero, new Vector2(335, 190),
             Phrases.ThinkAndType.Text);
+        flow.Card(plot.Parent!);
         var think = days.Select(d => d.MeanThinkMs / 1000f).ToList();
         var type = days.Select(d => d.MeanTypeMs / 1000f).ToList();
         float high = ChartKit.NiceTop(think.Zip(type, (a, b) => a + b).DefaultIfEmpty(0).Max());
