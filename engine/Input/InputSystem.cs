@@ -291,17 +291,26 @@ public sealed class InputSystem
         if (Focused is not null && (Focused.IsDestroyed || !Focused.node.ActiveInHierarchy)) Focused = null;
     }
 
-    /// <summary>Draws the ring around the focused button.</summary>
+    private static readonly Color RingGold = new(1f, 0.85f, 0.2f, 0.95f);
+    private static readonly Color RingDark = new(0.07f, 0.08f, 0.17f, 0.95f);
+
+    /// <summary>
+    /// Draws the ring around the focused button: gold, edged outside in near-black, so one of the
+    /// two stands out on any screen (the gold on the dark ones, the edge on light cards).
+    /// </summary>
     public void DrawFocus(DrawContext ctx)
     {
         if (!ShowFocusRing || Focused is null || !Focused.IsPressable) return;
         var r = ctx.ToScreen(Focused.node.WorldRect);
-        float pad = 6, t = 5;
-        var c = new Color(1f, 0.85f, 0.2f, 0.95f);
-        var b = ctx.Backend;
+        Frame(ctx.Backend, r, 9, 3, RingDark);
+        Frame(ctx.Backend, r, 6, 5, RingGold);
+    }
+
+    private static void Frame(IDrawBackend b, RectF r, float pad, float t, Color c)
+    {
         b.FillRect(new RectF(r.x - pad, r.y - pad, r.width + 2 * pad, t), c);
         b.FillRect(new RectF(r.x - pad, r.yMax + pad - t, r.width + 2 * pad, t), c);
-        b.FillRect(new RectF(r.x - pad, r.y - pad, t, r.height + 2 * pad), c);
-        b.FillRect(new RectF(r.xMax + pad - t, r.y - pad, t, r.height + 2 * pad), c);
+        b.FillRect(new RectF(r.x - pad, r.y - pad + t, t, r.height + 2 * pad - 2 * t), c);
+        b.FillRect(new RectF(r.xMax + pad - t, r.y - pad + t, t, r.height + 2 * pad - 2 * t), c);
     }
 }

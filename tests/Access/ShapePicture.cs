@@ -12,19 +12,29 @@ namespace Numbra.Tests.Access;
 public sealed class ShapePicture : IDrawBackend
 {
     private readonly PixelCanvas _canvas;
+    private readonly float _scale;
     private byte[]? _rgba;
 
-    public ShapePicture(int width, int height) => _canvas = new PixelCanvas(width, height);
+    /// <param name="scale">Pixels to a canvas unit: a smaller picture is quicker to make.</param>
+    public ShapePicture(int width, int height, float scale = 1)
+    {
+        _scale = scale;
+        _canvas = new PixelCanvas(Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
 
     public int Width => _canvas.Width;
     public int Height => _canvas.Height;
 
-    public static ShapePicture Of(Numbra.Engine.App app)
+    /// <summary>The screen's nodes as drawn (without the keyboard's ring).</summary>
+    public static ShapePicture Of(Numbra.Engine.App app, float scale = 1)
     {
-        var picture = new ShapePicture((int)app.CanvasSize.X, (int)app.CanvasSize.Y);
-        app.Draw(new DrawContext(picture, app.CanvasSize));
+        var picture = new ShapePicture((int)app.CanvasSize.X, (int)app.CanvasSize.Y, scale);
+        new DrawContext(picture, app.CanvasSize).DrawScene(app.Scenes);
         return picture;
     }
+
+    /// <summary>The colour at a point of the canvas (y down).</summary>
+    public Color At(Vector2 canvasPoint) => Pixel((int)(canvasPoint.X * _scale), (int)(canvasPoint.Y * _scale));
 
     public static ShapePicture Of(Sprite sprite, int size)
     {
@@ -82,15 +92,25 @@ public sealed class ShapePicture : IDrawBackend
         return n;
     }
 
-    public void FillRect(RectF r, Color c) { _rgba = null; _canvas.FillRect(r, c); }
-    public void FillRoundRect(RectF r, float radius, Color c) { _rgba = null; _canvas.FillRoundRect(r, radius, c); }
-    public void FillEllipse(Vector2 center, Vector2 radii, Color c) { _rgba = null; _canvas.FillEllipse(center, radii, c); }
-    public void FillRing(Vector2 center, float innerRadius, float outerRadius, Color c) { _rgba = null; _canvas.FillRing(center, innerRadius, outerRadius, c); }
-    public void FillPolygon(ReadOnlySpan<Vector2> points, Color c) { _rgba = null; _canvas.FillPolygon(points, c); }
-    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) { _rgba = null; _canvas.DrawLine(a, b, thickness, c); }
+    private RectF S(RectF r) => new(r.x * _scale, r.y * _scale, r.width * _scale, r.height * _scale);
+
+    public void FillRect(RectF r, Color c) { _rgba = null; _canvas.FillRect(S(r), c); }
+    public void FillRoundRect(RectF r, float radius, Color c) { _rgba = null; _canvas.FillRoundRect(S(r), radius * _scale, c); }
+    public void FillEllipse(Vector2 center, Vector2 radii, Color c) { _rgba = null; _canvas.FillEllipse(center * _scale, radii * _scale, c); }
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, Color c) { _rgba = null; _canvas.FillRing(center * _scale, innerRadius * _scale, outerRadius * _scale, c); }
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color c)
+    {
+        _rgba = null;
+        Span<Vector2> scaled = stackalloc Vector2[points.Length];
+        for (int i = 0; i < points.Length; i++) scaled[i] = points[i] * _scale;
+        _canvas.FillPolygon(scaled, c);
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) { _rgba = null; _canvas.DrawLine(a * _scale, b * _scale, thickness * _scale, c); }
     public void DrawTexture(Texture texture, RectF r, Color c) { }
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color c) { }
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
-    public void PushClip(RectF r) => _canvas.PushClip(r);
+    public void PushClip(RectF r) => _canvas.PushClip(S(r));
     public void PopClip() => _canvas.PopClip();
 }
