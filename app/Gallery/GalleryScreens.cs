@@ -64,5 +64,11 @@ internal static class GalleryScreens
         new("buy-dialog-text-150", s => s.BuyDialog(), TextSize: 150),
         new("quit-dialog-text-150", s => s.QuitDialog(), TextSize: 150),
         new("settings-text-150", s => s.Settings(), TextSize: 150, ReducedMotion: true),
+        new("stats-gray", s => s.Stats(played: true), Look: "gray"),
+        new("stats-pencil", s => s.Stats(played: true), Look: "pencil"),
+        new("stats-protanopia", s => s.Stats(played: true), Vision: 1),
+        new("stats-deuteranopia", s => s.Stats(played: true), Vision: 2),
+        new("stats-tritanopia", s => s.Stats(played: true), Vision: 3),
+        new("play-wrong-deuteranopia", s => s.WrongAnswer(), Vision: 2),
     ];
 }

@@ -18,7 +18,7 @@ internal sealed class GalleryStage : IDisposable
     private readonly GalleryBoard _board = new();
 
     public GalleryStage(string language, string dataRoot, string name, bool showLogo = false, string? scene = null,
-        bool reducedMotion = false, int? textSize = null)
+        bool reducedMotion = false, int? textSize = null, string? look = null)
     {
         _dir = Path.Combine(dataRoot, name + "-" + language);
         var app = NumbraGame.Create(new GameOptions
@@ -33,6 +33,7 @@ internal sealed class GalleryStage : IDisposable
             Scene = scene,
             ReducedMotion = reducedMotion,
             TextSize = textSize,
+            Look = look,
         });
         Host = new HeadlessHost(app);
     }
@@ -108,6 +109,21 @@ internal sealed class GalleryStage : IDisposable
         string answer = MathsAndAnswerScript.instance!.GetAnswer().ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (answer.Length > 1) Press(KeyFor(answer[0]));
         Host.Step(0.1);
+    }
+
+    /// <summary>A level of Master ended by a wrong answer: the question's cross stands on its row.</summary>
+    public void WrongAnswer()
+    {
+        StartLevel(GameManager.Mode.Master);
+        WaitLiveRank();
+        Host.Step(1.5);
+        int wrong = MathsAndAnswerScript.instance!.GetAnswer() + 1;
+        foreach (var digit in wrong.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            Press(KeyFor(digit));
+            Host.Step(0.05);
+        }
+        Host.Step(1.2);
     }
 
     private static string KeyFor(char digit)
@@ -202,14 +218,24 @@ internal sealed class GalleryStage : IDisposable
         Finish(right, wrong);
     }
 
-    /// <summary>A result with reduced motion, as it stands once its short fade is over: whole, with nothing still to come in.</summary>
+    /// <summary>
+    /// A result with reduced motion 0.25 s after the level ended, once its short fade is over:
+    /// already whole, as the usual reveal is only seconds later.
+    /// </summary>
     public void ResultAtOnce()
     {
         StartLevel(GameManager.Mode.Time);
         var score = ScoreManager.Instance;
-        score.RightNum = score.Score = 31;
-        score.WrongNum = 1;
+        score.RightNum = score.Score = 26;
+        score.WrongNum = 2;
         GM.GameState = State.LevelFinish;
+        // The board's rank comes from another thread: waited for without moving the clock.
+        var wait = Stopwatch.StartNew();
+        while (!WorldRankShown() && wait.Elapsed.TotalSeconds < 3)
+        {
+            Host.Frame(0);
+            Thread.Sleep(1);
+        }
         Host.Step(Numbra.Engine.Motion.ShortFade + 0.05);
     }
 

@@ -44,8 +44,8 @@ public static class TextWrap
     /// <summary>
     /// Where the line from <paramref name="start"/> ends: at its '\n', or at the last break before
     /// it would be wider than <paramref name="width"/>; always at least one word. A break goes
-    /// before a space (but never leaves a mark of punctuation such as "?" or "·" to start a line)
-    /// or on either side of a wide (CJK) character. <paramref name="next"/> is where the next line
+    /// before a space (but never inside brackets, as in "(3.5 s)", nor leaving a mark of
+    /// punctuation such as "?" or "·" to start a line) or on either side of a wide (CJK) character. <paramref name="next"/> is where the next line
     /// starts; past the end of the text after the last line.
     /// </summary>
     public static int LineEnd(ReadOnlySpan<char> chars, int start, float width, Measure measure, out int next)
@@ -54,10 +54,12 @@ public static class TextWrap
         int stop = hard < 0 ? chars.Length : start + hard;
         next = stop + 1;
         if (float.IsPositiveInfinity(width) || measure(chars[start..stop]) <= width) return stop;
-        int fit = -1;
+        int fit = -1, open = chars[start] == '(' ? 1 : 0;
         for (int i = start + 1; i < stop; i++)
         {
-            bool breakHere = (chars[i] == ' ' && StartsWord(chars[i..stop])) || chars[i] >= '\u2E80' || chars[i - 1] >= '\u2E80';
+            if (chars[i] == '(') open++;
+            else if (chars[i] == ')' && open > 0) open--;
+            bool breakHere = (chars[i] == ' ' && open == 0 && StartsWord(chars[i..stop])) || chars[i] >= '\u2E80' || chars[i - 1] >= '\u2E80';
             if (!breakHere) continue;
             if (measure(chars[start..i].TrimEnd(' ')) > width) break;
             fit = i;

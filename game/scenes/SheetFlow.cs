@@ -18,8 +18,28 @@ internal sealed class SheetFlow(Node sheet, float zoom)
     /// <summary>A card's width at its usual size, narrowed so that, zoomed, it still fits across the sheet.</summary>
     public float Widest(float width) => MathF.Min(width, (sheet.SizeDelta.X - 2 * Gap) / zoom);
 
+    /// <summary>
+    /// Cards of one kind on rows of their own, as many to a row as fit and shared out evenly
+    /// (four that fit three across go two and two).
+    /// </summary>
+    public void Group(IReadOnlyList<Node> cards)
+    {
+        EndRow();
+        if (cards.Count == 0) return;
+        float width = cards[0].SizeDelta.X * zoom;
+        int across = Math.Clamp((int)((sheet.SizeDelta.X + Gap) / (width + Gap)), 1, cards.Count);
+        int rows = (cards.Count + across - 1) / across;
+        across = (cards.Count + rows - 1) / rows;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            if (i > 0 && i % across == 0) EndRow();
+            Card(cards[i]);
+        }
+        EndRow();
+    }
+
     /// <summary>Adds a card to the row, zoomed unless it is laid out at its final size already.</summary>
-    public void Card(Node card, bool zoomed = true)
+    private void Card(Node card, bool zoomed = true)
     {
         float z = zoomed ? zoom : 1;
         card.LocalScale = new Vector2(z, z);

@@ -65,39 +65,35 @@ public static class StatsCharts
             flow.End();
             return;
         }
-        HeatMaps(flow, sheet, stats);
+        flow.Group(Enumerable.Range(0, Operators.Length).Select(i => HeatMap(sheet, stats, i)).ToList());
+        Legend(flow, sheet);
         Slowest(flow, stats);
         var days = stats.Days.Skip(Math.Max(0, stats.Days.Count - ChartDays)).ToList();
-        BrainAge(flow, sheet, days);
-        Records(flow, sheet, days);
-        AnswersPerDay(flow, sheet, days);
-        ThinkAndType(flow, sheet, days);
+        flow.Group([BrainAge(sheet, days, flow.Widest(680))]);
+        flow.Group(Records(sheet, days));
+        flow.Group([AnswersPerDay(sheet, days), ThinkAndType(sheet, days)]);
         flow.End();
     }
 
     // The line of an empty history sits a little above the middle of the view.
     private const float EmptyAt = 380;
 
-    private static void HeatMaps(SheetFlow flow, Node sheet, HistoryStats stats)
+    private static Node HeatMap(Node sheet, HistoryStats stats, int i)
     {
-        for (int i = 0; i < Operators.Length; i++)
+        var (op, name) = Operators[i];
+        var plot = ChartKit.Frame(sheet, "Heat" + i, Vector2.Zero, new Vector2(170, 200),
+            FactKey.Sign(op) + " " + name.Text, leftGutter: 26, bottomGutter: 6, topGutter: 14);
+        var cells = new Color?[10, 10];
+        var crossed = new bool[10, 10];
+        foreach (var f in stats.Facts.Values)
         {
-            var (op, name) = Operators[i];
-            var plot = ChartKit.Frame(sheet, "Heat" + i, Vector2.Zero, new Vector2(170, 200),
-                FactKey.Sign(op) + " " + name.Text, leftGutter: 26, bottomGutter: 6, topGutter: 14);
-            var cells = new Color?[10, 10];
-            var crossed = new bool[10, 10];
-            foreach (var f in stats.Facts.Values)
-            {
-                if (f.Key.op != op || !f.Key.InMap) continue;
-                var (r, c) = f.Key.Cell;
-                cells[r, c] = CellColor(f);
-                crossed[r, c] = OftenWrong(f);
-            }
-            ChartKit.Cells(plot, "Cells", cells, crossed);
-            flow.Card(plot.Parent!);
+            if (f.Key.op != op || !f.Key.InMap) continue;
+            var (r, c) = f.Key.Cell;
+            cells[r, c] = CellColor(f);
+            crossed[r, c] = OftenWrong(f);
         }
-        Legend(flow, sheet);
+        ChartKit.Cells(plot, "Cells", cells, crossed);
+        return plot.Parent!;
     }
 
     /// <summary>What the cells mean: a swatch for right and a crossed one for wrong, then how slowness and division read.</summary>
@@ -113,7 +109,7 @@ public static class StatsCharts
         x = LegendText(legend, "RightText", right, x, Size) + Space;
         x = ChartKit.LegendEntry(legend, "Wrong", x, Swatch, Palette.WrongCell, crossed: true) + Gap;
         LegendText(legend, "WrongText", wrong, x, Size);
-        flow.Card(legend);
+        flow.Group([legend]);
         flow.Paragraph("LegendNote", Phrases.HeatSlowAndDivision.Text, Size, ChartKit.LabelColor);
     }
 
@@ -127,8 +123,7 @@ public static class StatsCharts
 
     private static void Slowest(SheetFlow flow, HistoryStats stats)
     {
-        // A fact and its time stay on one line: their spaces do not break.
-        var parts = stats.Slowest(SlowestShown).Select(f => Phrases.SlowFact.Format(f.Key.Text, Seconds(f.MedianMs)).Replace(' ', '\u00A0'));
+        var parts = stats.Slowest(SlowestShown).Select(f => Phrases.SlowFact.Format(f.Key.Text, Seconds(f.MedianMs)));
         flow.Paragraph("Slowest", Phrases.Slowest.Format(string.Join("  ·  ", parts)), 23, Color.white, bold: true);
     }
 
@@ -137,11 +132,10 @@ public static class StatsCharts
         ChartKit.Axes(plot, Value(low), Value(high), days.Count > 0 ? Day(days[0].Day) : "", days.Count > 1 ? Day(days[^1].Day) : "");
     }
 
-    private static void BrainAge(SheetFlow flow, Node sheet, List<DaySummary> days)
+    private static Node BrainAge(Node sheet, List<DaySummary> days, float width)
     {
-        var plot = ChartKit.Frame(sheet, "BrainAge", Vector2.Zero, new Vector2(flow.Widest(680), 200),
+        var plot = ChartKit.Frame(sheet, "BrainAge", Vector2.Zero, new Vector2(width, 200),
             Phrases.BrainAgeByDay.Text);
-        flow.Card(plot.Parent!);
         var values = days.Select(d => d.BestAge > 0 ? d.BestAge : float.NaN).ToList();
         var known = values.Where(v => !float.IsNaN(v)).ToList();
         float low = known.Count == 0 ? 20 : MathF.Max(0, known.Min() - 5), high = known.Count == 0 ? 70 : known.Max() + 5;
@@ -150,16 +144,18 @@ public static class StatsCharts
         if (known.Count == 0)
             ChartKit.Label(plot, "None", Phrases.NoBrainAge.Text, plot.SizeDelta / 2, TextAnchor.MiddleCenter);
         else ChartKit.Line(plot, "Line", values, low, high, Palette.Mint);
+        return plot.Parent!;
     }
 
-    private static void Records(SheetFlow flow, Node sheet, List<DaySummary> days)
+    private static List<Node> Records(Node sheet, List<DaySummary> days)
     {
+        var cards = new List<Node>();
         for (int m = 0; m < 4; m++)
         {
             var name = Modes.Timed[m].Name.Text;
             string title = m == 0 ? Phrases.RecordSeconds.Format(name) : Phrases.RecordRight.Format(name);
             var plot = ChartKit.Frame(sheet, "Record" + m, Vector2.Zero, new Vector2(335, 140), title, bottomGutter: 22);
-            flow.Card(plot.Parent!);
+            cards.Add(plot.Parent!);
             var values = days.Select(d => d.Records[m] <= 0 ? float.NaN : m == 0 ? d.Records[m] / 100f : d.Records[m]).ToList();
             var known = values.Where(v => !float.IsNaN(v)).ToList();
             float low = known.Count == 0 ? 0 : MathF.Floor(known.Min() * 0.9f), high = known.Count == 0 ? 1 : MathF.Ceiling(known.Max() * 1.1f);
@@ -168,24 +164,24 @@ public static class StatsCharts
                 ChartKit.Label(plot, "None", Phrases.NoRecord.Text, plot.SizeDelta / 2, TextAnchor.MiddleCenter);
             else ChartKit.Line(plot, "Line", values, low, high, Palette.Sky);
         }
+        return cards;
     }
 
-    private static void AnswersPerDay(SheetFlow flow, Node sheet, List<DaySummary> days)
+    private static Node AnswersPerDay(Node sheet, List<DaySummary> days)
     {
         var plot = ChartKit.Frame(sheet, "AnswersPerDay", Vector2.Zero, new Vector2(335, 190),
             Phrases.AnswersPerDay.Text);
-        flow.Card(plot.Parent!);
         var values = days.Select(d => (float)d.Answers).ToList();
         float high = ChartKit.NiceTop(values.DefaultIfEmpty(0).Max());
         DayAxis(plot, days, 0, high);
         ChartKit.Bars(plot, "Bars", values, high, Palette.Operator);
+        return plot.Parent!;
     }
 
-    private static void ThinkAndType(SheetFlow flow, Node sheet, List<DaySummary> days)
+    private static Node ThinkAndType(Node sheet, List<DaySummary> days)
     {
         var plot = ChartKit.Frame(sheet, "ThinkType", Vector2.Zero, new Vector2(335, 190),
             Phrases.ThinkAndType.Text);
-        flow.Card(plot.Parent!);
         var think = days.Select(d => d.MeanThinkMs / 1000f).ToList();
         var type = days.Select(d => d.MeanTypeMs / 1000f).ToList();
         float high = ChartKit.NiceTop(think.Zip(type, (a, b) => a + b).DefaultIfEmpty(0).Max());
@@ -194,5 +190,6 @@ public static class StatsCharts
         var size = plot.SizeDelta;
         ChartKit.Key(plot, "KeyThink", Phrases.Think.Text, ThinkColor, new Vector2(size.X - 150, size.Y + 18));
         ChartKit.Key(plot, "KeyType", Phrases.Type.Text, TypeColor, new Vector2(size.X - 70, size.Y + 18));
+        return plot.Parent!;
     }
 }

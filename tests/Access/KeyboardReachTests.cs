@@ -105,11 +105,13 @@ public sealed class KeyboardReachTests
                 controls += tappable.Count;
                 var picture = ShapePicture.Of(app, scale: 0.25f);
                 var reached = new HashSet<Button>();
-                int reachable = app.Input.FocusableButtons().Count;
-                for (int i = 0; i <= reachable; i++)
+                // Round the cycle until it comes back to where it began (a control that comes in meanwhile joins it).
+                Button? first = null;
+                for (int i = 0; i < 200; i++)
                 {
                     stage.Host.Key(Key.Tab);
-                    if (app.Input.Focused is not { } f) break;
+                    if (app.Input.Focused is not { } f || f == first) break;
+                    first ??= f;
                     if (!reached.Add(f)) continue;
                     if (RingProblem(app, f, picture) is { } ring) problems.Add($"{screen.Name}: {f.node.Name} has {ring}");
                 }

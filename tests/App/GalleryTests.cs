@@ -31,8 +31,10 @@ public class GalleryTests
                 stage.App.DrawMargins(draw, CanvasLayout.Fit(new Vector2(width, height), stage.App.CanvasSize).View);
                 Assert.True(backend.Calls > 20, $"{screen.Name} draws almost nothing");
                 Assert.False(GUIManager.Instance?.Revealing == true, $"{screen.Name} is caught mid-reveal");
-                Assert.False(seen.TryGetValue(backend.Fingerprint, out var same), $"{screen.Name} looks the same as {same}");
-                seen[backend.Fingerprint] = screen.Name;
+                // A screen pictured in a look or through a colour vision differs by its passes.
+                int look = HashCode.Combine(backend.Fingerprint, Passes(GalleryRunner.Effects(screen, stage)));
+                Assert.False(seen.TryGetValue(look, out var same), $"{screen.Name} looks the same as {same}");
+                seen[look] = screen.Name;
             }
         }
         finally
@@ -40,6 +42,9 @@ public class GalleryTests
             try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { }
         }
     }
+
+    private static string Passes(PostFrame post) => string.Join(";", post.Passes.Select(m =>
+        m.shader!.Name + string.Concat(Enumerable.Range(0, m.ParamCount).Select(i => $" {m.Param(i).Name}={m.Param(i).Value}"))));
 
     /// <summary>
     /// On the way to every screen (dialogs, toasts, stage screens, results, the board), a frame

@@ -9,6 +9,7 @@ public sealed class TextWrapTests
     [InlineData("Use 100 Coin To Buy ?", 20, 200, "Use 100 Coin To\nBuy ?")]
     [InlineData("Time · you have 100 coins", 20, 150, "Time · you\nhave 100 coins")]
     [InlineData("one\ntwo three", 20, 1000, "one\ntwo three")]
+    [InlineData("Slowest: 8×9 (3.5 s)  ·  6×7 (3.4 s)", 20, 260, "Slowest: 8×9 (3.5 s)  ·\n6×7 (3.4 s)")]
     [InlineData("Unbreakablewordwiderthanthebox ok", 20, 100, "Unbreakablewordwiderthanthebox\nok")]
     [InlineData("恭喜完成全部挑战", 20, 100, "恭喜完成全\n部挑战")]
     [InlineData("trailing spaces   ", 20, 1000, "trailing spaces   ")]

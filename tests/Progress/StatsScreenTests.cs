@@ -44,8 +44,7 @@ public sealed class StatsScreenTests
         ProgressHost.WaitShown(host);
         foreach (var name in new[] { "Heat0", "Heat1", "Heat2", "Heat3", "BrainAge", "Record0", "Record3", "AnswersPerDay", "ThinkType" })
             Assert.True(host.Host.IsActive(Content + "/" + name), name + " is shown");
-        // A fact and its time are held together by no-break spaces.
-        Assert.StartsWith(slowest, host.Text(Content + "/Slowest").Replace('\u00A0', ' '));
+        Assert.StartsWith(slowest, host.Text(Content + "/Slowest"));
         // One colon, after the heading: the facts and their times are not split by more.
         Assert.Equal(1, host.Text(Content + "/Slowest").Count(c => c is ':' or '：'));
         Assert.Equal(ageTitle, host.Text(Content + "/BrainAge/Title"));
