@@ -116,14 +116,14 @@ internal sealed class GalleryStage : IDisposable
     {
         StartLevel(GameManager.Mode.Master);
         WaitLiveRank();
-        Host.Step(1.5);
         int wrong = MathsAndAnswerScript.instance!.GetAnswer() + 1;
         foreach (var digit in wrong.ToString(System.Globalization.CultureInfo.InvariantCulture))
         {
             Press(KeyFor(digit));
             Host.Step(0.05);
         }
-        Host.Step(1.2);
+        // The typed number stands a second before it is judged; the cross then stays 1.5 s.
+        Host.Step(1.3);
     }
 
     private static string KeyFor(char digit)
