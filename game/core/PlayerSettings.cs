@@ -3,8 +3,8 @@ using NorvaLib;
 
 /// <summary>
 /// The player's choices of the settings panel that live in the preferences store: the language
-/// ("system" or one of <see cref="Languages.Codes"/>) and full screen. The sound switch lives in
-/// the save file.
+/// ("system" or one of <see cref="Languages.Codes"/>), full screen, reduced motion and the text
+/// size. The sound switch lives in the save file.
 /// </summary>
 public static class PlayerSettings
 {

@@ -175,12 +175,12 @@ public static class ChartKit
     public static float LegendEntry(Node legend, string name, float x, float size, Color color, bool crossed)
     {
         var sw = Ui.Box(name, legend, Ui.Center, new Vector2(x + size / 2, 0), new Vector2(size, size));
-        Ui.Image(sw, EmptyCellShape, color);
+        Ui.Image(sw, SwatchShape, color);
         if (crossed) Ui.Image(Ui.Fill("Cross", sw), new Sprite("legendcross", Cross(0.5f, 0.5f, 0.3f, 0.3f, 0.16f)), CrossColor);
         return x + size;
     }
 
-    private static readonly Sprite EmptyCellShape = new("cell", ShapeOp.Rect(0, 0, 1, 1));
+    private static readonly Sprite SwatchShape = new("swatch", ShapeOp.Rect(0, 0, 1, 1));
 
     private static string Digit(int d) => ((char)('0' + d)).ToString();
 
