@@ -325,7 +325,7 @@ public sealed class ModeGrayscale : Component
     }
 }
 
-/// <summary>A band of light sweeping over a mode button every few seconds, while switched on.</summary>
+/// <summary>A band of light sweeping over a mode button every few seconds, while switched on (and never with reduced motion: it flashes).</summary>
 public sealed class ModeShine : Component
 {
     public const float Period = 2.2f, Sweep = 0.8f;
@@ -350,6 +350,11 @@ public sealed class ModeShine : Component
         if (!_on) return;
         _image ??= node.GetComponent<Image>();
         if (_image is null) return;
+        if (!App.Motion.Flashes)
+        {
+            _image.shine = -1;
+            return;
+        }
         _t = (_t + App.Clock.DeltaTime) % Period;
         _image.shine = _t < Sweep ? _t / Sweep : -1;
     }

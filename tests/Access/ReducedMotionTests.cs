@@ -70,6 +70,26 @@ public sealed class ReducedMotionTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_bought_mode_shines_only_without_reduced_motion(bool reduced)
+    {
+        using var g = new GameHost(reducedMotion: reduced);
+        g.OpenModeSelect(coins: 100);
+        Assert.True(g.Host.Press(MenuHost.ModeBtn(1)));
+        g.Step(0.6);
+        Assert.True(g.PopUp()!.sure_btn!.Press());
+        var image = g.Host.Node(MenuHost.ModeBtn(1)).GetComponent<Image>()!;
+        bool shone = false;
+        for (int i = 0; i < 60; i++)
+        {
+            g.Step(0.05);
+            shone |= image.shine is >= 0 and <= 1;
+        }
+        Assert.Equal(!reduced, shone);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void A_right_answer_bursts_sparks_only_without_reduced_motion(bool reduced)
     {
         using var g = new GameHost(reducedMotion: reduced);
