@@ -43,6 +43,8 @@ public static class CommandLine
         new("--export-history", "FILE.csv", "write the answer history as CSV to FILE and exit"),
         new("--date", "YYYY-MM-DD", "play as if it were this day (the daily run and the history)"),
         new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
+        new("--reduced-motion", null, "no shakes, flashes or bursts; short fades for slides; the result at once"),
+        new("--text-size", "100|125|150", "size of running text (statistics, stage descriptions, dialogs) in per cent"),
         new("--scene", string.Join('|', Scenes), "open one of the older menu scenes instead of the logo and home screen"),
         new("--gallery", "DIR", "write a picture of every screen in every language to DIR, then exit"),
         new("--gallery-lang", "LIST", "the languages of --gallery, a comma list of codes such as ja,ko,de (default: all)"),
@@ -235,6 +237,14 @@ public static class CommandLine
                 if (!Looks.Contains(value))
                     return $"--look must be one of {string.Join(", ", Looks)}, not '{value}'";
                 o = o with { Look = value };
+                return null;
+            case "--reduced-motion":
+                o = o with { ReducedMotion = true };
+                return null;
+            case "--text-size":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int percent) || Array.IndexOf(PlayerSettings.TextSizes, percent) < 0)
+                    return $"--text-size must be one of {string.Join(", ", PlayerSettings.TextSizes)}, not '{value}'";
+                o = o with { TextSize = percent };
                 return null;
             case "--scene":
                 if (!Scenes.Contains(value))

@@ -45,6 +45,12 @@ public sealed record LaunchOptions
     /// <summary>A whole-screen look to show from the start: normal, gray, yellow, dark or pencil.</summary>
     public string? Look { get; init; }
 
+    /// <summary>Reduced motion for this run: no shakes, flashes or bursts, short fades for slides.</summary>
+    public bool ReducedMotion { get; init; }
+
+    /// <summary>The size of running text for this run, in per cent; null keeps the setting.</summary>
+    public int? TextSize { get; init; }
+
     /// <summary>Also print the debug lines (analytics, downloads, the share text), not only warnings and failures.</summary>
     public bool Verbose { get; init; }
 

@@ -42,6 +42,12 @@ public sealed class GameOptions
     /// <summary>A whole-screen look from the start (normal, gray, yellow, dark, pencil); null for none.</summary>
     public string? Look { get; init; }
 
+    /// <summary>Reduced motion for this run, whatever the settings say.</summary>
+    public bool ReducedMotion { get; init; }
+
+    /// <summary>The size of running text for this run, in per cent (100, 125 or 150); null keeps the setting.</summary>
+    public int? TextSize { get; init; }
+
     public Action<string>? LogSink { get; init; }
     public bool KeepLogLines { get; init; }
 

@@ -59,7 +59,7 @@ public static class NumbraGame
             RegisterResources(app);
             var info = NorvaLib.AppInfo.Load();
             GameConfig.ValidateAssets();
-            PlayerSettings.ApplyAtStart(app, options.Language is not null, options.SystemLanguage);
+            PlayerSettings.ApplyAtStart(app, options.Language is not null, options.SystemLanguage, options.ReducedMotion, options.TextSize);
             // The game scene may come after the logo or the older menus: what goes into it is built with it.
             bool openStats = options.OpenStats;
             void BuildGame(App a)

@@ -123,7 +123,7 @@ public class CameraEffect
     /// <summary>The camera flash: white at once, fading back over <paramref name="time"/>, then the callback.</summary>
     public void Flash(float time = FlashTime, Action? callback = null)
     {
-        var e = GetOrAddComponent<FlashEffect>();
+        var e = App.Current.Motion.Flashes ? GetOrAddComponent<FlashEffect>() : null;
         if (e is null)
         {
             callback?.Invoke();

@@ -10,6 +10,7 @@ public static partial class Helper
     /// <summary>The tap echo: <paramref name="count"/> faint copies of a button grow and fade one after another.</summary>
     public static void ShadowEffect(Node tran, Node effect_contain, float final_scale, float fade_time, int count)
     {
+        if (!tran.App.Motion.Bursts) return;
         for (int i = 0; i < count; i++)
             CreateShaodwEffect(tran, effect_contain, fade_time / count * i, final_scale, fade_time);
     }

@@ -57,9 +57,12 @@ public sealed class NativeDialogView : Component
         maskImage.raycastTarget = true;
 
         float textWidth = CardWidth - 2 * Pad;
-        string message = TextWrap.Wrap(dialog.message, MessageSize, textWidth, out int lines);
-        float messageHeight = message.Length == 0 ? 0 : lines * MessageSize * 1.25f;
-        float titleHeight = dialog.title.Length == 0 ? 0 : TitleSize * 1.3f;
+        // The player's text size: the words wrap and the card grows to hold them.
+        float titleSize = TitleSize * app.TextScale, messageSize = MessageSize * app.TextScale;
+        string message = TextWrap.Wrap(dialog.message, messageSize, textWidth, out int lines);
+        float messageHeight = message.Length == 0 ? 0 : lines * messageSize * 1.25f;
+        string title = TextWrap.Wrap(dialog.title, titleSize, textWidth, out int titleLines);
+        float titleHeight = title.Length == 0 ? 0 : titleLines * titleSize * 1.3f;
         bool hasButtons = dialog.ActionCount > 0;
         float height = Pad + titleHeight + (titleHeight > 0 && messageHeight > 0 ? 18 : 0) + messageHeight
                        + (hasButtons ? 40 + ButtonHeight : 0) + Pad * 0.9f;
@@ -75,13 +78,13 @@ public sealed class NativeDialogView : Component
         if (titleHeight > 0)
         {
             var titleNode = Ui.Box("Title", card, new Vector2(0.5f, 1), new Vector2(0, y - titleHeight / 2), new Vector2(textWidth, titleHeight));
-            Ui.Label(titleNode, dialog.title, TitleSize, look.Title, TextAnchor.MiddleLeft, bold: true);
+            Ui.Label(titleNode, title, titleSize, look.Title, TextAnchor.MiddleLeft, bold: true);
             y -= titleHeight + 18;
         }
         if (messageHeight > 0)
         {
             var messageNode = Ui.Box("Message", card, new Vector2(0.5f, 1), new Vector2(0, y - messageHeight / 2), new Vector2(textWidth, messageHeight));
-            Ui.Label(messageNode, message, MessageSize, look.Message, TextAnchor.UpperLeft);
+            Ui.Label(messageNode, message, messageSize, look.Message, TextAnchor.UpperLeft);
         }
 
         Button? first = null;

@@ -109,14 +109,6 @@ public static class Phrases
     public static readonly Phrase Subtract = new("减法", "Subtract", ja: "引き算", ko: "뺄셈", es: "Resta", fr: "Soustraction", de: "Subtraktion", pt: "Subtração");
     public static readonly Phrase Multiply = new("乘法", "Multiply", ja: "掛け算", ko: "곱셈", es: "Multiplicación", fr: "Multiplication", de: "Multiplikation", pt: "Multiplicação");
     public static readonly Phrase Divide = new("除法", "Divide", ja: "割り算", ko: "나눗셈", es: "División", fr: "Division", de: "Division", pt: "Divisão");
-    public static readonly Phrase HeatLegend = new("绿色全对，红色常错，越暗越慢；除法按除数（行）和商（列）",
-        "green: always right, red: often wrong, darker: slower; division by divisor (row) and quotient (column)",
-        ja: "緑は全問正解、赤はよく間違える、暗いほど遅い。割り算は除数（行）と商（列）",
-        ko: "초록: 항상 정답, 빨강: 자주 틀림, 어두울수록 느림. 나눗셈은 나누는 수(행)와 몫(열)",
-        es: "verde: siempre bien, rojo: a menudo mal, oscuro: más lento; división por divisor (fila) y cociente (columna)",
-        fr: "vert : toujours juste, rouge : souvent faux, sombre : lent ; division par diviseur (ligne) et quotient (colonne)",
-        de: "grün: immer richtig, rot: oft falsch, dunkler: langsamer; Division nach Divisor (Zeile) und Quotient (Spalte)",
-        pt: "verde: sempre certo, vermelho: erra muito, escuro: mais lento; divisão por divisor (linha) e quociente (coluna)");
     public static readonly Phrase Slowest = new("最慢：{0}", "Slowest: {0}", ja: "最も遅い: {0}", ko: "가장 느림: {0}", es: "Más lentas: {0}", fr: "Plus lents : {0}", de: "Am langsamsten: {0}", pt: "Mais lentas: {0}");
     public static readonly Phrase SlowFact = new("{0}（{1}秒）", "{0} ({1} s)", ja: "{0}（{1}秒）", ko: "{0} ({1}초)", es: "{0} ({1} s)", fr: "{0} ({1} s)", de: "{0} ({1} s)", pt: "{0} ({1} s)");
     public static readonly Phrase BrainAgeByDay = new("大脑年龄（每天最佳）", "Brain age (best of each day)", ja: "脳年齢（1日の最高）", ko: "두뇌 나이 (하루 최고)", es: "Edad cerebral (mejor de cada día)", fr: "Âge cérébral (meilleur du jour)", de: "Gehirnalter (Tagesbestwert)", pt: "Idade cerebral (melhor de cada dia)");
@@ -175,13 +167,26 @@ public static class Phrases
     public static readonly Phrase DrillNameField = new("名称：{0}_", "Name: {0}_", ja: "名前：{0}_", ko: "이름: {0}_", es: "Nombre: {0}_", fr: "Nom : {0}_", de: "Name: {0}_", pt: "Nome: {0}_");
     public static readonly Phrase ShareDrill = new("我在《Numbra》的“{1}”里每分钟答对 {0} 题。你能答对几题？", "I got {0} right a minute in the Numbra drill \"{1}\". How many can you?", ja: "Numbra のドリル「{1}」で毎分 {0} 問正解。あなたは？", ko: "Numbra 드릴 \"{1}\"에서 분당 {0}문제 정답. 당신은?", es: "{0} aciertos por minuto en el ejercicio \"{1}\" de Numbra. ¿Y tú?", fr: "{0} justes par minute à l'exercice « {1} » de Numbra. Et vous ?", de: "{0} richtig pro Minute in der Numbra-Übung „{1}“. Und du?", pt: "{0} acertos por minuto no treino \"{1}\" do Numbra. E você?");
     public static readonly Phrase DrillLeft = new("还剩 {0} 题", "{0} left", ja: "残り {0} 問", ko: "{0}문제 남음", es: "quedan {0}", fr: "encore {0}", de: "noch {0}", pt: "faltam {0}");
-    public static readonly Phrase RangeDash = new("–", "–", ja: "–", ko: "–", es: "–", fr: "–", de: "–", pt: "–");
     public static readonly Phrase DrillSprint = new("冲刺 120 秒", "Sprint 120 s", ja: "スプリント 120 秒", ko: "스프린트 120초", es: "Sprint 120 s", fr: "Sprint 120 s", de: "Sprint 120 s", pt: "Sprint 120 s");
     public static readonly Phrase DrillTimesTables = new("乘法表", "Times tables", ja: "九九", ko: "구구단", es: "Tablas ×", fr: "Tables ×", de: "Einmaleins", pt: "Tabuada");
     public static readonly Phrase DrillTwoDigitSums = new("两位数加法", "Two-digit sums", ja: "2けたの足し算", ko: "두 자리 덧셈", es: "Sumas de 2 cifras", fr: "Sommes à 2 chiffres", de: "Zweistellig plus", pt: "Somas de 2 dígitos");
 
-    /// <summary>Signs drawn between the table's texts: the sums and the lists that join them.</summary>
-    public const string Signs = "+−×÷→·";
+    // Accessibility
+    public static readonly Phrase ReducedMotion = new("减少动效", "Reduced motion", ja: "動きを減らす", ko: "동작 줄이기", es: "Menos movimiento", fr: "Moins d'animations", de: "Weniger Bewegung", pt: "Menos movimento");
+    public static readonly Phrase TextSize = new("文字大小", "Text size", ja: "文字サイズ", ko: "글자 크기", es: "Tamaño del texto", fr: "Taille du texte", de: "Textgröße", pt: "Tamanho do texto");
+    public static readonly Phrase Percent = new("{0}%", "{0}%", ja: "{0}%", ko: "{0}%", es: "{0} %", fr: "{0} %", de: "{0} %", pt: "{0}%");
+    public static readonly Phrase HeatRight = new("全对", "always right", ja: "いつも正解", ko: "항상 정답", es: "siempre bien", fr: "toujours juste", de: "immer richtig", pt: "sempre certo");
+    public static readonly Phrase HeatWrong = new("常错", "often wrong", ja: "よく間違える", ko: "자주 틀림", es: "a menudo mal", fr: "souvent faux", de: "oft falsch", pt: "muitas vezes errado");
+    public static readonly Phrase HeatSlowAndDivision = new("越暗越慢；除法按除数（行）和商（列）",
+        "darker: slower; division by divisor (row) and quotient (column)",
+        ja: "濃いほど遅い；割り算は除数（行）と商（列）", ko: "어두울수록 느림; 나눗셈은 제수(행)와 몫(열)",
+        es: "más oscuro: más lento; división por divisor (fila) y cociente (columna)",
+        fr: "plus sombre : plus lent ; division par diviseur (ligne) et quotient (colonne)",
+        de: "dunkler: langsamer; Division nach Divisor (Zeile) und Quotient (Spalte)",
+        pt: "mais escuro: mais lento; divisão por divisor (linha) e quociente (coluna)");
+
+    /// <summary>Signs drawn between the table's texts: the sums, the lists that join them, a range's dash.</summary>
+    public const string Signs = "+−×÷→·–";
 
     /// <summary>Every row of the table.</summary>
     public static IReadOnlyList<Phrase> All => _all ??= typeof(Phrases)

@@ -86,7 +86,7 @@ internal sealed class GalleryRunner
                     }
                     try
                     {
-                        if (Capture(stage, backend, fonts, still, passes, file, _playerData)) replaced++;
+                        if (Capture(stage, Effects(screen, stage), backend, fonts, still, passes, file, _playerData)) replaced++;
                         written++;
                         var notes = TextFit.Overflows(stage.App, backend).Concat(TextFit.Foreign(stage.App, NorvaLib.Languages.IndexOf(lang)));
                         foreach (var note in notes)
@@ -125,8 +125,24 @@ internal sealed class GalleryRunner
         return NumbraGame.Texts(stage.App).ToArray();
     }
 
-    // Screens are pictured as they look at rest: without a look or a shake.
+    // Screens are pictured as they look at rest: without a shake, and without a look unless theirs is one.
     private static readonly PostFrame NoEffects = new();
+
+    /// <summary>The screen's own look, then the colour vision it is pictured through.</summary>
+    internal static PostFrame Effects(GalleryScreen screen, GalleryStage stage)
+    {
+        if (screen.Look is null && screen.Vision == 0) return NoEffects;
+        var post = new PostFrame();
+        if (screen.Look is not null) Camera.Collect(stage.App, post);
+        post.ShakeOffset = System.Numerics.Vector2.Zero;
+        if (screen.Vision != 0)
+        {
+            var vision = new Numbra.Engine.Drawing.Material(stage.App.Shaders.Find(GalleryScreen.VisionShader));
+            vision.SetFloat("_Kind", screen.Vision);
+            post.Blit(vision);
+        }
+        return post;
+    }
 
     /// <summary>
     /// The gallery's folder made when missing (inside one that exists), and every picture's name
@@ -170,7 +186,7 @@ internal sealed class GalleryRunner
     }
 
     /// <summary>Draws until the fonts hold every glyph on screen, then writes the picture; true when it replaced a file.</summary>
-    private static bool Capture(GalleryStage stage, RaylibDrawBackend backend, WindowFonts fonts, CanvasCache still, EffectPasses passes, string file, string? playerData)
+    private static bool Capture(GalleryStage stage, PostFrame effects, RaylibDrawBackend backend, WindowFonts fonts, CanvasCache still, EffectPasses passes, string file, string? playerData)
     {
         byte[]? png = null;
         var app = stage.App;
@@ -191,7 +207,7 @@ internal sealed class GalleryRunner
             bool covered = app.DrawMargins(marginDraw, layout.View);
             var plan = layers.Plan(list, CanvasCache.Key(layout, fonts.Version), still.Available);
             Raylib.BeginDrawing();
-            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, NoEffects, margins, covered);
+            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, effects, margins, covered);
             int version = fonts.Version;
             fonts.EndFrame();
             // Settled once a frame was drawn with the final atlas and asked for no new glyphs

@@ -17,7 +17,8 @@ internal sealed partial class GalleryStage : IDisposable
     private readonly string _dir;
     private readonly GalleryBoard _board = new();
 
-    public GalleryStage(string language, string dataRoot, string name, bool showLogo = false, string? scene = null)
+    public GalleryStage(string language, string dataRoot, string name, bool showLogo = false, string? scene = null,
+        bool reducedMotion = false, int? textSize = null, string? look = null)
     {
         _dir = Path.Combine(dataRoot, name + "-" + language);
         var app = NumbraGame.Create(new GameOptions
@@ -30,6 +31,9 @@ internal sealed partial class GalleryStage : IDisposable
             HttpHandler = _board,
             ShowLogo = showLogo,
             Scene = scene,
+            ReducedMotion = reducedMotion,
+            TextSize = textSize,
+            Look = look,
         });
         Host = new HeadlessHost(app);
     }
@@ -105,6 +109,21 @@ internal sealed partial class GalleryStage : IDisposable
         string answer = MathsAndAnswerScript.instance!.GetAnswer().ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (answer.Length > 1) Press(KeyFor(answer[0]));
         Host.Step(0.1);
+    }
+
+    /// <summary>A level of Master ended by a wrong answer: the question's cross stands on its row.</summary>
+    public void WrongAnswer()
+    {
+        StartLevel(GameManager.Mode.Master);
+        WaitLiveRank();
+        int wrong = MathsAndAnswerScript.instance!.GetAnswer() + 1;
+        foreach (var digit in wrong.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            Press(KeyFor(digit));
+            Host.Step(0.05);
+        }
+        // The typed number stands a second before it is judged; the cross then stays 1.5 s.
+        Host.Step(1.3);
     }
 
     private static string KeyFor(char digit)
@@ -199,6 +218,27 @@ internal sealed partial class GalleryStage : IDisposable
         Finish(right, wrong);
     }
 
+    /// <summary>
+    /// A result with reduced motion 0.25 s after the level ended, once its short fade is over:
+    /// already whole, as the usual reveal is only seconds later.
+    /// </summary>
+    public void ResultAtOnce()
+    {
+        StartLevel(GameManager.Mode.Time);
+        var score = ScoreManager.Instance;
+        score.RightNum = score.Score = 26;
+        score.WrongNum = 2;
+        GM.GameState = State.LevelFinish;
+        // The board's rank comes from another thread: waited for without moving the clock.
+        var wait = Stopwatch.StartNew();
+        while (!WorldRankShown() && wait.Elapsed.TotalSeconds < 3)
+        {
+            Host.Frame(0);
+            Thread.Sleep(1);
+        }
+        Host.Step(Numbra.Engine.Motion.ShortFade + 0.05);
+    }
+
     /// <summary>The result of the ladder stage in force: its target reached, or missed by a few.</summary>
     public void StageResult(GameConfig.Mode ladder, bool passed = true)
     {
@@ -270,6 +310,14 @@ internal sealed partial class GalleryStage : IDisposable
         Host.Step(0.2);
         StatsScreen.Instance?.Background?.Wait(TimeSpan.FromSeconds(20));
         Host.Step(1.5);
+    }
+
+    /// <summary>The statistics scrolled to their end with the End key.</summary>
+    public void StatsScrolledToEnd()
+    {
+        Stats(played: true);
+        Host.Key(Key.End);
+        Host.Step(0.2);
     }
 
     public void DailyResult()

@@ -1,6 +1,7 @@
 using System.Text;
 using Numbra.App.Text;
 using Numbra.Engine.Drawing;
+using Numbra.Engine.UI;
 using NorvaLib;
 using EngineApp = Numbra.Engine.App;
 
@@ -30,8 +31,15 @@ internal static class TextFit
             float size = t.fontSize * t.node.WorldScale.Y;
             float box = t.node.WorldRect.width;
             float widest = 0;
-            foreach (var line in t.text.Split('\n'))
-                widest = Math.Max(widest, measure.MeasureText(line, size).X);
+            // A text that wraps is measured line by line as it is drawn, broken at its box.
+            float width = t.wrap ? box : float.PositiveInfinity;
+            var chars = t.text.AsSpan();
+            for (int start = 0; start < chars.Length;)
+            {
+                int end = TextWrap.LineEnd(chars, start, width, line => measure.MeasureText(line.ToString(), size).X, out int next);
+                widest = Math.Max(widest, measure.MeasureText(chars[start..end].ToString(), size).X);
+                start = next;
+            }
             if (widest > box + Slack)
                 yield return $"\"{t.text.Replace('\n', ' ')}\" is {widest:0} wide in a box of {box:0}";
         }

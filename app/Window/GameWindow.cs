@@ -60,6 +60,8 @@ internal sealed class GameWindow
             OpenStats = _options.Stats,
             Date = _options.Date,
             Look = _options.Look,
+            ReducedMotion = _options.ReducedMotion,
+            TextSize = _options.TextSize,
             LogSink = _log,
             Verbose = _options.Verbose || Environment.GetEnvironmentVariable(VerboseVariable) == "1",
         };
@@ -347,5 +349,6 @@ internal sealed class GameWindow
         app.Input.PointerPosition = mouse;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) taps.Press(mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) taps.Release(mouse);
+        if (Raylib.GetMouseWheelMove() is var wheel and not 0) app.Input.QueueWheel(wheel);
     }
 }

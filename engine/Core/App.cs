@@ -110,6 +110,12 @@ public sealed class App : IDisposable
     /// <summary>Whether the window should fill the screen; the window follows it.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>How much the game moves (reduced motion).</summary>
+    public Motion Motion { get; } = new();
+
+    /// <summary>The player's size of running text (1, 1.25 or 1.5): screens of running text are built with it.</summary>
+    public float TextScale { get; set; } = 1;
+
     /// <summary>How the host puts text on the clipboard; the last text is kept for tests.</summary>
     public Action<string>? ClipboardWriter { get; set; }
     public string? ClipboardText { get; private set; }

@@ -45,6 +45,7 @@ public sealed class CameraShaker : Component
 
     public void ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
+        if (!App.Motion.Shakes) return;
         if (_count == MaxShakes) _count--; // the oldest is dropped below
         for (int i = _count; i > 0; i--) _shakes[i] = _shakes[i - 1];
         _shakes[0] = new Shake

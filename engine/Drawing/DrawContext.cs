@@ -184,10 +184,12 @@ public sealed partial class DrawContext
         if (size < 1) return;
 
         // Lines are laid out one by one so '\n' works and each line aligns on its own.
-        int lines = 1;
-        foreach (var ch in chars) if (ch == '\n') lines++;
-        float lineHeight = size * 1.2f;
-        float blockHeight = lineHeight * lines - (lineHeight - size);
+        float width = t.wrap ? r.width : float.PositiveInfinity;
+        // Only a text that wraps measures its lines to break them (and pays for the delegate).
+        var measure = t.wrap ? MeasureAt(size) : Unmeasured;
+        int lines = TextWrap.CountLines(chars, width, measure);
+        float lineHeight = size * TextWrap.LineHeight;
+        float blockHeight = TextWrap.BlockHeight(lines, size);
         int row = (int)t.alignment / 3, col = (int)t.alignment % 3;
         float y = row switch
         {
@@ -195,38 +197,46 @@ public sealed partial class DrawContext
             1 => r.y + (r.height - blockHeight) / 2,
             _ => r.yMax - blockHeight,
         };
-        int start = 0;
-        for (int i = 0; i <= chars.Length; i++)
+        for (int start = 0; ;)
         {
-            if (i < chars.Length && chars[i] != '\n') continue;
-            var line = chars[start..i];
-            var m = Backend.MeasureText(line, size);
-            float x = col switch
-            {
-                0 => r.x,
-                1 => r.x + (r.width - m.X) / 2,
-                _ => r.xMax - m.X,
-            };
-            if (t.outline is { } o)
-            {
-                var oc = Tint(o);
-                float d = Math.Max(1, size / 16);
-                Backend.DrawText(line, new Vector2(x - d, y), size, oc);
-                Backend.DrawText(line, new Vector2(x + d, y), size, oc);
-                Backend.DrawText(line, new Vector2(x, y - d), size, oc);
-                Backend.DrawText(line, new Vector2(x, y + d), size, oc);
-            }
-            Backend.DrawText(line, new Vector2(x, y), size, color);
-            if (t.bold)
-            {
-                // Faux bold: the glyphs again, a little to the right. In small steps, so slanted
-                // stroke ends stay smooth instead of showing a step.
-                float d = Math.Max(1, size / 28);
-                int passes = Math.Clamp((int)MathF.Ceiling(d / 1.5f), 1, 4);
-                for (int k = 1; k <= passes; k++) Backend.DrawText(line, new Vector2(x + d * k / passes, y), size, color);
-            }
+            int end = TextWrap.LineEnd(chars, start, width, measure, out int next);
+            DrawLine(t, chars[start..end], r, col, y, size, color);
             y += lineHeight;
-            start = i + 1;
+            if (next > chars.Length) break;
+            start = next;
+        }
+    }
+
+    private static readonly TextWrap.Measure Unmeasured = _ => 0;
+
+    private TextWrap.Measure MeasureAt(float size) => line => Backend.MeasureText(line, size).X;
+
+    private void DrawLine(Text t, ReadOnlySpan<char> line, RectF r, int col, float y, float size, Color color)
+    {
+        var m = Backend.MeasureText(line, size);
+        float x = col switch
+        {
+            0 => r.x,
+            1 => r.x + (r.width - m.X) / 2,
+            _ => r.xMax - m.X,
+        };
+        if (t.outline is { } o)
+        {
+            var oc = Tint(o);
+            float d = Math.Max(1, size / 16);
+            Backend.DrawText(line, new Vector2(x - d, y), size, oc);
+            Backend.DrawText(line, new Vector2(x + d, y), size, oc);
+            Backend.DrawText(line, new Vector2(x, y - d), size, oc);
+            Backend.DrawText(line, new Vector2(x, y + d), size, oc);
+        }
+        Backend.DrawText(line, new Vector2(x, y), size, color);
+        if (t.bold)
+        {
+            // Faux bold: the glyphs again, a little to the right. In small steps, so slanted
+            // stroke ends stay smooth instead of showing a step.
+            float d = Math.Max(1, size / 28);
+            int passes = Math.Clamp((int)MathF.Ceiling(d / 1.5f), 1, 4);
+            for (int k = 1; k <= passes; k++) Backend.DrawText(line, new Vector2(x + d * k / passes, y), size, color);
         }
     }
 }

@@ -74,11 +74,11 @@ public sealed class HeadlessDrawBackend : IDrawBackend, IPostPassBackend
         if (KeepTexts) TextsDrawn.Add(text.ToString());
     }
 
-    /// <summary>A fixed-pitch estimate: wide characters take a full em, others half.</summary>
+    /// <summary>The estimate layouts use: wide characters take a full em, others about half, spaces less.</summary>
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size)
     {
         float w = 0;
-        foreach (var ch in text) w += ch > 0x2E80 ? size : size * 0.55f;
+        foreach (var ch in text) w += TextWrap.Advance(ch, size);
         return new Vector2(w, size);
     }
 

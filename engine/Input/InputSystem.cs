@@ -75,6 +75,14 @@ public sealed class InputSystem
     /// <summary>While a field takes text, Space types a blank rather than pressing the focused button.</summary>
     public bool TakingText { get; set; }
 
+    /// <summary>Turns of the mouse wheel, away from the player positive (a page scrolls back).</summary>
+    public void QueueWheel(float turns) => _queuedWheel += turns;
+
+    /// <summary>The wheel's turns this frame.</summary>
+    public float WheelThisFrame { get; private set; }
+
+    private float _queuedWheel;
+
     /// <summary>A tap at a canvas point (y down, as the window sees it).</summary>
     public void QueueClick(Vector2 canvasPoint) => _queuedClicks.Add(canvasPoint);
 
@@ -102,9 +110,11 @@ public sealed class InputSystem
     internal void BeginFrame(Vector2 canvasSize)
     {
         // Any key or tap may change the picture, even one that presses nothing visible.
-        if (_queuedKeys.Count > 0 || _queuedClicks.Count > 0 || _queuedText.Length > 0) _app.Dirt.Mark();
+        if (_queuedKeys.Count > 0 || _queuedClicks.Count > 0 || _queuedText.Length > 0 || _queuedWheel != 0) _app.Dirt.Mark();
         TextThisFrame = _queuedText.Length == 0 ? "" : _queuedText.ToString();
         _queuedText.Clear();
+        WheelThisFrame = _queuedWheel;
+        _queuedWheel = 0;
         _frameKeys.Clear();
         _frameKeys.AddRange(_queuedKeys);
         _queuedKeys.Clear();
@@ -295,17 +305,26 @@ public sealed class InputSystem
         if (Focused is not null && (Focused.IsDestroyed || !Focused.node.ActiveInHierarchy)) Focused = null;
     }
 
-    /// <summary>Draws the ring around the focused button.</summary>
+    private static readonly Color RingGold = new(1f, 0.85f, 0.2f, 0.95f);
+    private static readonly Color RingDark = new(0.07f, 0.08f, 0.17f, 0.95f);
+
+    /// <summary>
+    /// Draws the ring around the focused button: gold, edged outside in near-black, so one of the
+    /// two stands out on any screen (the gold on the dark ones, the edge on light cards).
+    /// </summary>
     public void DrawFocus(DrawContext ctx)
     {
         if (!ShowFocusRing || Focused is null || !Focused.IsPressable) return;
         var r = ctx.ToScreen(Focused.node.WorldRect);
-        float pad = 6, t = 5;
-        var c = new Color(1f, 0.85f, 0.2f, 0.95f);
-        var b = ctx.Backend;
+        Frame(ctx.Backend, r, 9, 3, RingDark);
+        Frame(ctx.Backend, r, 6, 5, RingGold);
+    }
+
+    private static void Frame(IDrawBackend b, RectF r, float pad, float t, Color c)
+    {
         b.FillRect(new RectF(r.x - pad, r.y - pad, r.width + 2 * pad, t), c);
         b.FillRect(new RectF(r.x - pad, r.yMax + pad - t, r.width + 2 * pad, t), c);
-        b.FillRect(new RectF(r.x - pad, r.y - pad, t, r.height + 2 * pad), c);
-        b.FillRect(new RectF(r.xMax + pad - t, r.y - pad, t, r.height + 2 * pad), c);
+        b.FillRect(new RectF(r.x - pad, r.y - pad + t, t, r.height + 2 * pad - 2 * t), c);
+        b.FillRect(new RectF(r.xMax + pad - t, r.y - pad + t, t, r.height + 2 * pad - 2 * t), c);
     }
 }

@@ -8,6 +8,7 @@ public enum Key
     Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
     Backspace, Delete, Escape, Enter, KeypadEnter, Space, Tab,
     Up, Down, Left, Right,
+    PageUp, PageDown, Home, End,
     F11,
     Minus,
 }

@@ -18,11 +18,15 @@ public sealed class Text : Graphic
     private float _fontSize = 32;
     private TextAnchor _alignment = TextAnchor.MiddleCenter;
     private bool _bold;
+    private bool _wrap;
     private Color? _outline;
 
     public float fontSize { get => _fontSize; set => SetDrawn(ref _fontSize, value); }
     public TextAnchor alignment { get => _alignment; set => SetDrawn(ref _alignment, value); }
     public bool bold { get => _bold; set => SetDrawn(ref _bold, value); }
+
+    /// <summary>Breaks its lines to the width of its box as it is drawn, with the font's own widths.</summary>
+    public bool wrap { get => _wrap; set => SetDrawn(ref _wrap, value); }
 
     /// <summary>Optional outline colour; drawn behind the glyphs.</summary>
     public Color? outline { get => _outline; set => SetDrawn(ref _outline, value); }

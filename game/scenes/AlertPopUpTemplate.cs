@@ -13,6 +13,12 @@ internal static class AlertPopUpTemplate
 {
     public static readonly Vector2 CardSize = new(600, 470);
 
+    public const float TitleSize = 54, MessageSize = 32, TextWidth = 520;
+
+    // The card from its foot up, at the usual text size: the buttons, the line under the question,
+    // the question's box, and the room above it that the count-down badge sits in.
+    private const float SureY = 97, MessageFoot = 169, MessageHeight = 44, TitleFoot = 213, TitleHeight = 180, Crown = 77;
+
     private static readonly Color Dim = Palette.NightDeep.WithAlpha(0.72f);
     private static readonly Color MintShade = Color.Hex("#23A67B");
 
@@ -62,11 +68,11 @@ internal static class AlertPopUpTemplate
         Ui.Image(countNode, BadgeSprite, Color.white);
         var count = Ui.Label(countNode, "5", 68, Palette.Ink, bold: true);
 
-        var titleNode = Ui.Box("Title", contain, Ui.Center, new Vector2(0, 62), new Vector2(520, 180));
-        var title = Ui.Label(titleNode, "", 54, Palette.Ink, bold: true);
+        var titleNode = Ui.Box("Title", contain, Ui.Center, new Vector2(0, 65), new Vector2(TextWidth, TitleHeight));
+        var title = Ui.Label(titleNode, "", TitleSize, Palette.Ink, bold: true);
         // A second line under the question, for what it is about; most dialogs have none.
-        var messageNode = Ui.Box("Message", contain, Ui.Center, new Vector2(0, -44), new Vector2(520, 44));
-        var message = Ui.Label(messageNode, "", 32, Palette.InkSoft, bold: true);
+        var messageNode = Ui.Box("Message", contain, Ui.Center, new Vector2(0, -44), new Vector2(TextWidth, MessageHeight));
+        var message = Ui.Label(messageNode, "", MessageSize, Palette.InkSoft, bold: true);
         messageNode.SetActive(false);
 
         var sureNode = Ui.Box("SureBtn", contain, Ui.Center, new Vector2(0, -138), new Vector2(400, 116));
@@ -95,5 +101,34 @@ internal static class AlertPopUpTemplate
         pop.message = message;
         pop.count = count;
         return root;
+    }
+
+    /// <summary>
+    /// Lays the card out for its texts at the player's text size: the question and the line
+    /// under it wrap to the card, and the card grows up from its buttons to hold them.
+    /// </summary>
+    public static void Fit(AlertPopUp pop, float textScale)
+    {
+        if (pop.contain is not { } contain || pop.title is not { } title || pop.message is not { } message) return;
+        title.fontSize = TitleSize * textScale;
+        message.fontSize = MessageSize * textScale;
+        title.wrap = message.wrap = true;
+        float messageHeight = 0;
+        if (message.node.ActiveSelf)
+        {
+            TextWrap.Wrap(message.text, message.fontSize, TextWidth, out int lines);
+            messageHeight = MathF.Max(MessageHeight, TextWrap.BlockHeight(lines, message.fontSize) + 4);
+        }
+        TextWrap.Wrap(title.text, title.fontSize, TextWidth, out int titleLines);
+        float titleHeight = MathF.Max(TitleHeight, TextWrap.BlockHeight(titleLines, title.fontSize) + 8);
+        float titleFoot = TitleFoot + MathF.Max(0, messageHeight - MessageHeight);
+        float height = titleFoot + titleHeight + Crown;
+        contain.SizeDelta = new Vector2(CardSize.X, height);
+        float foot = -height / 2;
+        title.node.AnchoredPosition = new Vector2(0, foot + titleFoot + titleHeight / 2);
+        title.node.SizeDelta = new Vector2(TextWidth, titleHeight);
+        message.node.AnchoredPosition = new Vector2(0, foot + MessageFoot + MathF.Max(messageHeight, MessageHeight) / 2);
+        message.node.SizeDelta = new Vector2(TextWidth, MathF.Max(messageHeight, MessageHeight));
+        if (pop.sure_btn is { } sure) sure.node.AnchoredPosition = new Vector2(0, foot + SureY);
     }
 }

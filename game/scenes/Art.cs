@@ -43,12 +43,12 @@ public static class Art
     public static readonly Sprite[] Operators = { Plus, Minus, Times, Divide };
 
     public static readonly Sprite Tick = new("tick",
-        ShapeOp.Circle(0.5f, 0.5f, 0.5f, Palette.Mint),
+        ShapeOp.Circle(0.5f, 0.5f, 0.5f, Palette.RightMark),
         ShapeOp.Line(0.26f, 0.52f, 0.44f, 0.7f, 0.12f, Color.white),
         ShapeOp.Line(0.42f, 0.7f, 0.76f, 0.32f, 0.12f, Color.white));
 
     public static readonly Sprite Cross = new("cross",
-        ShapeOp.Circle(0.5f, 0.5f, 0.5f, Palette.Coral),
+        ShapeOp.Circle(0.5f, 0.5f, 0.5f, Palette.WrongMark),
         ShapeOp.Line(0.3f, 0.3f, 0.7f, 0.7f, 0.13f, Color.white),
         ShapeOp.Line(0.7f, 0.3f, 0.3f, 0.7f, 0.13f, Color.white));
 

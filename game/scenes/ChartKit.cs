@@ -130,11 +130,15 @@ public static class ChartKit
         return n;
     }
 
+    /// <summary>The cross on a cell that is often wrong: pale on the dark orange, and a shape in the gray and pencil looks.</summary>
+    public static readonly Color CrossColor = new(1, 1, 1, 0.9f);
+
     /// <summary>
-    /// A grid of cells, row 0 at the top; a null colour is an empty cell. Row and column
-    /// headings (0 to 9) run along the top and the left.
+    /// A grid of cells, row 0 at the top; a null colour is an empty cell. Cells marked in
+    /// <paramref name="crossed"/> carry a cross. Row and column headings (0 to 9) run along the
+    /// top and the left.
     /// </summary>
-    public static Node Cells(Node plot, string name, Color?[,] cells)
+    public static Node Cells(Node plot, string name, Color?[,] cells, bool[,] crossed)
     {
         var n = Ui.Fill(name, plot);
         int rows = cells.GetLength(0), cols = cells.GetLength(1);
@@ -148,6 +152,11 @@ public static class ChartKit
                 ops.Add(ShapeOp.Rect(x0, y0, x1, y1, cells[r, c] ?? EmptyCell));
             }
         Ui.Image(n, new Sprite(name, ops.ToArray()), Color.white);
+        var crosses = new List<ShapeOp>();
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+                if (crossed[r, c]) crosses.AddRange(Cross((c + 0.5f) / cols, (r + 0.5f) / rows, 0.3f / cols, 0.3f / rows, 0.018f));
+        Ui.Image(Ui.Fill("Crosses", n), new Sprite(name + "crosses", crosses.ToArray()), CrossColor);
         float w = plot.SizeDelta.X, h = plot.SizeDelta.Y;
         for (int c = 0; c < cols; c += 3)
             Label(plot, "Col" + c, Digit(c), new Vector2((c + 0.5f) * w / cols, h + 10), TextAnchor.MiddleCenter, 20);
@@ -155,6 +164,23 @@ public static class ChartKit
             Label(plot, "Row" + r, Digit(r), new Vector2(-4, h - (r + 0.5f) * h / rows), TextAnchor.MiddleRight, 20);
         return n;
     }
+
+    private static ShapeOp[] Cross(float cx, float cy, float dx, float dy, float thickness) =>
+    [
+        ShapeOp.Line(cx - dx, cy - dy, cx + dx, cy + dy, thickness),
+        ShapeOp.Line(cx + dx, cy - dy, cx - dx, cy + dy, thickness),
+    ];
+
+    /// <summary>A heat map's swatch in a legend, crossed as its cells are; returns the x after it.</summary>
+    public static float LegendEntry(Node legend, string name, float x, float size, Color color, bool crossed)
+    {
+        var sw = Ui.Box(name, legend, Ui.Center, new Vector2(x + size / 2, 0), new Vector2(size, size));
+        Ui.Image(sw, SwatchShape, color);
+        if (crossed) Ui.Image(Ui.Fill("Cross", sw), new Sprite("legendcross", Cross(0.5f, 0.5f, 0.3f, 0.3f, 0.16f)), CrossColor);
+        return x + size;
+    }
+
+    private static readonly Sprite SwatchShape = new("swatch", ShapeOp.Rect(0, 0, 1, 1));
 
     private static string Digit(int d) => ((char)('0' + d)).ToString();
 

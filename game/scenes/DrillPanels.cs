@@ -87,9 +87,9 @@ internal static class DrillPanels
             }
             // "low – high", then the second operand's.
             var dash = Ui.Box("Dash" + i, menu, Ui.Top, new Vector2(-90, y), new Vector2(20, 60));
-            Ui.Label(dash, Phrases.RangeDash.Text, 32, Color.white);
+            Ui.Label(dash, "–", 32, Color.white);
             var dash2 = Ui.Box("Dash2" + i, menu, Ui.Top, new Vector2(180, y), new Vector2(20, 60));
-            Ui.Label(dash2, Phrases.RangeDash.Text, 32, Color.white);
+            Ui.Label(dash2, "–", 32, Color.white);
             rows[i] = new DrillSetupScreen.OperatorRow(ops[i], toggleText, ends, texts, [dash, dash2]);
         }
         screen.rows = rows;

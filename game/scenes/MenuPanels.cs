@@ -198,8 +198,8 @@ internal static class MenuPanels
             ShapeOp.Ring(0.5f, 0.48f, 0.36f, 0.025f, new Color(1, 1, 1, 0.6f))), Color.white);
         screens.mission_count = Ui.Label(count, "0", 84, Palette.Ink, bold: true);
 
-        var des = Ui.Box("Des", card, Ui.Center, new Vector2(0, -110), new Vector2(500, 260));
-        screens.mission_des = Ui.Label(des, "", 40, Palette.Ink, bold: true);
+        var des = Ui.Box("Des", card, Ui.Center, new Vector2(0, -110), new Vector2(GUIManager.MissionDesWidth, StageTextHeight));
+        screens.mission_des = Ui.Label(des, "", StageTextSize, Palette.Ink, bold: true);
         TypeWriter.On(des);
 
         var start = Ui.Box("StartBtn", panel, Ui.Center, new Vector2(0, GUIManager.MissionStartOutY), new Vector2(380, 120));
@@ -259,6 +259,31 @@ internal static class MenuPanels
         new("g_rally", ShapeOp.Polygon(null, new(0.12f, 0.2f), new(0.34f, 0.2f), new(0.6f, 0.5f), new(0.34f, 0.8f), new(0.12f, 0.8f), new(0.38f, 0.5f)),
             ShapeOp.Polygon(null, new(0.44f, 0.2f), new(0.66f, 0.2f), new(0.92f, 0.5f), new(0.66f, 0.8f), new(0.44f, 0.8f), new(0.7f, 0.5f))),
     };
+
+    /// <summary>The stage description's usual size and the room it has on the card at that size.</summary>
+    public const float StageTextSize = 40, StageTextHeight = 260;
+
+    // The card keeps its foot above the start button and may grow up to just below the title.
+    private const float StageCardFoot = -190, StageCardTop = 505, StageCardAboveText = 280, StageCardBelowText = 60;
+
+    /// <summary>The tallest description the tallest card holds.</summary>
+    public const float StageTextMaxHeight = StageCardTop - StageCardFoot - StageCardAboveText - StageCardBelowText;
+
+    /// <summary>
+    /// The stage card grown up from its foot to hold a description <paramref name="textHeight"/>
+    /// tall, the badge keeping its place under the card's top edge.
+    /// </summary>
+    public static void FitStageCard(Node des, float textHeight)
+    {
+        var card = des.Parent!;
+        float box = MathF.Max(StageTextHeight, textHeight + 8);
+        float height = StageCardAboveText + box + StageCardBelowText;
+        card.SizeDelta = card.SizeDelta with { Y = height };
+        card.AnchoredY = StageCardFoot + height / 2;
+        des.SizeDelta = des.SizeDelta with { Y = box };
+        des.AnchoredY = height / 2 - StageCardAboveText - box / 2;
+        if (card.Find("Count") is { } badge) badge.AnchoredY = height / 2 - 150;
+    }
 }
 
 /// <summary>Shows a mode button in grey: its pictures by the image grayscale, its texts faded to grey.</summary>
@@ -300,7 +325,7 @@ public sealed class ModeGrayscale : Component
     }
 }
 
-/// <summary>A band of light sweeping over a mode button every few seconds, while switched on.</summary>
+/// <summary>A band of light sweeping over a mode button every few seconds, while switched on (and never with reduced motion: it flashes).</summary>
 public sealed class ModeShine : Component
 {
     public const float Period = 2.2f, Sweep = 0.8f;
@@ -325,6 +350,11 @@ public sealed class ModeShine : Component
         if (!_on) return;
         _image ??= node.GetComponent<Image>();
         if (_image is null) return;
+        if (!App.Motion.Flashes)
+        {
+            _image.shine = -1;
+            return;
+        }
         _t = (_t + App.Clock.DeltaTime) % Period;
         _image.shine = _t < Sweep ? _t / Sweep : -1;
     }

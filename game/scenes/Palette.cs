@@ -21,4 +21,12 @@ public static class Palette
     public static readonly Color Sky = Color.Hex("#5AC8FA");
     public static readonly Color Operator = Color.Hex("#FF8A3D");
     public static readonly Color StarOff = new(1, 1, 1, 0.16f);
+
+    // Right and wrong are blue and orange, never green and red alone: the pairs stay apart for
+    // the common kinds of colour blindness. The marks carry a white tick or cross; the heat
+    // map's cells also differ in lightness, so they hold in the gray look too.
+    public static readonly Color RightMark = Color.Hex("#1F78D1");
+    public static readonly Color WrongMark = Color.Hex("#E8710A");
+    public static readonly Color RightCell = Color.Hex("#8CC8FF");
+    public static readonly Color WrongCell = Color.Hex("#C2410C");
 }

@@ -75,7 +75,19 @@ internal static class ProgressPanels
         screen.back_btn.AddListener(screen.Close);
         DrillPanels.BuildStatsFilter(menu, screen);
 
-        screen.content = Ui.Fill("Content", menu);
+        // The charts hang in a sheet that scrolls when it is taller than the room between the
+        // title and the buttons, as it is with larger text.
+        var view = Ui.Fill("View", menu);
+        view.AnchoredPosition = new Vector2(0, (StatsScreen.ViewBottom - StatsScreen.ViewTop) / 2);
+        view.SizeDelta = new Vector2(0, -StatsScreen.ViewTop - StatsScreen.ViewBottom);
+        view.AddComponent<RectMask>();
+        screen.scroll = view.AddComponent<ScrollView>();
+        screen.content = Ui.Box("Content", view, Ui.Top, Vector2.Zero, new Vector2(StatsCharts.SheetWidth, 0), Ui.Top);
+        screen.scroll.content = screen.content;
+        var bar = Ui.Box("Bar", view, Vector2.One, new Vector2(-4, 0), new Vector2(6, 0), Vector2.One);
+        Ui.Image(bar, Art.Pill, new Color(1, 1, 1, 0.3f));
+        bar.SetActive(false);
+        screen.scroll.bar = bar;
         var loading = Ui.Box("Loading", menu, Ui.Center, new Vector2(0, 80), new Vector2(600, 60));
         screen.loading = Ui.Label(loading, Phrases.Reading.Text, 30, Color.white.WithAlpha(0.7f));
 

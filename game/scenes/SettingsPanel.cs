@@ -39,7 +39,7 @@ internal static class SettingsPanel
         root.AddComponent<FocusScope>();
         Ui.Image(Ui.Fill("Mask", root), null, Dim, taps: true);
 
-        var card = Ui.Box("Card", root, Ui.Center, Vector2.Zero, new Vector2(620, 800));
+        var card = Ui.Box("Card", root, Ui.Center, Vector2.Zero, new Vector2(620, 1040));
         Ui.Image(card, new Sprite("settings_card", ShapeOp.RoundRect(0, 0, 1, 1, 0.06f)), Palette.Night, taps: true);
         Ui.Label(Ui.Box("Title", card, Ui.Top, new Vector2(0, -70), new Vector2(560, 80)), Phrases.Settings.Text, 52, Color.white, bold: true);
 
@@ -54,9 +54,25 @@ internal static class SettingsPanel
         var list = LanguageListPanel.Build(gui, controller);
         controller.language_button.AddListener(list.Open);
 
-        Row(card, "FullScreen", -560, Phrases.FullScreen.Text);
-        var full = Toggle(card, "FullScreenBtn", -560, out controller.full_screen_text);
+        Row(card, "FullScreen", -450, Phrases.FullScreen.Text);
+        var full = Toggle(card, "FullScreenBtn", -450, out controller.full_screen_text);
         full.AddListener(controller.ToggleFullScreen);
+
+        Row(card, "ReducedMotion", -580, Phrases.ReducedMotion.Text, width: 340);
+        var motion = Toggle(card, "ReducedMotionBtn", -580, out controller.reduced_motion_text);
+        motion.AddListener(controller.ToggleReducedMotion);
+
+        Row(card, "TextSize", -710, Phrases.TextSize.Text);
+        controller.text_size_marks = new Image[PlayerSettings.TextSizes.Length];
+        for (int i = 0; i < PlayerSettings.TextSizes.Length; i++)
+        {
+            var n = Ui.Box("Size" + i, card, Ui.Top, new Vector2(-190 + i * 190, -800), new Vector2(176, 76));
+            var b = Ui.Button(n, Art.Pill, Color.white);
+            controller.text_size_marks[i] = n.GetComponent<Image>()!;
+            int percent = PlayerSettings.TextSizes[i];
+            Ui.ChildLabel(n, "Text", Phrases.Percent.Format(percent), 32, Color.white, bold: true);
+            b.AddListener(() => controller.ChooseTextSize(percent));
+        }
 
         var version = Ui.Box("Version", card, Ui.Bottom, new Vector2(0, 156), new Vector2(560, 40));
         Ui.Label(version, Phrases.VersionNumber.Format(GameVersion.Text), 26, Palette.InkSoft);
@@ -74,9 +90,10 @@ internal static class SettingsPanel
         return controller;
     }
 
-    private static void Row(Node card, string name, float y, string label)
+    private static void Row(Node card, string name, float y, string label, float width = 300)
     {
-        var n = Ui.Box(name, card, Ui.Top, new Vector2(-120, y), new Vector2(300, 70));
+        // Labels start at the card's left margin, however wide.
+        var n = Ui.Box(name, card, Ui.Top, new Vector2(-270 + width / 2, y), new Vector2(width, 70));
         Ui.Label(n, label, 40, Color.white, TextAnchor.MiddleLeft);
     }
 

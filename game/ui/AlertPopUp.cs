@@ -118,6 +118,7 @@ public class AlertPopUp : Component, IScreen
     public void InitTitle(string str)
     {
         if (title is not null) title.text = str;
+        AlertPopUpTemplate.Fit(this, App.TextScale);
     }
 
     /// <summary>Shows <paramref name="str"/> on the line under the question.</summary>
@@ -126,6 +127,7 @@ public class AlertPopUp : Component, IScreen
         if (message is null) return;
         message.text = str;
         message.node.SetActive(true);
+        AlertPopUpTemplate.Fit(this, App.TextScale);
     }
 
     /// <summary>Counts down from <paramref name="max_count"/>: the first tick after 0.5 s, then one every 0.8 s.</summary>

@@ -56,8 +56,20 @@ public partial class GUIManager
         }
     }
 
-    private void SetMissionDes(string text) =>
-        mission_des.text = TextWrap.Wrap(text, mission_des.fontSize, MissionDesWidth);
+    /// <summary>
+    /// The stage's description at the player's text size, broken into lines for its card, which
+    /// grows to hold them; only what even the tallest card cannot hold is set a little smaller.
+    /// </summary>
+    private void SetMissionDes(string text)
+    {
+        float size = MenuPanels.StageTextSize * App.TextScale;
+        string wrapped = TextWrap.Wrap(text, size, MissionDesWidth, out int lines);
+        while (TextWrap.BlockHeight(lines, size) > MenuPanels.StageTextMaxHeight && size > MenuPanels.StageTextSize)
+            wrapped = TextWrap.Wrap(text, size -= 2, MissionDesWidth, out lines);
+        mission_des.fontSize = size;
+        mission_des.text = wrapped;
+        MenuPanels.FitStageCard(mission_des.node, TextWrap.BlockHeight(lines, size));
+    }
 
     public void MissionUIAnimation(bool is_out, Action? callback)
     {

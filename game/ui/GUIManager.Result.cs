@@ -152,6 +152,11 @@ public partial class GUIManager
     {
         came_btns.Clear();
         _revealing = true;
+        if (!App.Motion.Reveals)
+        {
+            FinishReveal();
+            return;
+        }
         StartCoroutine(ResultAnimation(), nameof(ResultAnimation));
         StartCoroutine(SkipRevealOnInput(), nameof(SkipRevealOnInput));
     }
@@ -265,7 +270,7 @@ public partial class GUIManager
     /// <summary>Coins fly from the panel to the counter while it counts them.</summary>
     private static void BurstCoins(int coins)
     {
-        if (coins <= 0 || CoinFlyController.Instance is not { } fly) return;
+        if (coins <= 0 || !App.Current.Motion.Bursts || CoinFlyController.Instance is not { } fly) return;
         if (fly.Pool.Count == 0) fly.Init();
         fly.FlyCoin(coins);
     }

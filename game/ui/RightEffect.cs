@@ -10,6 +10,11 @@ public class RightEffect : Component
 
     protected override void OnEnable()
     {
+        if (!App.Motion.Bursts)
+        {
+            node.SetActive(false);
+            return;
+        }
         for (int i = 0; i < node.ChildCount; i++)
         {
             var spark = node.GetChild(i);

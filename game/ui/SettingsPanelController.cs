@@ -6,8 +6,9 @@ using NorvaLib;
 
 /// <summary>
 /// The home screen's settings: sound on or off (kept in the save file), the language (follow the
-/// system or one of the game's languages; it applies at once) and full screen. The back key
-/// closes the panel.
+/// system or one of the game's languages; it applies at once), full screen, reduced motion and
+/// the size of running text (screens of running text take it as they are next shown). The back
+/// key closes the panel.
 /// </summary>
 public class SettingsPanelController : Component, IScreen
 {
@@ -16,6 +17,8 @@ public class SettingsPanelController : Component, IScreen
     public Text? full_screen_text;
     public Button? language_button;
     public Text? language_text;
+    public Text? reduced_motion_text;
+    public Image[] text_size_marks = Array.Empty<Image>();
     public Button? first_button;
 
     // Set while the scene is rebuilt in a new language, so the rebuilt panel opens where the player left it.
@@ -109,15 +112,39 @@ public class SettingsPanelController : Component, IScreen
         Refresh();
     }
 
+    public void ToggleReducedMotion()
+    {
+        SoundManager.Instance?.PlayClickSound();
+        PlayerSettings.ReducedMotion = !App.Motion.Reduced;
+        Refresh();
+    }
+
+    public void ChooseTextSize(int percent)
+    {
+        SoundManager.Instance?.PlayClickSound();
+        PlayerSettings.TextSize = percent;
+        Refresh();
+    }
+
     public void Refresh()
     {
         bool music = GameManager.singleton?.isMusicOn ?? true;
         ShowToggle(sound_text, music);
         _shownFullScreen = App.FullScreen;
         ShowToggle(full_screen_text, _shownFullScreen);
+        ShowToggle(reduced_motion_text, App.Motion.Reduced);
+        for (int i = 0; i < text_size_marks.Length; i++)
+            ShowChoice(text_size_marks[i], PlayerSettings.TextSizes[i] == (int)MathF.Round(App.TextScale * 100));
         // The button names the choice: following the system, or a language in its own name.
         int choice = Array.IndexOf(Languages.Codes, PlayerSettings.Language);
         if (language_text is not null) language_text.text = choice >= 0 ? Languages.Names[choice] : Phrases.FollowSystem.Text;
+    }
+
+    /// <summary>A chosen pill is lit gold with dark text, as a switch that is on.</summary>
+    private static void ShowChoice(Image pill, bool chosen)
+    {
+        pill.color = chosen ? Palette.Gold : OffPill;
+        if (pill.node.GetComponentInChildren<Text>() is { } label) label.color = chosen ? Palette.Ink : Color.white;
     }
 
     /// <summary>A switch says its state in its label and its colour: lit as the chosen language is when on.</summary>

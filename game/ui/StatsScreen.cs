@@ -15,7 +15,11 @@ public sealed class StatsScreen : Component, IScreen
 {
     private static readonly PerApp<StatsScreen> _instance = new();
 
+    /// <summary>The room the charts scroll in: below the title, above the status line and the buttons.</summary>
+    public const float ViewTop = 100, ViewBottom = 150;
+
     public Node content = null!;
+    public ScrollView scroll = null!;
     public Text status = null!;
     public Text loading = null!;
     public Button back_btn = null!, practice_btn = null!, export_btn = null!;
@@ -107,7 +111,8 @@ public sealed class StatsScreen : Component, IScreen
         loading.node.SetActive(false);
         _stats = reading.IsCompletedSuccessfully ? reading.Result : HistoryStats.Empty(ProgressClock.Today());
         Store?.DrainLog(App.Log.Info);
-        StatsCharts.Build(content, _stats);
+        StatsCharts.Build(content, _stats, App.TextScale);
+        scroll.ScrollTo(0);
         practice_btn.interactable = true;
         _presets = _stats.Presets;
         filter_btn.interactable = _presets.Count > 0;
@@ -115,6 +120,8 @@ public sealed class StatsScreen : Component, IScreen
 
     private void Clear()
     {
+        content.SizeDelta = content.SizeDelta with { Y = 0 };
+        scroll.ScrollTo(0);
         for (int i = content.ChildCount - 1; i >= 0; i--)
         {
             var child = content.GetChild(i);

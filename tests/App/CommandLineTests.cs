@@ -41,6 +41,9 @@ public class CommandLineTests
         { ["--look", "gray"], None with { Look = "gray" } },
         { ["--look", "pencil"], None with { Look = "pencil" } },
         { ["--gallery", "shots"], None with { GalleryDirectory = "shots" } },
+        { ["--reduced-motion"], None with { ReducedMotion = true } },
+        { ["--text-size", "150"], None with { TextSize = 150 } },
+        { ["--text-size=125", "--reduced-motion"], None with { TextSize = 125, ReducedMotion = true } },
         { ["--verbose", "--mute"], None with { Verbose = true, Mute = true } },
         {
             ["--data-dir", "d", "--lang", "en", "--seed", "1", "--play", "mission", "--quit-after", "0.5", "--window", "360x640"],
@@ -101,6 +104,10 @@ public class CommandLineTests
         { ["--date", "24.12.2026"], "--date must be a day as YYYY-MM-DD" },
         { ["--export-history", " "], "--export-history needs a file name" },
         { ["--stats=yes"], "--stats takes no value" },
+        { ["--reduced-motion=1"], "--reduced-motion takes no value" },
+        { ["--text-size", "200"], "--text-size must be one of 100, 125, 150, not '200'" },
+        { ["--text-size", "+125"], "--text-size must be one of 100, 125, 150, not '+125'" },
+        { ["--text-size"], "--text-size needs a value" },
     };
 
     [Theory]
@@ -174,7 +181,7 @@ public class CommandLineTests
     public static readonly string[] EveryOption =
     [
         "--data-dir", "--lang", "--window", "--fullscreen", "--mute", "--seed", "--screenshot", "--after",
-        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--drill", "--scene", "--stats", "--export-history", "--date", "--look", "--gallery", "--gallery-lang", "--icons", "--version", "--verbose", "--help",
+        "--quit-after", "--leaderboard-url", "--promo-url", "--play", "--drill", "--scene", "--stats", "--export-history", "--date", "--look", "--reduced-motion", "--text-size", "--gallery", "--gallery-lang", "--icons", "--version", "--verbose", "--help",
     ];
 
     [Fact]

@@ -31,10 +31,12 @@ public class GalleryTests
                 stage.App.DrawMargins(draw, CanvasLayout.Fit(new Vector2(width, height), stage.App.CanvasSize).View);
                 Assert.True(backend.Calls > 20, $"{screen.Name} draws almost nothing");
                 Assert.False(GUIManager.Instance?.Revealing == true, $"{screen.Name} is caught mid-reveal");
-                Assert.False(seen.TryGetValue(backend.Fingerprint, out var same), $"{screen.Name} looks the same as {same}");
+                // A screen pictured in a look or through a colour vision differs by its passes.
+                int look = HashCode.Combine(backend.Fingerprint, Passes(GalleryRunner.Effects(screen, stage)));
+                Assert.False(seen.TryGetValue(look, out var same), $"{screen.Name} looks the same as {same}");
                 var foreign = TextFit.Foreign(stage.App, NorvaLib.Languages.IndexOf(language)).ToList();
                 Assert.True(foreign.Count == 0, $"{screen.Name}: {string.Join("; ", foreign)}");
-                seen[backend.Fingerprint] = screen.Name;
+                seen[look] = screen.Name;
             }
         }
         finally
@@ -42,6 +44,9 @@ public class GalleryTests
             try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { }
         }
     }
+
+    private static string Passes(PostFrame post) => string.Join(";", post.Passes.Select(m =>
+        m.shader!.Name + string.Concat(Enumerable.Range(0, m.ParamCount).Select(i => $" {m.Param(i).Name}={m.Param(i).Value}"))));
 
     /// <summary>
     /// On the way to every screen (dialogs, toasts, stage screens, results, the board), a frame

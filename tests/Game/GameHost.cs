@@ -16,7 +16,7 @@ public sealed class GameHost : IDisposable
 
     public GameHost(string? dataDirectory = null, string language = "en", int seed = 1234, string? play = null,
         Action<App>? beforeStart = null, DateOnly? date = null, bool openStats = false, string? leaderboardUrl = null,
-        string? assetsDirectory = null, string? drill = null)
+        string? assetsDirectory = null, string? drill = null, bool reducedMotion = false, int? textSize = null)
     {
         _ownsDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "numbra-test-" + Guid.NewGuid().ToString("N"));
@@ -32,6 +32,8 @@ public sealed class GameHost : IDisposable
             OpenStats = openStats,
             LeaderboardUrl = leaderboardUrl,
             KeepLogLines = true,
+            ReducedMotion = reducedMotion,
+            TextSize = textSize,
         });
         beforeStart?.Invoke(app);
         Host = new HeadlessHost(app);

@@ -175,6 +175,45 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void Reduced_motion_and_a_text_size_apply_at_once_and_again_at_the_next_start()
+    {
+        using (var g = Start())
+        {
+            Assert.Equal((false, 1f), (g.App.Motion.Reduced, g.App.TextScale));
+            Open(g);
+            Assert.Equal("Off", g.Host.Text(Card + "/ReducedMotionBtn/Text"));
+            g.Host.Press(Card + "/ReducedMotionBtn");
+            g.Host.Press(Card + "/Size2");
+            Assert.Equal((true, 1.5f), (g.App.Motion.Reduced, g.App.TextScale));
+            Assert.Equal(("On", "150%"), (g.Host.Text(Card + "/ReducedMotionBtn/Text"), g.Host.Text(Card + "/Size2/Text")));
+            Assert.Equal(Palette.Gold, g.Host.Node(Card + "/Size2").GetComponent<Image>()!.color);
+            Assert.Equal(SettingsPanelController.OffPill, g.Host.Node(Card + "/Size0").GetComponent<Image>()!.color);
+            Assert.Equal((1, 150), ((int)Prefs["reduced_motion"]!, (int)Prefs["text_size"]!));
+        }
+        using (var g = Start())
+            Assert.Equal((true, 1.5f), (g.App.Motion.Reduced, g.App.TextScale));
+    }
+
+    /// <summary>Every row of the panel is inside its card, clear of the version line and Done, and no two overlap.</summary>
+    [Fact]
+    public void The_rows_fit_the_card_without_overlapping()
+    {
+        using var g = Start();
+        Open(g);
+        var card = g.Host.Node(Card);
+        var parts = card.Children.Where(c => c.Name != "Title").ToList();
+        var c = card.WorldRect;
+        foreach (var p in parts)
+            Assert.True(p.WorldRect.x >= c.x && p.WorldRect.xMax <= c.xMax && p.WorldRect.y >= c.y && p.WorldRect.yMax <= c.yMax, $"{p.Name} leaves the card");
+        foreach (var a in parts)
+            foreach (var b in parts)
+            {
+                var (r, q) = (a.WorldRect, b.WorldRect);
+                if (a != b && r.x < q.xMax && q.x < r.xMax && r.y < q.yMax && q.y < r.yMax) Assert.Fail($"{a.Name} overlaps {b.Name}");
+            }
+    }
+
+    [Fact]
     public void A_switch_shows_its_state_by_label_and_colour_and_follows_full_screen_left_another_way()
     {
         using var g = Start();

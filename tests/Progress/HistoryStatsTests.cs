@@ -98,15 +98,17 @@ public sealed class HistoryStatsTests
         Assert.Equal((row, col), new FactKey(op, a, b).Cell);
 
     [Fact]
-    public void Cells_go_from_red_to_green_with_accuracy_and_darken_when_slow()
+    public void Cells_go_from_orange_to_light_blue_with_accuracy_darken_when_slow_and_are_crossed_when_often_wrong()
     {
         var stats = Stats(HistoryFixture.Day3);
-        var quickRight = StatsCharts.CellColor(stats.Facts[new FactKey(MathsType.addition, 3, 1)]);
-        var alwaysWrong = StatsCharts.CellColor(stats.Facts[HistoryFixture.SevenEights]);
-        var slowRight = StatsCharts.CellColor(stats.Facts[HistoryFixture.FortyTwoBySix]);
-        Assert.Equal((Palette.Mint.r, Palette.Mint.g, Palette.Mint.b), (quickRight.r, quickRight.g, quickRight.b), new ColorClose());
-        Assert.True(alwaysWrong.r > alwaysWrong.g, "a fact never answered right is red");
-        Assert.True(slowRight.g > slowRight.r && slowRight.g < quickRight.g, "a right but slow fact is a darker green");
+        var quickRightFact = stats.Facts[new FactKey(MathsType.addition, 3, 1)];
+        var alwaysWrongFact = stats.Facts[HistoryFixture.SevenEights];
+        var slowRightFact = stats.Facts[HistoryFixture.FortyTwoBySix];
+        var (quickRight, alwaysWrong, slowRight) = (StatsCharts.CellColor(quickRightFact), StatsCharts.CellColor(alwaysWrongFact), StatsCharts.CellColor(slowRightFact));
+        Assert.Equal((Palette.RightCell.r, Palette.RightCell.g, Palette.RightCell.b), (quickRight.r, quickRight.g, quickRight.b), new ColorClose());
+        Assert.True(alwaysWrong.r > alwaysWrong.g && alwaysWrong.g > alwaysWrong.b, "a fact never answered right is orange");
+        Assert.True(slowRight.b > slowRight.r && slowRight.b < quickRight.b, "a right but slow fact is a darker blue");
+        Assert.Equal((true, false, false), (StatsCharts.OftenWrong(alwaysWrongFact), StatsCharts.OftenWrong(quickRightFact), StatsCharts.OftenWrong(slowRightFact)));
     }
 
     private sealed class ColorClose : IEqualityComparer<(float, float, float)>

@@ -8,7 +8,7 @@ namespace Numbra.Tests.Progress;
 public static class ProgressHost
 {
     public const string StatsMenu = "Canvas/GUI/StatsMenu";
-    public const string StatsContent = StatsMenu + "/Content";
+    public const string StatsContent = StatsMenu + "/View/Content";
     public const string HomeStats = "Canvas/GUI/HomeMenu/StatsBtn";
     public const string HomeDaily = "Canvas/GUI/HomeMenu/DailyBtn";
 

@@ -62,9 +62,9 @@ public sealed partial class LanguageSwitchWindowTests(DisplayServer display) : I
             window = window.Split('\n')[0];
             display.Xdotool(["windowfocus", "--sync", window]);
             // On the 720 × 1280 canvas, shown at 540 × 960: the gear (656, 64), the Language
-            // button (520, 560), and 日本語, the list's fourth row (360, 576).
+            // button (520, 440), and 日本語, the list's fourth row (360, 576).
             Click(window, 492, 48);
-            Click(window, 390, 420);
+            Click(window, 390, 330);
             Click(window, 270, 432);
             DisplayServer.WaitFor(() => Atlases(stderr.ToString()).Any(a => a.Language == "ja") || process.HasExited, "the Japanese atlas", TimeSpan.FromSeconds(30));
         }

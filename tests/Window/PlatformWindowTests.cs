@@ -91,10 +91,10 @@ public sealed class PlatformWindowTests : IDisposable
         Assert.False(process.HasExited, $"the game ended early\nstderr:\n{stderr}");
         string window = Xdotool("search", "--onlyvisible", "--pid", process.Id.ToString()).Trim().Split('\n')[0];
         Xdotool("windowfocus", "--sync", window);
-        // The gear at (656, 64) and the panel's sound switch at (540, 430) on the canvas, shown at 0.75.
+        // The gear at (656, 64) and the panel's sound switch at (540, 310) on the canvas, shown at 0.75.
         Click(window, 492, 48);
         Thread.Sleep(600);
-        Click(window, 405, 322);
+        Click(window, 405, 232);
         WaitFor(() => File.Exists(Path.Combine(Data, "GameData.dat")) && !MusicOn() || process.HasExited, "the sound switch in the save file");
         process.Kill();
         process.WaitForExit();

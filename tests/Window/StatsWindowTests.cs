@@ -40,17 +40,17 @@ public sealed class StatsWindowTests : IDisposable
         return PngImage.Read(shot);
     }
 
-    /// <summary>Pixels near the cell green of a right, quick fact, in the band of the heat maps (the top quarter, below the title).</summary>
-    private static int GreenCellsInHeatBand(PngImage png)
+    /// <summary>Pixels near the cell blue of a right, quick fact, in the band of the heat maps (the top quarter, below the title).</summary>
+    private static int RightCellsInHeatBand(PngImage png)
     {
-        var mint = Palette.Mint;
+        var right = Palette.RightCell;
         int count = 0;
         for (int y = png.Height * 8 / 100; y < png.Height * 25 / 100; y++)
             for (int x = 0; x < png.Width; x++)
             {
                 uint p = png.Pixel(x, y);
                 float r = (p >> 24) / 255f, g = ((p >> 16) & 0xFF) / 255f, b = ((p >> 8) & 0xFF) / 255f;
-                if (MathF.Abs(r - mint.r) < 0.08f && MathF.Abs(g - mint.g) < 0.08f && MathF.Abs(b - mint.b) < 0.08f) count++;
+                if (MathF.Abs(r - right.r) < 0.08f && MathF.Abs(g - right.g) < 0.08f && MathF.Abs(b - right.b) < 0.08f) count++;
             }
         return count;
     }
@@ -66,9 +66,9 @@ public sealed class StatsWindowTests : IDisposable
 
         Assert.True(played.DistinctColours() > 40, $"only {played.DistinctColours()} colours: the charts look missing");
         // 90 answers light up many cells; a fresh install has no cell to light.
-        int lit = GreenCellsInHeatBand(played);
-        Assert.True(lit > 400, $"{lit} cell-green pixels in the heat-map band");
-        Assert.Equal(0, GreenCellsInHeatBand(fresh));
+        int lit = RightCellsInHeatBand(played);
+        Assert.True(lit > 400, $"{lit} cell-blue pixels in the heat-map band");
+        Assert.Equal(0, RightCellsInHeatBand(fresh));
         Assert.True(played.LuminanceDeviation() > fresh.LuminanceDeviation(), "the charts make the screen busier than the plain line");
     }
 
