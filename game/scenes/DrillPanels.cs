@@ -75,7 +75,7 @@ internal static class DrillPanels
         {
             int row = i;
             float y = -290 - 105 * i;
-            var toggle = Pill(menu, "Op" + i, Ui.Top, new Vector2(-280, y), new Vector2(120, 84), Palette.Operator, Palette.GoldDeep, "", 36, out var toggleText);
+            var toggle = Pill(menu, "Op" + i, Ui.Top, new Vector2(-280, y), new Vector2(120, 84), Palette.Operator, Palette.GoldDeep, "", 44, out var toggleText);
             toggle.AddListener(() => screen.OnClickToggle(row));
             var ends = new Button[4];
             var texts = new Text[4];

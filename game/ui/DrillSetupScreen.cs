@@ -21,6 +21,8 @@ public sealed class DrillSetupScreen : Component, IScreen
     /// <summary>The fixed operand's choices; 0 stands for none.</summary>
     public static readonly int[] FixedChoices = [0, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
 
+    private static readonly Color LeftOut = new(0.45f, 0.45f, 0.5f, 1);
+
     private static readonly MathsType[] Operators = [MathsType.addition, MathsType.subtraction, MathsType.multiplication, MathsType.division];
 
     /// <summary>One operator's row: its switch's label, the four range ends (first operand's low and high, then the second's) and the dash of each range.</summary>
@@ -146,6 +148,8 @@ public sealed class DrillSetupScreen : Component, IScreen
         {
             var row = rows[i];
             row.ToggleText.text = FactKey.Sign(row.Op) + (_on[i] ? " ✓" : "");
+            // An operator left out is dimmed, not only missing its tick.
+            if (row.ToggleText.node.Parent?.GetComponent<Image>() is { } pill) pill.color = _on[i] ? Color.white : LeftOut;
             for (int k = 0; k < 4; k++)
             {
                 row.EndTexts[k].text = Number(_ends[i, k]);
