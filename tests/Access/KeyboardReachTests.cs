@@ -39,20 +39,10 @@ public sealed class KeyboardReachTests
         return found;
     }
 
-    private sealed class RingRecorder : IDrawBackend
+    private sealed class RingRecorder : Numbra.Tests.Engine.BlankBackend
     {
         public List<(RectF rect, Color color)> Rects { get; } = new();
-        public void FillRect(RectF r, Color c) => Rects.Add((r, c));
-        public void FillRoundRect(RectF r, float radius, Color c) { }
-        public void FillEllipse(Vector2 center, Vector2 radii, Color c) { }
-        public void FillRing(Vector2 center, float innerRadius, float outerRadius, Color c) { }
-        public void FillPolygon(ReadOnlySpan<Vector2> points, Color c) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) { }
-        public void DrawTexture(Texture texture, RectF r, Color c) { }
-        public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color c) { }
-        public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size / 2, size);
-        public void PushClip(RectF r) { }
-        public void PopClip() { }
+        public override void FillRect(RectF r, Color c) => Rects.Add((r, c));
     }
 
     private static float Luminance(Color c)

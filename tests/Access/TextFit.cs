@@ -16,27 +16,15 @@ public static class TextFit
     // Faux bold and outlines draw the line again a little aside (a 14th of the size at most).
     private static float Slack(float size) => 1 + size / 14;
 
-    private sealed class LineRecorder : IDrawBackend
+    private sealed class LineRecorder : Numbra.Tests.Engine.BlankBackend
     {
-        private readonly HeadlessDrawBackend _measure = new();
         public List<(string text, RectF rect)> Lines { get; } = new();
 
-        public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color c)
+        public override void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color c)
         {
             if (text.IsWhiteSpace()) return;
-            Lines.Add((text.ToString(), new RectF(topLeft.X, topLeft.Y, _measure.MeasureText(text, size).X, size)));
+            Lines.Add((text.ToString(), new RectF(topLeft.X, topLeft.Y, MeasureText(text, size).X, size)));
         }
-
-        public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => _measure.MeasureText(text, size);
-        public void FillRect(RectF r, Color c) { }
-        public void FillRoundRect(RectF r, float radius, Color c) { }
-        public void FillEllipse(Vector2 center, Vector2 radii, Color c) { }
-        public void FillRing(Vector2 center, float innerRadius, float outerRadius, Color c) { }
-        public void FillPolygon(ReadOnlySpan<Vector2> points, Color c) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) { }
-        public void DrawTexture(Texture texture, RectF r, Color c) { }
-        public void PushClip(RectF r) { }
-        public void PopClip() { }
     }
 
     /// <summary>The texts shown under <paramref name="root"/>.</summary>

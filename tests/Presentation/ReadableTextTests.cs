@@ -21,29 +21,17 @@ public sealed class ReadableTextTests
     private const float SmallestPixels = 12;
 
     /// <summary>Records each text drawn inside the canvas, with its size in canvas units.</summary>
-    private sealed class TextRecorder(Vector2 canvas) : IDrawBackend
+    private sealed class TextRecorder(Vector2 canvas) : Numbra.Tests.Engine.BlankBackend
     {
         public List<(string text, float size)> Drawn { get; } = new();
-        private readonly HeadlessDrawBackend _measure = new();
 
-        public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color c)
+        public override void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color c)
         {
             // Off the canvas (a button parked below it) or invisible: not seen.
             if (c.a < 0.05f || text.IsWhiteSpace()) return;
             if (topLeft.X >= canvas.X || topLeft.Y >= canvas.Y || topLeft.Y + size <= 0) return;
             Drawn.Add((text.ToString(), size));
         }
-
-        public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => _measure.MeasureText(text, size);
-        public void FillRect(RectF r, Color c) { }
-        public void FillRoundRect(RectF r, float radius, Color c) { }
-        public void FillEllipse(Vector2 center, Vector2 radii, Color c) { }
-        public void FillRing(Vector2 center, float innerRadius, float outerRadius, Color c) { }
-        public void FillPolygon(ReadOnlySpan<Vector2> points, Color c) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) { }
-        public void DrawTexture(Texture texture, RectF r, Color c) { }
-        public void PushClip(RectF r) { }
-        public void PopClip() { }
     }
 
     private static List<(string text, float size)> Drawn(GameHost g)
