@@ -3,14 +3,19 @@ using System.Collections.Concurrent;
 namespace Numbra.Board;
 
 /// <summary>
-/// Requests to one place (a Redis node's slot) sent together: while one batch is out, the next
-/// gathers, and goes as soon as the first is answered. Each request is answered only with its
-/// batch's reply, in the order the requests came. Under load a batch is one command and one reply
-/// for many requests; alone, a request goes at once.
+/// Requests to one place (a Redis node's slot) sent together: while batches are out, the next
+/// gathers, and goes as soon as one is answered. Each request is answered only with its batch's
+/// reply, in the order the requests came. Under load a batch is one command and one reply for many
+/// requests; alone, a request goes at once.
 /// </summary>
 public sealed class Batches<TItem, TResult>(Func<IReadOnlyList<TItem>, Task<TResult[]>> send, int maxBatch = 512)
 {
+    /// <summary>Two out at once: while Redis runs one, the next is already there, so it never waits on this side's turn-around.</summary>
+    private const int MaxOut = 2;
+
     private readonly ConcurrentQueue<Entry> _waiting = new();
+    // Taking a batch and handing it to the connection is one step: batches go out in the order they were taken.
+    private readonly object _sendLock = new();
     private int _sending;
 
     public Task<TResult> Add(TItem item)
@@ -21,8 +26,13 @@ public sealed class Batches<TItem, TResult>(Func<IReadOnlyList<TItem>, Task<TRes
         return entry.Task;
     }
 
-    /// <summary>True for the one caller who may send now: no batch is out.</summary>
-    private bool TryStart() => Interlocked.CompareExchange(ref _sending, 1, 0) == 0;
+    /// <summary>Takes one of the places of a batch out, if one is free.</summary>
+    private bool TryStart()
+    {
+        for (int n = Volatile.Read(ref _sending); n < MaxOut; n = Volatile.Read(ref _sending))
+            if (Interlocked.CompareExchange(ref _sending, n + 1, n) == n) return true;
+        return false;
+    }
 
     private async Task Pump()
     {
@@ -32,21 +42,26 @@ public sealed class Batches<TItem, TResult>(Func<IReadOnlyList<TItem>, Task<TRes
         {
             batch.Clear();
             items.Clear();
-            while (batch.Count < maxBatch && _waiting.TryDequeue(out var e))
+            Task<TResult[]>? sent = null;
+            lock (_sendLock)
             {
-                batch.Add(e);
-                items.Add(e.Item);
+                while (batch.Count < maxBatch && _waiting.TryDequeue(out var e))
+                {
+                    batch.Add(e);
+                    items.Add(e.Item);
+                }
+                if (batch.Count > 0) sent = send(items);
             }
-            if (batch.Count == 0)
+            if (sent is null)
             {
-                Volatile.Write(ref _sending, 0);
+                Interlocked.Decrement(ref _sending);
                 // One that came between the last look and letting go starts the pump again, here or in Add.
                 if (_waiting.IsEmpty || !TryStart()) return;
                 continue;
             }
             try
             {
-                var results = await send(items).ConfigureAwait(false);
+                var results = await sent.ConfigureAwait(false);
                 for (int i = 0; i < batch.Count; i++) batch[i].SetResult(results[i]);
             }
 #pragma warning disable CA1031 // whatever went wrong is each request's answer

@@ -107,14 +107,18 @@ public static class CompareRun
             // The busiest master's CPU per upload: what bounds one board's uploads once the servers
             // in front can send more than one master takes.
             var busiest = new Dictionary<ServerProcess, List<double>> { [one] = new(), [three] = new() };
+            // And the server's: whether the one process in front, not the masters, is what is full.
+            var serverCpu = new Dictionary<ServerProcess, List<double>> { [one] = new(), [three] = new() };
             for (int r = 0; r < o.Repeats; r++)
             {
                 WrkResult Load(ServerProcess p)
                 {
                     var before = nodes.Select(n => n.Cpu()).ToList();
+                    var serverBefore = p.Cpu();
                     var result = Wrk.Run($"http://127.0.0.1:{p.Port}/Rank/Sable417/Sable417.php", 256, o.WrkThreads, o.WrkSeconds, ScriptPath("upload-new.lua"), o.WrkCores);
                     double most = nodes.Select((n, i) => (n.Cpu() - before[i]).TotalSeconds).Max();
                     busiest[p].Add(most * 1e6 / (result.PerSecond * o.WrkSeconds));
+                    serverCpu[p].Add((p.Cpu() - serverBefore).TotalSeconds / o.WrkSeconds);
                     return result;
                 }
                 WrkResult a, b;
@@ -125,6 +129,8 @@ public static class CompareRun
             Print("cluster", new List<(string, List<(WrkResult, WrkResult)>)> { ("one board's new uploads, 256", rows) }, "3 shards", "1 shard");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  busiest master's CPU per upload: 3 shards {busiest[three].Min():F1}–{busiest[three].Max():F1} µs, 1 shard {busiest[one].Min():F1}–{busiest[one].Max():F1} µs"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the server's cores busy: 3 shards {serverCpu[three].Min():F1}–{serverCpu[three].Max():F1}, 1 shard {serverCpu[one].Min():F1}–{serverCpu[one].Max():F1} (of {Cores(o.ServerCores).Count})"));
         }
         finally
         {
