@@ -24,8 +24,7 @@ public static class CompareRun
 
     public static async Task Run(string store, string dll, BenchOptions o)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "numbra-board-compare-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
+        var dir = Directory.CreateTempSubdirectory("numbra-board-compare-").FullName;
         ServerProcess? redis = null, board = null, bare = null;
         try
         {
@@ -78,7 +77,7 @@ public static class CompareRun
     /// <summary>One board's uploads, every one stored, with 1 and with 3 shards on a cluster of three masters (one core each).</summary>
     public static async Task Shards(string dll, BenchOptions o)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "numbra-board-shards-" + Environment.ProcessId);
+        var dir = Directory.CreateTempSubdirectory("numbra-board-shards-").FullName;
         var nodes = new List<ServerProcess>();
         ServerProcess? one = null, three = null;
         try
