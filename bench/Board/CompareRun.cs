@@ -57,7 +57,13 @@ public static class CompareRun
                 foreach (var f in Figures)
                 {
                     // Turn about which goes first, so a drift of the machine's load falls on both.
-                    WrkResult Load(ServerProcess p) => Wrk.Run(Url(p.Port, f), f.Connections, o.WrkThreads, o.WrkSeconds, f.Script is null ? null : ScriptPath(f.Script), o.WrkCores);
+                    // With the server's CPU per request: less swayed by the machine's other load than the rate.
+                    WrkResult Load(ServerProcess p)
+                    {
+                        var cpu = p.Cpu();
+                        var w = Wrk.Run(Url(p.Port, f), f.Connections, o.WrkThreads, o.WrkSeconds, f.Script is null ? null : ScriptPath(f.Script), o.WrkCores);
+                        return w with { ServerCpuUs = (p.Cpu() - cpu).TotalMilliseconds * 1000 / Math.Max(1, w.PerSecond * o.WrkSeconds) };
+                    }
                     WrkResult a, b;
                     if (r % 2 == 0) { a = Load(board); b = Load(bare); }
                     else { b = Load(bare); a = Load(board); }
@@ -197,11 +203,13 @@ public static class CompareRun
             return v.Min().ToString(format, CultureInfo.InvariantCulture) + "–" + v.Max().ToString(format, CultureInfo.InvariantCulture);
         }
         Console.WriteLine($"  {store}: {a} against {b}, {rows[0].Runs.Count} runs each (ranges are min–max)");
-        Console.WriteLine($"  | figure | {a} /s | {b} /s | ratio | {a} p99 ms | {b} p99 ms | p99 ratio | errors |");
-        Console.WriteLine("  |---|---|---|---|---|---|---|---|");
+        bool cpu = rows.All(r => r.Runs.All(x => !double.IsNaN(x.A.ServerCpuUs) && !double.IsNaN(x.B.ServerCpuUs)));
+        Console.WriteLine($"  | figure | {a} /s | {b} /s | ratio | {a} p99 ms | {b} p99 ms | p99 ratio | errors |" + (cpu ? $" {a} µs CPU a request | {b} µs CPU a request |" : ""));
+        Console.WriteLine("  |---|---|---|---|---|---|---|---|" + (cpu ? "---|---|" : ""));
         foreach (var (name, runs) in rows)
             Console.WriteLine($"  | {name} | {Range(runs.Select(r => r.A.PerSecond / 1000), "F0")}k | {Range(runs.Select(r => r.B.PerSecond / 1000), "F0")}k | "
                 + $"{Range(runs.Select(r => r.A.PerSecond / r.B.PerSecond), "F2")} | {Range(runs.Select(r => r.A.P99Ms), "F2")} | {Range(runs.Select(r => r.B.P99Ms), "F2")} | "
-                + $"{Range(runs.Select(r => r.A.P99Ms / r.B.P99Ms), "F2")} | {runs.Sum(r => r.A.Errors)} / {runs.Sum(r => r.B.Errors)} |");
+                + $"{Range(runs.Select(r => r.A.P99Ms / r.B.P99Ms), "F2")} | {runs.Sum(r => r.A.Errors)} / {runs.Sum(r => r.B.Errors)} |"
+                + (cpu ? $" {Range(runs.Select(r => r.A.ServerCpuUs), "F1")} | {Range(runs.Select(r => r.B.ServerCpuUs), "F1")} |" : ""));
     }
 }
