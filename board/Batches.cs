@@ -13,6 +13,12 @@ public sealed class Batches<TItem, TResult>(Func<IReadOnlyList<TItem>, Task<TRes
     /// <summary>Two out at once: while Redis runs one, the next is already there, so it never waits on this side's turn-around.</summary>
     private const int MaxOut = 2;
 
+    /// <summary>
+    /// Answers handed to one pool work item, whose thread runs their waiting requests on: a wake-up
+    /// of a pool thread per slice, not per request, yet a batch's requests still run side by side.
+    /// </summary>
+    private const int Slice = 16;
+
     private readonly ConcurrentQueue<Entry> _waiting = new();
     // Taking a batch and handing it to the connection is one step: batches go out in the order they were taken.
     private readonly object _sendLock = new();
@@ -62,7 +68,8 @@ public sealed class Batches<TItem, TResult>(Func<IReadOnlyList<TItem>, Task<TRes
             try
             {
                 var results = await sent.ConfigureAwait(false);
-                for (int i = 0; i < batch.Count; i++) batch[i].SetResult(results[i]);
+                for (int i = 0; i < batch.Count; i += Slice)
+                    ThreadPool.UnsafeQueueUserWorkItem(Answer.Run, new Answer(batch.GetRange(i, Math.Min(Slice, batch.Count - i)), results, i), preferLocal: false);
             }
 #pragma warning disable CA1031 // whatever went wrong is each request's answer
             catch (Exception e)
@@ -73,7 +80,16 @@ public sealed class Batches<TItem, TResult>(Func<IReadOnlyList<TItem>, Task<TRes
         }
     }
 
-    private sealed class Entry(TItem item) : TaskCompletionSource<TResult>(TaskCreationOptions.RunContinuationsAsynchronously)
+    private sealed record Answer(List<Entry> Entries, TResult[] Results, int From)
+    {
+        public static void Run(Answer a)
+        {
+            for (int i = 0; i < a.Entries.Count; i++) a.Entries[i].SetResult(a.Results[a.From + i]);
+        }
+    }
+
+    // Continuations run where the answer is set: on a slice's pool thread.
+    private sealed class Entry(TItem item) : TaskCompletionSource<TResult>
     {
         public TItem Item { get; } = item;
     }
