@@ -26,8 +26,8 @@ public sealed class RedisBoardStore : IBoardStore
     // KEYS the shard's ranking, players, clock, top version; ARGV watched rows, channel, message,
     // then each upload's player, order key and first-counts flag, in the order they came. Per upload:
     // 0 kept as it was, 1 stored, 2 stored within the top. Each stored upload takes the clock as it is
-    // stored (time runs on inside a script), so a batch never dates its uploads ahead of the clock. A version starts from the clock, so a
-    // shard emptied and filled again never repeats an old one.
+    // stored (time runs on inside a script), so a batch never dates its uploads ahead of the clock.
+    // A version starts from the clock, so a shard emptied and filled again never repeats an old one.
     private const string Submit = """
         local watched = tonumber(ARGV[1])
         local last = tonumber(redis.call('GET', KEYS[3]) or '0')
