@@ -23,31 +23,47 @@ namespace Numbra.Board;
 /// </remarks>
 public sealed class RedisBoardStore : IBoardStore
 {
-    // KEYS the shard's ranking, players, clock, top version; ARGV player, order key, first-counts flag,
-    // watched rows, channel, message. 0 kept as it was, 1 stored, 2 stored within the top.
+    // KEYS the shard's ranking, players, clock, top version; ARGV watched rows, channel, message,
+    // then each upload's player, order key and first-counts flag, in the order they came. Per upload:
+    // 0 kept as it was, 1 stored, 2 stored within the top. Each stored upload takes the clock as it is
+    // stored (time runs on inside a script), so a batch never dates its uploads ahead of the clock.
     // A version starts from the clock, so a shard emptied and filled again never repeats an old one.
     private const string Submit = """
-        local old = redis.call('HGET', KEYS[2], ARGV[1])
-        local key = tonumber(ARGV[2])
-        if old then
-          if ARGV[3] == '1' then return 0 end
-          local cur = redis.call('ZSCORE', KEYS[1], old)
-          if cur and tonumber(cur) <= key then return 0 end
-          redis.call('ZREM', KEYS[1], old)
-        end
-        local t = redis.call('TIME')
-        local now = tonumber(t[1]) * 1000000 + tonumber(t[2])
+        local watched = tonumber(ARGV[1])
         local last = tonumber(redis.call('GET', KEYS[3]) or '0')
-        if now <= last then now = last + 1 end
-        local clock = string.format('%016d', now)
-        redis.call('SET', KEYS[3], clock)
-        local member = clock .. ARGV[1]
-        redis.call('ZADD', KEYS[1], key, member)
-        redis.call('HSET', KEYS[2], ARGV[1], member)
-        if redis.call('ZRANK', KEYS[1], member) >= tonumber(ARGV[4]) then return 1 end
-        if redis.call('INCR', KEYS[4]) == 1 then redis.call('SET', KEYS[4], clock) end
-        redis.call('PUBLISH', ARGV[5], ARGV[6])
-        return 2
+        local results, clock, top = {}, nil, false
+        for i = 4, #ARGV, 3 do
+          local player, key = ARGV[i], tonumber(ARGV[i + 1])
+          local old = redis.call('HGET', KEYS[2], player)
+          local keep = false
+          if old then
+            if ARGV[i + 2] == '1' then keep = true
+            else
+              local cur = redis.call('ZSCORE', KEYS[1], old)
+              if cur and tonumber(cur) <= key then keep = true else redis.call('ZREM', KEYS[1], old) end
+            end
+          end
+          local r = 0
+          if not keep then
+            local t = redis.call('TIME')
+            local now = tonumber(t[1]) * 1000000 + tonumber(t[2])
+            if now <= last then now = last + 1 end
+            last = now
+            clock = string.format('%016d', now)
+            local member = clock .. player
+            redis.call('ZADD', KEYS[1], key, member)
+            redis.call('HSET', KEYS[2], player, member)
+            r = 1
+            if redis.call('ZRANK', KEYS[1], member) < watched then r = 2; top = true end
+          end
+          results[#results + 1] = r
+        end
+        if clock then redis.call('SET', KEYS[3], clock) end
+        if top then
+          if redis.call('INCR', KEYS[4]) == 1 then redis.call('SET', KEYS[4], clock) end
+          redis.call('PUBLISH', ARGV[2], ARGV[3])
+        end
+        return results
         """;
 
     // KEYS as Submit's; ARGV rows. The version and the rows it stands for, in one step.
@@ -74,6 +90,7 @@ public sealed class RedisBoardStore : IBoardStore
     // Only boards that hold rows get an entry, so reads of empty boards (any past day) leave nothing behind.
     private readonly ConcurrentDictionary<BoardKey, RedisBoardTop> _boards = new();
     private readonly ConcurrentDictionary<string, (RedisBoardTop Board, int Shard)> _byTag = new();
+    private readonly ConcurrentDictionary<BoardKey, Batches<ShardUpload, long>[]> _uploads = new();
 
     /// <param name="rows">
     /// Rows of a reply (Board:Rows). An upload reports a change of the top to this depth, so every server
@@ -129,20 +146,42 @@ public sealed class RedisBoardStore : IBoardStore
     public async Task SubmitAsync(Upload upload, CancellationToken cancel = default)
     {
         var board = upload.Board;
-        var top = TopOf(board);
         int shard = ShardOf(upload.Id, _shards);
-        var values = new RedisValue[]
-        {
-            upload.Id,
-            BoardRules.OrderKey(board.ModeId, upload.Score),
-            BoardRules.FirstCounts(board.ModeId) ? 1 : 0,
-            _watched,
-            _channelName,
-            top.Tags[shard],
-        };
-        var result = (long)await SubmitScript.Run(_db, top.Keys[shard], values).ConfigureAwait(false);
+        if (!_uploads.TryGetValue(board, out var shards)) shards = _uploads.GetOrAdd(board, NewUploads);
+        var result = await shards[shard].Add(new ShardUpload(upload.Id, BoardRules.OrderKey(board.ModeId, upload.Score), BoardRules.FirstCounts(board.ModeId)))
+            .ConfigureAwait(false);
         // Before the answer, so a read through this server after it sees the change.
-        if (result == 2) top.Invalidate(shard);
+        if (result == 2) TopOf(board).Invalidate(shard);
+    }
+
+    /// <summary>One upload as a shard's batch carries it.</summary>
+    private readonly record struct ShardUpload(string Player, int OrderKey, bool FirstCounts);
+
+    /// <summary>A board's shards, each sending the uploads that reach it in batches: one script run a batch.</summary>
+    private Batches<ShardUpload, long>[] NewUploads(BoardKey board)
+    {
+        var top = TopOf(board);
+        var shards = new Batches<ShardUpload, long>[_shards];
+        for (int s = 0; s < _shards; s++)
+        {
+            var keys = top.Keys[s];
+            var message = (RedisValue)top.Tags[s];
+            shards[s] = new Batches<ShardUpload, long>(async uploads =>
+            {
+                var values = new RedisValue[3 + 3 * uploads.Count];
+                values[0] = _watched;
+                values[1] = _channelName;
+                values[2] = message;
+                for (int i = 0; i < uploads.Count; i++)
+                {
+                    values[3 + 3 * i] = uploads[i].Player;
+                    values[4 + 3 * i] = uploads[i].OrderKey;
+                    values[5 + 3 * i] = uploads[i].FirstCounts ? 1 : 0;
+                }
+                return (long[])(await SubmitScript.Run(_db, keys, values).ConfigureAwait(false))!;
+            });
+        }
+        return shards;
     }
 
     public Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, CancellationToken cancel = default)

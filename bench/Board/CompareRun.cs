@@ -24,8 +24,7 @@ public static class CompareRun
 
     public static async Task Run(string store, string dll, BenchOptions o)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "numbra-board-compare-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
+        var dir = Directory.CreateTempSubdirectory("numbra-board-compare-").FullName;
         ServerProcess? redis = null, board = null, bare = null;
         try
         {
@@ -58,7 +57,13 @@ public static class CompareRun
                 foreach (var f in Figures)
                 {
                     // Turn about which goes first, so a drift of the machine's load falls on both.
-                    WrkResult Load(ServerProcess p) => Wrk.Run(Url(p.Port, f), f.Connections, o.WrkThreads, o.WrkSeconds, f.Script is null ? null : ScriptPath(f.Script), o.WrkCores);
+                    // With the server's CPU per request: less swayed by the machine's other load than the rate.
+                    WrkResult Load(ServerProcess p)
+                    {
+                        var cpu = p.Cpu();
+                        var w = Wrk.Run(Url(p.Port, f), f.Connections, o.WrkThreads, o.WrkSeconds, f.Script is null ? null : ScriptPath(f.Script), o.WrkCores);
+                        return w with { ServerCpuUs = (p.Cpu() - cpu).TotalMilliseconds * 1000 / Math.Max(1, w.PerSecond * o.WrkSeconds) };
+                    }
                     WrkResult a, b;
                     if (r % 2 == 0) { a = Load(board); b = Load(bare); }
                     else { b = Load(bare); a = Load(board); }
@@ -78,7 +83,7 @@ public static class CompareRun
     /// <summary>One board's uploads, every one stored, with 1 and with 3 shards on a cluster of three masters (one core each).</summary>
     public static async Task Shards(string dll, BenchOptions o)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "numbra-board-shards-" + Environment.ProcessId);
+        var dir = Directory.CreateTempSubdirectory("numbra-board-shards-").FullName;
         var nodes = new List<ServerProcess>();
         ServerProcess? one = null, three = null;
         try
@@ -107,14 +112,18 @@ public static class CompareRun
             // The busiest master's CPU per upload: what bounds one board's uploads once the servers
             // in front can send more than one master takes.
             var busiest = new Dictionary<ServerProcess, List<double>> { [one] = new(), [three] = new() };
+            // And the server's: whether the one process in front, not the masters, is what is full.
+            var serverCpu = new Dictionary<ServerProcess, List<double>> { [one] = new(), [three] = new() };
             for (int r = 0; r < o.Repeats; r++)
             {
                 WrkResult Load(ServerProcess p)
                 {
                     var before = nodes.Select(n => n.Cpu()).ToList();
+                    var serverBefore = p.Cpu();
                     var result = Wrk.Run($"http://127.0.0.1:{p.Port}/Rank/Sable417/Sable417.php", 256, o.WrkThreads, o.WrkSeconds, ScriptPath("upload-new.lua"), o.WrkCores);
                     double most = nodes.Select((n, i) => (n.Cpu() - before[i]).TotalSeconds).Max();
                     busiest[p].Add(most * 1e6 / (result.PerSecond * o.WrkSeconds));
+                    serverCpu[p].Add((p.Cpu() - serverBefore).TotalSeconds / o.WrkSeconds);
                     return result;
                 }
                 WrkResult a, b;
@@ -125,6 +134,8 @@ public static class CompareRun
             Print("cluster", new List<(string, List<(WrkResult, WrkResult)>)> { ("one board's new uploads, 256", rows) }, "3 shards", "1 shard");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  busiest master's CPU per upload: 3 shards {busiest[three].Min():F1}–{busiest[three].Max():F1} µs, 1 shard {busiest[one].Min():F1}–{busiest[one].Max():F1} µs"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the server's cores busy: 3 shards {serverCpu[three].Min():F1}–{serverCpu[three].Max():F1}, 1 shard {serverCpu[one].Min():F1}–{serverCpu[one].Max():F1} (of {Cores(o.ServerCores).Count})"));
         }
         finally
         {
@@ -192,11 +203,13 @@ public static class CompareRun
             return v.Min().ToString(format, CultureInfo.InvariantCulture) + "–" + v.Max().ToString(format, CultureInfo.InvariantCulture);
         }
         Console.WriteLine($"  {store}: {a} against {b}, {rows[0].Runs.Count} runs each (ranges are min–max)");
-        Console.WriteLine($"  | figure | {a} /s | {b} /s | ratio | {a} p99 ms | {b} p99 ms | p99 ratio | errors |");
-        Console.WriteLine("  |---|---|---|---|---|---|---|---|");
+        bool cpu = rows.All(r => r.Runs.All(x => !double.IsNaN(x.A.ServerCpuUs) && !double.IsNaN(x.B.ServerCpuUs)));
+        Console.WriteLine($"  | figure | {a} /s | {b} /s | ratio | {a} p99 ms | {b} p99 ms | p99 ratio | errors |" + (cpu ? $" {a} µs CPU a request | {b} µs CPU a request |" : ""));
+        Console.WriteLine("  |---|---|---|---|---|---|---|---|" + (cpu ? "---|---|" : ""));
         foreach (var (name, runs) in rows)
             Console.WriteLine($"  | {name} | {Range(runs.Select(r => r.A.PerSecond / 1000), "F0")}k | {Range(runs.Select(r => r.B.PerSecond / 1000), "F0")}k | "
                 + $"{Range(runs.Select(r => r.A.PerSecond / r.B.PerSecond), "F2")} | {Range(runs.Select(r => r.A.P99Ms), "F2")} | {Range(runs.Select(r => r.B.P99Ms), "F2")} | "
-                + $"{Range(runs.Select(r => r.A.P99Ms / r.B.P99Ms), "F2")} | {runs.Sum(r => r.A.Errors)} / {runs.Sum(r => r.B.Errors)} |");
+                + $"{Range(runs.Select(r => r.A.P99Ms / r.B.P99Ms), "F2")} | {runs.Sum(r => r.A.Errors)} / {runs.Sum(r => r.B.Errors)} |"
+                + (cpu ? $" {Range(runs.Select(r => r.A.ServerCpuUs), "F1")} | {Range(runs.Select(r => r.B.ServerCpuUs), "F1")} |" : ""));
     }
 }

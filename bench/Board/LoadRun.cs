@@ -12,8 +12,7 @@ public static class LoadRun
 
     public static async Task Run(string store, string dll, BenchOptions o)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "numbra-board-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
+        var dir = Directory.CreateTempSubdirectory("numbra-board-bench-").FullName;
         ServerProcess? redis = null;
         ServerProcess? server = null;
         try

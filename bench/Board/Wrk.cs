@@ -5,7 +5,11 @@ using System.Text.RegularExpressions;
 namespace Numbra.Board.Bench;
 
 /// <summary>One run of wrk (Debian's HTTP load generator) on its own cores, and what it measured.</summary>
-public sealed record WrkResult(double PerSecond, double P50Ms, double P99Ms, long Errors);
+public sealed record WrkResult(double PerSecond, double P50Ms, double P99Ms, long Errors)
+{
+    /// <summary>The loaded server's CPU time per answered request (µs), when it was measured.</summary>
+    public double ServerCpuUs { get; init; } = double.NaN;
+}
 
 public static partial class Wrk
 {

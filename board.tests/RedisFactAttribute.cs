@@ -1,0 +1,12 @@
+namespace Numbra.Board.Tests;
+
+/// <summary>A test of the Redis store alone: skipped as <see cref="RedisDataAttribute"/>'s row is.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class RedisFactAttribute : FactAttribute
+{
+    public override string Skip
+    {
+        get => base.Skip ?? (RedisProcess.OnCi || RedisProcess.Find() is not null ? null! : "redis-server is not installed");
+        set => base.Skip = value;
+    }
+}
