@@ -25,6 +25,9 @@ internal sealed class FrameWaiter
     public int Drawn { get; private set; }
     public int Skipped { get; private set; }
 
+    /// <summary>Whether the last frame to present is due only to the safety redraw: nothing in it changed.</summary>
+    public bool OnlyRefresh { get; private set; }
+
     /// <summary>
     /// Whether to present this frame: the game changed something, the window was resized,
     /// refocused or got new fonts, the caller needs the picture, or the safety redraw is due.
@@ -35,7 +38,9 @@ internal sealed class FrameWaiter
         _windowSize = windowSize;
         _focused = focused;
         _fontVersion = fontVersion;
-        bool draw = _everyFrame || gameDirty || windowChanged || force || now - _lastDraw >= SafetyRedraw;
+        bool changed = _everyFrame || gameDirty || windowChanged || force;
+        bool draw = changed || now - _lastDraw >= SafetyRedraw;
+        OnlyRefresh = !changed;
         if (draw)
         {
             _lastDraw = now;

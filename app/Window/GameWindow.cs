@@ -187,6 +187,7 @@ internal sealed class GameWindow
         double last = 0;
         int frame = 0;
         var waiter = new FrameWaiter();
+        var partial = PartialPresent.Open();
 
         while (!_stopRequested && !Raylib.WindowShouldClose())
         {
@@ -221,11 +222,18 @@ internal sealed class GameWindow
                     Raylib.IsWindowResized(), force: frame == 0 || shotDue || app.CapturePending))
             {
                 // Nothing changed: no drawing, no swap. Input is still read every frame.
-                fonts.EndFrame();
-                FrameWaiter.SleepOut(frameStart, fps);
-                Raylib.PollInputEvents();
+                EndUndrawnFrame(fonts, frameStart, fps);
                 frame++;
                 if (_options.QuitAfter is { } idleQuit && running.Elapsed.TotalSeconds >= idleQuit) break;
+                continue;
+            }
+            if (waiter.OnlyRefresh && partial is not null && partial.CanRepeat(layout))
+            {
+                // The back buffer still holds the picture: shown again, not drawn again.
+                partial.Repeat(layout);
+                EndUndrawnFrame(fonts, frameStart, fps);
+                frame++;
+                if (_options.QuitAfter is { } refreshQuit && running.Elapsed.TotalSeconds >= refreshQuit) break;
                 continue;
             }
 
@@ -237,8 +245,11 @@ internal sealed class GameWindow
             // A shaken canvas moves as a whole: that frame is drawn straight.
             var plan = layers.Plan(list, CanvasCache.Key(layout, fonts.Version), still.Available && post.ShakeOffset == Vector2.Zero);
 
+            bool plain = post.Count == 0 && post.ShakeOffset == Vector2.Zero && !shotDue && !app.CapturePending;
+            var damage = partial?.Damage(layers, list, plan, layout, margins, plain);
+
             Raylib.BeginDrawing();
-            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, post, margins, covered);
+            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, post, margins, covered, damage);
 
             app.ServeCaptures();
             figures?.FrameCost(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
@@ -247,7 +258,12 @@ internal sealed class GameWindow
                 shotPending = false;
                 TakeScreenshot(shotPath!);
             }
-            Raylib.EndDrawing();
+            if (partial is not null && partial.Present(damage, layout))
+            {
+                FrameWaiter.SleepOut(frameStart, fps);
+                Raylib.PollInputEvents();
+            }
+            else Raylib.EndDrawing();
             frame++;
 
             if (frame == 1)
@@ -265,8 +281,16 @@ internal sealed class GameWindow
         figures?.ReportFrameCosts(frame);
         if (figures is not null) _log(waiter.Summary());
         if (figures is not null) _log($"timing: still part of the canvas rendered {layers.Renders} times");
+        if (figures is not null && partial is not null) _log($"timing: {partial.Partial} of {partial.Presented} presented frames shown in part");
         // The game ran, but what it was asked to write is missing.
         return _shotFailed ? Program.ExitStartFailed : 0;
+    }
+
+    private static void EndUndrawnFrame(WindowFonts fonts, long frameStart, int fps)
+    {
+        fonts.EndFrame();
+        FrameWaiter.SleepOut(frameStart, fps);
+        Raylib.PollInputEvents();
     }
 
     /// <summary>
