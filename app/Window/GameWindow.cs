@@ -188,6 +188,7 @@ internal sealed class GameWindow
         int frame = 0;
         var waiter = new FrameWaiter();
         var partial = PartialPresent.Open();
+        var events = EventWait.Open();
 
         while (!_stopRequested && !Raylib.WindowShouldClose())
         {
@@ -197,7 +198,7 @@ internal sealed class GameWindow
             last = now;
 
             var layout = CanvasLayout.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), app.CanvasSize);
-            ReadInput(app, taps, layout);
+            bool input = ReadInput(app, taps, layout);
             app.ScreenSize = layout.WindowSize;
             if (app.TargetFrameRate != fps && app.TargetFrameRate > 0)
                 Raylib.SetTargetFPS(fps = app.TargetFrameRate);
@@ -219,10 +220,10 @@ internal sealed class GameWindow
             Camera.Collect(app, post);
             bool changed = app.Dirt.Take() | post.KeepsFrameDirty;
             if (!waiter.ShouldDraw(now, changed, layout.WindowSize, Raylib.IsWindowFocused(), fonts.Version,
-                    Raylib.IsWindowResized(), force: frame == 0 || shotDue || app.CapturePending))
+                    Raylib.IsWindowResized(), force: frame == 0 || shotDue || app.CapturePending, input))
             {
                 // Nothing changed: no drawing, no swap. Input is still read every frame.
-                EndUndrawnFrame(fonts, frameStart, fps);
+                EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps));
                 frame++;
                 if (_options.QuitAfter is { } idleQuit && running.Elapsed.TotalSeconds >= idleQuit) break;
                 continue;
@@ -231,7 +232,7 @@ internal sealed class GameWindow
             {
                 // The back buffer still holds the picture: shown again, not drawn again.
                 partial.Repeat(layout);
-                EndUndrawnFrame(fonts, frameStart, fps);
+                EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps));
                 frame++;
                 if (_options.QuitAfter is { } refreshQuit && running.Elapsed.TotalSeconds >= refreshQuit) break;
                 continue;
@@ -260,7 +261,8 @@ internal sealed class GameWindow
             }
             if (partial is not null && partial.Present(damage, layout))
             {
-                FrameWaiter.SleepOut(frameStart, fps);
+                // No swap paces this frame.
+                events.Until(frameStart, 1.0 / fps);
                 Raylib.PollInputEvents();
             }
             else Raylib.EndDrawing();
@@ -286,10 +288,11 @@ internal sealed class GameWindow
         return _shotFailed ? Program.ExitStartFailed : 0;
     }
 
-    private static void EndUndrawnFrame(WindowFonts fonts, long frameStart, int fps)
+    // A frame not presented: no swap paces it, so it waits out its period (an X event ends the wait).
+    private static void EndUndrawnFrame(WindowFonts fonts, EventWait events, long frameStart, double period)
     {
         fonts.EndFrame();
-        FrameWaiter.SleepOut(frameStart, fps);
+        events.Until(frameStart, period);
         Raylib.PollInputEvents();
     }
 
@@ -334,12 +337,15 @@ internal sealed class GameWindow
         }
     }
 
-    private static void ReadInput(EngineApp app, PointerTaps taps, CanvasLayout layout)
+    /// <summary>Feeds the frame's keys and pointer to the game; true when there were any (a moved pointer counts).</summary>
+    private static bool ReadInput(EngineApp app, PointerTaps taps, CanvasLayout layout)
     {
+        bool any = false;
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         // The pressed-key queue keeps presses that were released within the same frame.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            any = true;
             var key = (KeyboardKey)code;
             if (key == KeyboardKey.F11)
             {
@@ -352,11 +358,25 @@ internal sealed class GameWindow
             else app.Input.QueueOtherKey();
         }
         // Held Backspace keeps erasing, as in a text field.
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) app.Input.QueueKey(Key.Backspace);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            any = true;
+            app.Input.QueueKey(Key.Backspace);
+        }
 
         var mouse = layout.ToCanvas(Raylib.GetMousePosition());
+        any |= mouse != app.Input.PointerPosition;
         app.Input.PointerPosition = mouse;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) taps.Press(mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) taps.Release(mouse);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            any = true;
+            taps.Press(mouse);
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            any = true;
+            taps.Release(mouse);
+        }
+        return any;
     }
 }
