@@ -41,6 +41,7 @@ internal sealed class GameWindow
 
     public int Run()
     {
+        NativeHeap.OneArena();
         var figures = StartupFigures.FromEnvironment(_log);
         var audio = new RaylibAudioOutput(_log) { Muted = _options.Mute };
         var options = new GameOptions
