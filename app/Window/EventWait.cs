@@ -37,12 +37,16 @@ internal sealed unsafe partial class EventWait
         return new EventWait(display, ((delegate* unmanaged<nint, int>)connection)(display), (delegate* unmanaged<nint, int>)pending);
     }
 
-    /// <summary>Sleeps out what is left of <paramref name="seconds"/> since <paramref name="startTimestamp"/>, or less if an X event comes.</summary>
-    public void Until(long startTimestamp, double seconds)
+    /// <summary>
+    /// Sleeps out what is left of <paramref name="seconds"/> since <paramref name="startTimestamp"/>;
+    /// with <paramref name="wake"/>, less if an X event comes. A frame at the full rate sleeps its
+    /// rest out: a moving pointer sends events faster than frames are due.
+    /// </summary>
+    public void Until(long startTimestamp, double seconds, bool wake)
     {
         int ms = (int)((seconds - System.Diagnostics.Stopwatch.GetElapsedTime(startTimestamp).TotalSeconds) * 1000);
         if (ms <= 0) return;
-        if (_fd < 0)
+        if (_fd < 0 || !wake)
         {
             Thread.Sleep(ms);
             return;

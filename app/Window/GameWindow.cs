@@ -224,7 +224,7 @@ internal sealed class GameWindow
                     Raylib.IsWindowResized(), force: frame == 0 || shotDue || app.CapturePending, input))
             {
                 // Nothing changed: no drawing, no swap. Input is still read every frame.
-                EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps));
+                EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps), fps);
                 frame++;
                 if (_options.QuitAfter is { } idleQuit && running.Elapsed.TotalSeconds >= idleQuit) break;
                 continue;
@@ -233,7 +233,7 @@ internal sealed class GameWindow
             {
                 // The back buffer still holds the picture: shown again, not drawn again.
                 partial.Repeat(layout);
-                EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps));
+                EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps), fps);
                 frame++;
                 if (_options.QuitAfter is { } refreshQuit && running.Elapsed.TotalSeconds >= refreshQuit) break;
                 continue;
@@ -263,7 +263,7 @@ internal sealed class GameWindow
             if (partial is not null && partial.Present(damage, layout))
             {
                 // No swap paces this frame.
-                events.Until(frameStart, 1.0 / fps);
+                events.Until(frameStart, 1.0 / fps, wake: false);
                 Raylib.PollInputEvents();
             }
             else Raylib.EndDrawing();
@@ -289,11 +289,12 @@ internal sealed class GameWindow
         return _shotFailed ? Program.ExitStartFailed : 0;
     }
 
-    // A frame not presented: no swap paces it, so it waits out its period (an X event ends the wait).
-    private static void EndUndrawnFrame(WindowFonts fonts, EventWait events, long frameStart, double period)
+    // A frame not presented: no swap paces it, so it waits out its period; on a still screen,
+    // whose frames are far apart, an X event ends the wait.
+    private static void EndUndrawnFrame(WindowFonts fonts, EventWait events, long frameStart, double period, int fps)
     {
         fonts.EndFrame();
-        events.Until(frameStart, period);
+        events.Until(frameStart, period, wake: period > 1.0 / fps);
         Raylib.PollInputEvents();
     }
 
