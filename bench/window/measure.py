@@ -73,11 +73,18 @@ def first_frame_ms(cmd, pattern):
 
 def sample(cmd, at, until, env_extra=None, cwd=None, kill=False):
     """CPU share between `at` and `until` seconds after start, and RSS at `at`."""
-    p = start(cmd, env_extra, cwd)
-    t0 = time.monotonic()
-    time.sleep(max(0, at - (time.monotonic() - t0)))
-    if p.poll() is not None:
-        sys.exit(f"{cmd[0]} ended early (exit {p.returncode}):\n{finish(p)}")
+    # A start that fails (the X server resetting as the last program left it, the window's
+    # set-up dying) is counted and retried.
+    for _ in range(4):
+        p = start(cmd, env_extra, cwd)
+        t0 = time.monotonic()
+        time.sleep(max(0, at - (time.monotonic() - t0)))
+        if p.poll() is None:
+            break
+        err = finish(p)
+        failed_starts[cmd[0]] = failed_starts.get(cmd[0], 0) + 1
+    else:
+        sys.exit(f"{cmd[0]} ended early (exit {p.returncode}):\n{err}")
     c0, w0, rss = cpu_seconds(p.pid), time.monotonic(), rss_mib(p.pid)
     time.sleep(max(0, until - (time.monotonic() - t0)))
     c1, w1 = cpu_seconds(p.pid), time.monotonic()
