@@ -62,9 +62,17 @@ internal sealed class FrameWaiter
         return draw;
     }
 
-    /// <summary>How long this frame lasts: a frame at <paramref name="fps"/>, or <see cref="IdlePeriod"/> on a still screen.</summary>
-    public double Period(double now, int fps) =>
-        !_everyFrame && now - _lastActive >= IdleAfter ? Math.Max(IdlePeriod, 1.0 / Math.Max(1, fps)) : 1.0 / Math.Max(1, fps);
+    /// <summary>
+    /// How long this frame lasts: a frame at <paramref name="fps"/>, or on a still screen up to
+    /// <see cref="IdlePeriod"/>, never past <paramref name="nextWake"/> (seconds until the game's
+    /// next timer: its delayed calls and timed waits keep their frame).
+    /// </summary>
+    public double Period(double now, int fps, double nextWake = double.PositiveInfinity)
+    {
+        double frame = 1.0 / Math.Max(1, fps);
+        if (_everyFrame || now - _lastActive < IdleAfter) return frame;
+        return Math.Max(frame, Math.Min(IdlePeriod, nextWake));
+    }
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"timing: presented {Drawn} of {Drawn + Skipped} frames");

@@ -224,7 +224,7 @@ internal sealed class GameWindow
                     Raylib.IsWindowResized(), force: frame == 0 || shotDue || app.CapturePending, input))
             {
                 // Nothing changed: no drawing, no swap. Input is still read every frame.
-                EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps), fps);
+                EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps, app.SecondsToNextWake()), fps);
                 frame++;
                 if (_options.QuitAfter is { } idleQuit && running.Elapsed.TotalSeconds >= idleQuit) break;
                 continue;
@@ -233,7 +233,7 @@ internal sealed class GameWindow
             {
                 // The back buffer still holds the picture: shown again, not drawn again.
                 partial.Repeat(layout);
-                EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps), fps);
+                EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps, app.SecondsToNextWake()), fps);
                 frame++;
                 if (_options.QuitAfter is { } refreshQuit && running.Elapsed.TotalSeconds >= refreshQuit) break;
                 continue;

@@ -31,6 +31,16 @@ public class FrameWaiterTests
     }
 
     [Fact]
+    public void A_still_screen_waits_no_longer_than_the_games_next_timer()
+    {
+        var w = Run(3.0, changing: 1);
+        Assert.Equal(0.03, w.Period(3.0, Fps, nextWake: 0.03), 6);
+        Assert.Equal(0.1, w.Period(3.0, Fps, nextWake: 2), 6);
+        // A timer due within a frame: the frame's own length.
+        Assert.Equal(1.0 / Fps, w.Period(3.0, Fps, nextWake: 0), 6);
+    }
+
+    [Fact]
     public void Input_on_a_still_screen_brings_the_full_rate_back()
     {
         var w = Run(5.0, changing: 1, inputAt: 4.9);
