@@ -102,6 +102,27 @@ def spread(values, fmt):
     return f"{fmt.format(mid)} ({fmt.format(lo)}–{fmt.format(hi)})"
 
 
+def run_all(a, r, game, bare, tuxmath, tux_home, extra):
+    """Samples every program once a run, into `r`; returns the last home run's frame count line."""
+    shown = None
+    for _ in range(a.runs):
+        r["game_start"].append(first_frame_ms(game + ["--quit-after", "1.5"], r"first game frame presented (\d+) ms"))
+        r["bare_start"].append(first_frame_ms(bare + ["--quit-after", "1"], r"first frame presented (\d+) ms"))
+        # Home: its entrance is over well before 8 s; so is TuxMath's title.
+        idle, rss, err = sample(game + ["--quit-after", "19"], 8, 18, extra)
+        r["game_idle"].append(idle); r["game_rss"].append(rss)
+        shown = re.search(r"presented (\d+) of (\d+) frames", err) or shown
+        cpu, rss, _ = sample(bare + ["--quit-after", "19"], 8, 18)
+        r["bare_cpu"].append(cpu); r["bare_rss"].append(rss)
+        if tuxmath:
+            idle, rss, _ = sample(tuxmath, 8, 18, {"HOME": tux_home}, cwd=tux_home, kill=True)
+            r["tux_idle"].append(idle); r["tux_rss"].append(rss)
+        # Play: a Time level runs from ~2.5 s to ~32.5 s after start.
+        play, _, _ = sample(game + ["--play", "time", "--quit-after", "14"], 4, 13, extra)
+        r["game_play"].append(play)
+    return shown
+
+
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("game")
@@ -127,26 +148,13 @@ def main():
 
     r = {k: [] for k in ("game_start", "bare_start", "game_rss", "bare_rss", "tux_rss",
                          "game_idle", "bare_cpu", "tux_idle", "game_play")}
-    shown = None
     print(f"load average before: {load()}")
-    for _ in range(a.runs):
-        r["game_start"].append(first_frame_ms(game + ["--quit-after", "1.5"], r"first game frame presented (\d+) ms"))
-        r["bare_start"].append(first_frame_ms(bare + ["--quit-after", "1"], r"first frame presented (\d+) ms"))
-        # Home: its entrance is over well before 8 s; so is TuxMath's title.
-        idle, rss, err = sample(game + ["--quit-after", "19"], 8, 18, extra)
-        r["game_idle"].append(idle); r["game_rss"].append(rss)
-        shown = re.search(r"presented (\d+) of (\d+) frames", err) or shown
-        cpu, rss, _ = sample(bare + ["--quit-after", "19"], 8, 18)
-        r["bare_cpu"].append(cpu); r["bare_rss"].append(rss)
-        if tuxmath:
-            idle, rss, _ = sample(tuxmath, 8, 18, {"HOME": tux_home}, cwd=tux_home, kill=True)
-            r["tux_idle"].append(idle); r["tux_rss"].append(rss)
-        # Play: a Time level runs from ~2.5 s to ~32.5 s after start.
-        play, _, _ = sample(game + ["--play", "time", "--quit-after", "14"], 4, 13, extra)
-        r["game_play"].append(play)
+    try:
+        shown = run_all(a, r, game, bare, tuxmath, tux_home, extra)
+    finally:
+        shutil.rmtree(tux_home, ignore_errors=True)
+        shutil.rmtree(data, ignore_errors=True)
     print(f"load average after:  {load()}")
-    shutil.rmtree(tux_home, ignore_errors=True)
-    shutil.rmtree(data, ignore_errors=True)
 
     pct = lambda k: [v * 100 for v in r[k]]
     print(f"window {a.window} (TuxMath's own: 640x480), {a.runs} runs, median (range)")
