@@ -15,8 +15,10 @@ internal static class FramePainter
     public static readonly Raylib_cs.Color BarColor = new(12, 12, 16, 255);
 
     /// <param name="margins">The backdrop past the canvas, recorded by the app's DrawMargins; <paramref name="covered"/> when it is opaque.</param>
+    /// <param name="damage">Window pixels to repaint when the rest of the window still shows this
+    /// frame's picture (only a cached frame with no screen effect); null repaints everything.</param>
     public static void Paint(DrawList list, LayerCache layers, LayerPlan plan, CanvasCache still, RaylibDrawBackend backend,
-        CanvasLayout layout, EffectPasses passes, PostFrame post, DrawList margins, bool covered)
+        CanvasLayout layout, EffectPasses passes, PostFrame post, DrawList margins, bool covered, Numbra.Engine.RectF? damage = null)
     {
         if (plan == LayerPlan.Render && !still.Render(list, layers.Live, backend, layout))
         {
@@ -24,6 +26,20 @@ internal static class FramePainter
             plan = LayerPlan.Direct;
         }
         passes.Begin(post, layout);
+        if (damage is { } d)
+        {
+            if (d.width <= 0 || d.height <= 0) return;
+            // The clear, the copy and the live calls all stay inside the damaged pixels.
+            Raylib.BeginScissorMode((int)d.x, (int)d.y, (int)d.width, (int)d.height);
+            Raylib.ClearBackground(BarColor);
+            still.Blit(layout);
+            backend.BeginFrame(layout, d);
+            Raylib.BeginMode2D(new Camera2D(layout.Offset, Vector2.Zero, 0, layout.Scale));
+            list.Replay(backend, layers.Live, true);
+            backend.EndFrame();
+            Raylib.EndMode2D();
+            return;
+        }
         Raylib.ClearBackground(BarColor);
         if (plan != LayerPlan.Direct) still.Blit(layout);
         backend.BeginFrame(layout);

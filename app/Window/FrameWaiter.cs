@@ -16,26 +16,43 @@ internal sealed class FrameWaiter
     /// <summary>Even a still screen is presented this often, in case the desktop lost the picture.</summary>
     public const double SafetyRedraw = 1.0;
 
+    /// <summary>
+    /// After this long with nothing changed and no input, the loop runs a frame only every
+    /// <see cref="IdlePeriod"/> (input still wakes it at once): the frames of a still screen
+    /// only keep the game's timers going.
+    /// </summary>
+    public const double IdleAfter = 0.5;
+
+    /// <summary>The loop's period on a still screen: the longest frame step the game takes.</summary>
+    public const double IdlePeriod = 0.1;
+
     private readonly bool _everyFrame = Environment.GetEnvironmentVariable(EveryFrameVariable) == "1";
     private double _lastDraw = double.NegativeInfinity;
     private Vector2 _windowSize;
     private bool _focused;
     private int _fontVersion;
+    private double _lastActive = double.NegativeInfinity;
 
     public int Drawn { get; private set; }
     public int Skipped { get; private set; }
+
+    /// <summary>Whether the last frame to present is due only to the safety redraw: nothing in it changed.</summary>
+    public bool OnlyRefresh { get; private set; }
 
     /// <summary>
     /// Whether to present this frame: the game changed something, the window was resized,
     /// refocused or got new fonts, the caller needs the picture, or the safety redraw is due.
     /// </summary>
-    public bool ShouldDraw(double now, bool gameDirty, Vector2 windowSize, bool focused, int fontVersion, bool resized, bool force)
+    public bool ShouldDraw(double now, bool gameDirty, Vector2 windowSize, bool focused, int fontVersion, bool resized, bool force, bool input = false)
     {
         bool windowChanged = resized || windowSize != _windowSize || focused != _focused || fontVersion != _fontVersion;
         _windowSize = windowSize;
         _focused = focused;
         _fontVersion = fontVersion;
-        bool draw = _everyFrame || gameDirty || windowChanged || force || now - _lastDraw >= SafetyRedraw;
+        bool changed = _everyFrame || gameDirty || windowChanged || force;
+        bool draw = changed || now - _lastDraw >= SafetyRedraw;
+        OnlyRefresh = !changed;
+        if (changed || input) _lastActive = now;
         if (draw)
         {
             _lastDraw = now;
@@ -46,15 +63,15 @@ internal sealed class FrameWaiter
     }
 
     /// <summary>
-    /// After a frame that was not presented (so no buffer swap paced it): sleeps out the rest of
-    /// the frame's time, so the loop keeps its rate without drawing.
+    /// How long this frame lasts: a frame at <paramref name="fps"/>, or on a still screen up to
+    /// <see cref="IdlePeriod"/>, never past <paramref name="nextWake"/> (seconds until the game's
+    /// next timer: its delayed calls and timed waits keep their frame).
     /// </summary>
-    public static void SleepOut(long frameStartTimestamp, int fps)
+    public double Period(double now, int fps, double nextWake = double.PositiveInfinity)
     {
-        double period = 1.0 / Math.Max(1, fps);
-        double left = period - System.Diagnostics.Stopwatch.GetElapsedTime(frameStartTimestamp).TotalSeconds;
-        int ms = (int)(left * 1000);
-        if (ms > 0) Thread.Sleep(ms);
+        double frame = 1.0 / Math.Max(1, fps);
+        if (_everyFrame || now - _lastActive < IdleAfter) return frame;
+        return Math.Max(frame, Math.Min(IdlePeriod, nextWake));
     }
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,

@@ -42,6 +42,7 @@ internal sealed class GameWindow
 
     public int Run()
     {
+        NativeHeap.OneArena();
         var figures = StartupFigures.FromEnvironment(_log);
         var audio = new RaylibAudioOutput(_log) { Muted = _options.Mute };
         var options = new GameOptions
@@ -194,6 +195,8 @@ internal sealed class GameWindow
         double last = 0;
         int frame = 0;
         var waiter = new FrameWaiter();
+        var partial = PartialPresent.Open();
+        var events = EventWait.Open();
 
         while (!_stopRequested && !Raylib.WindowShouldClose())
         {
@@ -203,7 +206,7 @@ internal sealed class GameWindow
             last = now;
 
             var layout = CanvasLayout.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), app.CanvasSize);
-            ReadInput(app, taps, layout);
+            bool input = ReadInput(app, taps, layout);
             app.ScreenSize = layout.WindowSize;
             if (app.TargetFrameRate != fps && app.TargetFrameRate > 0)
                 Raylib.SetTargetFPS(fps = app.TargetFrameRate);
@@ -231,14 +234,21 @@ internal sealed class GameWindow
             Camera.Collect(app, post);
             bool changed = app.Dirt.Take() | post.KeepsFrameDirty;
             if (!waiter.ShouldDraw(now, changed, layout.WindowSize, Raylib.IsWindowFocused(), fonts.Version,
-                    Raylib.IsWindowResized(), force: frame == 0 || shotDue || app.CapturePending))
+                    Raylib.IsWindowResized(), force: frame == 0 || shotDue || app.CapturePending, input))
             {
                 // Nothing changed: no drawing, no swap. Input is still read every frame.
-                fonts.EndFrame();
-                FrameWaiter.SleepOut(frameStart, fps);
-                Raylib.PollInputEvents();
+                EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps, app.SecondsToNextWake()), fps);
                 frame++;
                 if (_options.QuitAfter is { } idleQuit && running.Elapsed.TotalSeconds >= idleQuit) break;
+                continue;
+            }
+            if (waiter.OnlyRefresh && partial is not null && partial.CanRepeat(layout))
+            {
+                // The back buffer still holds the picture: shown again, not drawn again.
+                partial.Repeat(layout);
+                EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps, app.SecondsToNextWake()), fps);
+                frame++;
+                if (_options.QuitAfter is { } refreshQuit && running.Elapsed.TotalSeconds >= refreshQuit) break;
                 continue;
             }
 
@@ -250,8 +260,11 @@ internal sealed class GameWindow
             // A shaken canvas moves as a whole: that frame is drawn straight.
             var plan = layers.Plan(list, CanvasCache.Key(layout, fonts.Version), still.Available && post.ShakeOffset == Vector2.Zero);
 
+            bool plain = post.Count == 0 && post.ShakeOffset == Vector2.Zero && !shotDue && !app.CapturePending;
+            var damage = partial?.Damage(layers, list, plan, layout, margins, plain);
+
             Raylib.BeginDrawing();
-            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, post, margins, covered);
+            FramePainter.Paint(list, layers, plan, still, backend, layout, passes, post, margins, covered, damage);
 
             app.ServeCaptures();
             figures?.FrameCost(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
@@ -260,7 +273,13 @@ internal sealed class GameWindow
                 shotPending = false;
                 TakeScreenshot(shotPath!);
             }
-            Raylib.EndDrawing();
+            if (partial is not null && partial.Present(damage, layout))
+            {
+                // No swap paces this frame.
+                events.Until(frameStart, 1.0 / fps, wake: false);
+                Raylib.PollInputEvents();
+            }
+            else Raylib.EndDrawing();
             frame++;
 
             if (frame == 1)
@@ -278,8 +297,18 @@ internal sealed class GameWindow
         figures?.ReportFrameCosts(frame);
         if (figures is not null) _log(waiter.Summary());
         if (figures is not null) _log($"timing: still part of the canvas rendered {layers.Renders} times");
+        if (figures is not null && partial is not null) _log($"timing: {partial.Partial} of {partial.Presented} presented frames shown in part");
         // The game ran, but what it was asked to write is missing.
         return _shotFailed ? Program.ExitStartFailed : 0;
+    }
+
+    // A frame not presented: no swap paces it, so it waits out its period; on a still screen,
+    // whose frames are far apart, an X event ends the wait.
+    private static void EndUndrawnFrame(WindowFonts fonts, EventWait events, long frameStart, double period, int fps)
+    {
+        fonts.EndFrame();
+        events.Until(frameStart, period, wake: period > 1.0 / fps);
+        Raylib.PollInputEvents();
     }
 
     /// <summary>
@@ -323,12 +352,15 @@ internal sealed class GameWindow
         }
     }
 
-    private static void ReadInput(EngineApp app, PointerTaps taps, CanvasLayout layout)
+    /// <summary>Feeds the frame's keys and pointer to the game; true when there were any (a moved pointer counts).</summary>
+    private static bool ReadInput(EngineApp app, PointerTaps taps, CanvasLayout layout)
     {
+        bool any = false;
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         // The pressed-key queue keeps presses that were released within the same frame.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            any = true;
             var key = (KeyboardKey)code;
             if (key == KeyboardKey.F11)
             {
@@ -341,14 +373,35 @@ internal sealed class GameWindow
             else app.Input.QueueOtherKey();
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            any = true;
             if (c <= char.MaxValue) app.Input.QueueText((char)c);
+        }
         // Held Backspace keeps erasing, as in a text field.
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) app.Input.QueueKey(Key.Backspace);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            any = true;
+            app.Input.QueueKey(Key.Backspace);
+        }
 
         var mouse = layout.ToCanvas(Raylib.GetMousePosition());
+        any |= mouse != app.Input.PointerPosition;
         app.Input.PointerPosition = mouse;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) taps.Press(mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) taps.Release(mouse);
-        if (Raylib.GetMouseWheelMove() is var wheel and not 0) app.Input.QueueWheel(wheel);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            any = true;
+            taps.Press(mouse);
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            any = true;
+            taps.Release(mouse);
+        }
+        if (Raylib.GetMouseWheelMove() is var wheel and not 0)
+        {
+            any = true;
+            app.Input.QueueWheel(wheel);
+        }
+        return any;
     }
 }

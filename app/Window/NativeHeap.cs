@@ -26,6 +26,29 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// One allocator arena for the whole process, before its threads start. The C allocator
+    /// gives each thread that allocates an arena of its own, whose touched pages stay resident;
+    /// the game allocates natively at start-up (fonts, textures) and seldom after, so one
+    /// arena costs no waiting.
+    /// </summary>
+    public static void OneArena()
+    {
+        if (_unsupported || !OperatingSystem.IsLinux()) return;
+        const int ArenaMax = -8; // M_ARENA_MAX
+        try
+        {
+            _ = mallopt(ArenaMax, 1);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unsupported = true;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int mallopt(int param, int value);
+
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int malloc_trim(nuint pad);
 }

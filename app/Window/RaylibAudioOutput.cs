@@ -22,12 +22,13 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsReady { get; private set; }
 
-    public bool Muted { get; set; }
+    /// <summary>Silent for the whole run (the player asked for it): no sound device is opened, nor its libraries loaded.</summary>
+    public bool Muted { get; init; }
 
     /// <summary>Opens the sound device (after the window's first frame, so start-up doesn't wait for it).</summary>
     public void Open()
     {
-        if (_opened) return;
+        if (_opened || Muted) return;
         _opened = true;
         QuietAlsa();
         // Our own line below says it when there is no device; raylib's warning would repeat it.
@@ -35,8 +36,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = Raylib.IsAudioDeviceReady();
-        // A player who asked for silence needs no word that there is no sound.
-        if (!IsReady && !Muted) _log("numbra: no audio device; running silent");
+        if (!IsReady) _log("numbra: no audio device; running silent");
     }
 
     /// <summary>

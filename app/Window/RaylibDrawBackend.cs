@@ -22,22 +22,29 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
     private readonly Utf8Scratch _utf8 = new();
     private readonly RectF[] _clips = new RectF[MaxClipDepth];
     private int _clipDepth;
+    private RectF? _bound;
     private CanvasLayout _layout;
 
     public RaylibDrawBackend(WindowFonts fonts) => _fonts = fonts;
 
-    /// <summary>Sets the canvas placement for this frame; shape detail follows the scale.</summary>
-    public void BeginFrame(CanvasLayout layout)
+    /// <summary>
+    /// Sets the canvas placement for this frame; shape detail follows the scale. With
+    /// <paramref name="bound"/> (window pixels) nothing is drawn outside it, clips included.
+    /// </summary>
+    public void BeginFrame(CanvasLayout layout, RectF? bound = null)
     {
         _layout = layout;
         _clipDepth = 0;
+        _bound = bound;
+        if (bound is { } b) Scissor(b);
     }
 
-    /// <summary>Ends any clip the scene left open, so the bars and the next frame draw unclipped.</summary>
+    /// <summary>Ends any clip the scene left open (and the bound), so the bars and the next frame draw unclipped.</summary>
     public void EndFrame()
     {
-        if (_clipDepth > 0) Raylib.EndScissorMode();
+        if (_clipDepth > 0 || _bound is not null) Raylib.EndScissorMode();
         _clipDepth = 0;
+        _bound = null;
     }
 
     public void FillRect(RectF r, Numbra.Engine.Color c)
@@ -149,6 +156,7 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
     {
         var px = _layout.ToWindow(r);
         if (_clipDepth > 0) px = Intersect(px, _clips[_clipDepth - 1]);
+        else if (_bound is { } b) px = Intersect(px, b);
         if (_clipDepth < MaxClipDepth) _clips[_clipDepth] = px;
         _clipDepth++;
         Scissor(px);
@@ -158,7 +166,8 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
     {
         if (_clipDepth == 0) return;
         _clipDepth--;
-        if (_clipDepth == 0) Raylib.EndScissorMode();
+        if (_clipDepth == 0 && _bound is { } b) Scissor(b);
+        else if (_clipDepth == 0) Raylib.EndScissorMode();
         else Scissor(_clips[Math.Min(_clipDepth, MaxClipDepth) - 1]);
     }
 

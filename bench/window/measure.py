@@ -1,15 +1,24 @@
 #!/usr/bin/env python3
-"""Measures the game and a bare Raylib-cs window side by side on the display in $DISPLAY.
+"""Measures the game, a bare Raylib-cs window and TuxMath side by side on the display in $DISPLAY.
 
-    measure.py GAME BARE [--window WxH] [--runs N]
+    measure.py GAME BARE [--window WxH] [--runs N] [--tuxmath PATH | --no-tuxmath] [--env NAME=VALUE]
 
-Prints, for both: start-up to the first game frame, resident memory at home, idle CPU at
-home once its animations are over, CPU per frame in play; then the ratios. CPU counts every
-thread of the process (the software rasteriser's included), from /proc/PID/stat.
+Each run samples every program once, one after another, so all see the same machine: the
+game's start-up, memory and idle CPU at home and its CPU in a Time level; the bare window's
+start-up, memory and CPU (it clears and presents at 60 fps); TuxMath's memory and idle CPU at
+its menu. Prints the median and the range over the runs, then the three ratios the window is
+held to. CPU counts every thread of the process (the software rasteriser's included), from
+/proc/PID/stat.
 """
-import argparse, os, re, statistics, subprocess, sys, tempfile, time
+import argparse, os, re, shutil, statistics, subprocess, sys, tempfile, time
 
 TICK = os.sysconf("SC_CLK_TCK")
+# (figure, ours, theirs, goal): the game's figure may be at most goal x the other's.
+GOALS = [
+    ("idle CPU at home vs TuxMath's menu", "game_idle", "tux_idle", 1.0),
+    ("resident memory at home vs TuxMath's menu", "game_rss", "tux_rss", 1.0),
+    ("CPU in a Time level vs bare at 60 fps", "game_play", "bare_cpu", 1.3),
+]
 
 
 def cpu_seconds(pid):
@@ -26,17 +35,23 @@ def rss_mib(pid):
     return 0.0
 
 
-def start(cmd, env_extra=None):
-    # The log goes to a file: a pipe nobody reads fills up and stops the game mid-run.
+def start(cmd, env_extra=None, cwd=None):
+    # The log goes to a file: a pipe nobody reads fills up and stops the program mid-run.
     env = dict(os.environ, NUMBRA_TIMING="1", **(env_extra or {}))
     log = tempfile.TemporaryFile(mode="w+")
-    p = subprocess.Popen(cmd, stderr=log, stdout=subprocess.DEVNULL, text=True, env=env)
+    p = subprocess.Popen(cmd, stderr=log, stdout=subprocess.DEVNULL, text=True, env=env, cwd=cwd)
     p.log = log
     return p
 
 
-def finish(p):
-    p.wait(timeout=60)
+def finish(p, kill=False):
+    if kill:
+        p.terminate()
+    try:
+        p.wait(timeout=60)
+    except subprocess.TimeoutExpired:
+        p.kill()
+        p.wait()
     p.log.seek(0)
     return p.log.read()
 
@@ -45,7 +60,7 @@ failed_starts = {}
 
 
 def first_frame_ms(cmd, pattern):
-    # A start that dies in the window's set-up (rare, see the report) is counted and retried.
+    # A start that dies in the window's set-up (rare, see the README) is counted and retried.
     for _ in range(4):
         p = start(cmd)
         err = finish(p)
@@ -56,16 +71,56 @@ def first_frame_ms(cmd, pattern):
     sys.exit(f"no start-up line from {cmd[0]} (exit {p.returncode}):\n{err}")
 
 
-def sample(cmd, at, until, env_extra=None):
+def sample(cmd, at, until, env_extra=None, cwd=None, kill=False):
     """CPU share between `at` and `until` seconds after start, and RSS at `at`."""
-    p = start(cmd, env_extra)
-    t0 = time.monotonic()
-    time.sleep(max(0, at - (time.monotonic() - t0)))
+    # A start that fails (the X server resetting as the last program left it, the window's
+    # set-up dying) is counted and retried.
+    for _ in range(4):
+        p = start(cmd, env_extra, cwd)
+        t0 = time.monotonic()
+        time.sleep(max(0, at - (time.monotonic() - t0)))
+        if p.poll() is None:
+            break
+        err = finish(p)
+        failed_starts[cmd[0]] = failed_starts.get(cmd[0], 0) + 1
+    else:
+        sys.exit(f"{cmd[0]} ended early (exit {p.returncode}):\n{err}")
     c0, w0, rss = cpu_seconds(p.pid), time.monotonic(), rss_mib(p.pid)
     time.sleep(max(0, until - (time.monotonic() - t0)))
     c1, w1 = cpu_seconds(p.pid), time.monotonic()
-    err = finish(p)
+    err = finish(p, kill)
     return (c1 - c0) / (w1 - w0), rss, err
+
+
+def load():
+    with open("/proc/loadavg") as f:
+        return " ".join(f.read().split()[:3])
+
+
+def spread(values, fmt):
+    lo, mid, hi = min(values), statistics.median(values), max(values)
+    return f"{fmt.format(mid)} ({fmt.format(lo)}–{fmt.format(hi)})"
+
+
+def run_all(a, r, game, bare, tuxmath, tux_home, extra):
+    """Samples every program once a run, into `r`; returns the last home run's frame count line."""
+    shown = None
+    for _ in range(a.runs):
+        r["game_start"].append(first_frame_ms(game + ["--quit-after", "1.5"], r"first game frame presented (\d+) ms"))
+        r["bare_start"].append(first_frame_ms(bare + ["--quit-after", "1"], r"first frame presented (\d+) ms"))
+        # Home: its entrance is over well before 8 s; so is TuxMath's title.
+        idle, rss, err = sample(game + ["--quit-after", "19"], 8, 18, extra)
+        r["game_idle"].append(idle); r["game_rss"].append(rss)
+        shown = re.search(r"presented (\d+) of (\d+) frames", err) or shown
+        cpu, rss, _ = sample(bare + ["--quit-after", "19"], 8, 18)
+        r["bare_cpu"].append(cpu); r["bare_rss"].append(rss)
+        if tuxmath:
+            idle, rss, _ = sample(tuxmath, 8, 18, {"HOME": tux_home}, cwd=tux_home, kill=True)
+            r["tux_idle"].append(idle); r["tux_rss"].append(rss)
+        # Play: a Time level runs from ~2.5 s to ~32.5 s after start.
+        play, _, _ = sample(game + ["--play", "time", "--quit-after", "14"], 4, 13, extra)
+        r["game_play"].append(play)
+    return shown
 
 
 def main():
@@ -74,38 +129,59 @@ def main():
     ap.add_argument("bare")
     ap.add_argument("--window", default="540x960")
     ap.add_argument("--runs", type=int, default=5)
+    ap.add_argument("--tuxmath", default=shutil.which("tuxmath") or "/usr/games/tuxmath")
+    ap.add_argument("--no-tuxmath", action="store_true")
     ap.add_argument("--env", action="append", default=[], help="NAME=VALUE for the game")
     a = ap.parse_args()
     extra = dict(e.split("=", 1) for e in a.env)
+    tux = None if a.no_tuxmath else a.tuxmath
+    if tux and not os.access(tux, os.X_OK):
+        sys.exit(f"no TuxMath at {tux}: apt-get install tuxmath, or --no-tuxmath")
     data = tempfile.mkdtemp(prefix="numbra-bench-")
+    # TuxMath keeps its options and an image cache under $HOME: a home of its own, kept for all
+    # runs, so only the first start fills the cache (its samples start well after that).
+    tux_home = tempfile.mkdtemp(prefix="numbra-bench-tuxmath-")
     game = [a.game, "--data-dir", data, "--mute", "--window", a.window]
     bare = [a.bare, "--window", a.window]
+    # TuxMath has no window size option: its window is 640 x 480.
+    tuxmath = [tux, "--windowed", "--nosound"] if tux else None
 
-    # Start-up, alternating so both see the same machine.
-    gs, bs = [], []
-    for _ in range(a.runs):
-        gs.append(first_frame_ms(game + ["--quit-after", "1.5"], r"first game frame presented (\d+) ms"))
-        bs.append(first_frame_ms(bare + ["--quit-after", "1"], r"first frame presented (\d+) ms"))
-    g_start, b_start = statistics.median(gs), statistics.median(bs)
+    r = {k: [] for k in ("game_start", "bare_start", "game_rss", "bare_rss", "tux_rss",
+                         "game_idle", "bare_cpu", "tux_idle", "game_play")}
+    print(f"load average before: {load()}")
+    try:
+        shown = run_all(a, r, game, bare, tuxmath, tux_home, extra)
+    finally:
+        shutil.rmtree(tux_home, ignore_errors=True)
+        shutil.rmtree(data, ignore_errors=True)
+    print(f"load average after:  {load()}")
 
-    # Home: its entrance is over well before 8 s.
-    g_idle, g_rss, g_err = sample(game + ["--quit-after", "19"], 8, 18, extra)
-    b_idle, b_rss, _ = sample(bare + ["--quit-after", "19"], 8, 18)
-    # Play: a Time level runs from ~2.5 s to ~32.5 s after start.
-    g_play, _, _ = sample(game + ["--play", "time", "--quit-after", "14"], 4, 13, extra)
-
-    shown = re.search(r"presented (\d+) of (\d+) frames", g_err)
-    print(f"window {a.window}, {a.runs} start-ups each, median")
-    print(f"{'figure':34} {'Numbra':>12} {'bare Raylib-cs':>15} {'ratio':>8}")
-    print(f"{'start -> first game frame (ms)':34} {g_start:12.0f} {b_start:15.0f} {g_start / b_start:8.2f}")
-    print(f"{'resident memory at home (MiB)':34} {g_rss:12.1f} {b_rss:15.1f} {g_rss / b_rss:8.2f}   (+{g_rss - b_rss:.1f} MiB)")
-    print(f"{'idle CPU at home (% of a core)':34} {g_idle * 100:12.1f} {b_idle * 100:15.1f} {g_idle / max(b_idle, 1e-6):8.2f}")
-    print(f"{'CPU per 1/60 s in play (ms)':34} {g_play * 1000 / 60:12.2f} {b_idle * 1000 / 60:15.2f} {g_play / max(b_idle, 1e-6):8.2f}")
-    print(f"{'CPU in play (% of a core)':34} {g_play * 100:12.1f}")
+    pct = lambda k: [v * 100 for v in r[k]]
+    print(f"window {a.window} (TuxMath's own: 640x480), {a.runs} runs, median (range)")
+    print(f"{'figure':36} {'Numbra':>22} {'bare Raylib-cs':>22} {'TuxMath':>22}")
+    print(f"{'start -> first frame (ms)':36} {spread(r['game_start'], '{:.0f}'):>22} {spread(r['bare_start'], '{:.0f}'):>22}")
+    tux_rss = spread(r["tux_rss"], "{:.1f}") if tuxmath else "-"
+    print(f"{'resident memory (MiB)':36} {spread(r['game_rss'], '{:.1f}'):>22} {spread(r['bare_rss'], '{:.1f}'):>22} {tux_rss:>22}")
+    tux_idle = spread(pct("tux_idle"), "{:.2f}") if tuxmath else "-"
+    print(f"{'idle at home / menu (% of a core)':36} {spread(pct('game_idle'), '{:.2f}'):>22} {'':>22} {tux_idle:>22}")
+    print(f"{'CPU at 60 fps (% of a core)':36} {'':>22} {spread(pct('bare_cpu'), '{:.1f}'):>22}")
+    print(f"{'CPU in a Time level (% of a core)':36} {spread(pct('game_play'), '{:.1f}'):>22}")
+    print(f"{'CPU per 1/60 s in a Time level (ms)':36} {spread([v * 1000 / 60 for v in r['game_play']], '{:.2f}'):>22} "
+          f"{spread([v * 1000 / 60 for v in r['bare_cpu']], '{:.2f}'):>22}")
+    print()
+    print(f"{'goal':44} {'ratio (medians)':>16} {'runs':>14} {'at most':>8}")
+    for name, ours, theirs, goal in GOALS:
+        if not r[theirs]:
+            continue
+        # Each run's ratio, from samples taken within a minute of each other.
+        runs = [o / max(t, 1e-9) for o, t in zip(r[ours], r[theirs])]
+        mid = statistics.median(r[ours]) / max(statistics.median(r[theirs]), 1e-9)
+        verdict = "met" if max(runs) <= goal else ("met in some runs" if min(runs) <= goal else "not met")
+        print(f"{name:44} {mid:16.2f} {min(runs):6.2f}–{max(runs):<7.2f} {goal:8.1f}  {verdict}")
     for prog, n in failed_starts.items():
         print(f"{os.path.basename(prog)}: {n} start(s) failed and were retried")
     if shown:
-        print(f"home run presented {shown.group(1)} of {shown.group(2)} frames")
+        print(f"the game's last home run presented {shown.group(1)} of {shown.group(2)} frames")
 
 
 if __name__ == "__main__":

@@ -1,20 +1,21 @@
 #!/usr/bin/env bash
 # The window bench: publishes the game as ./numbra does (a native program where a C toolchain
-# is installed) and a bare Raylib-cs window as any Raylib-cs program is published (precompiled
-# .NET), then measures both under one Xvfb server (see measure.py). Figures, not pass/fail.
-#   bench/window/run.sh [--native-bare] [--dotnet-game] [--window WxH] [--runs N] [--env NAME=VALUE]
-#     --native-bare   the bare window as a native program too
-#     --dotnet-game   the game as a precompiled .NET program, as the bare window is
+# is installed) and a bare Raylib-cs window the same way, then measures both beside TuxMath (the
+# Debian package `tuxmath`, another arithmetic game) under one Xvfb server (see measure.py).
+# Figures, not pass/fail.
+#   bench/window/run.sh [--dotnet-game] [--dotnet-bare] [--window WxH] [--runs N] [--env NAME=VALUE] [--no-tuxmath]
+#     --dotnet-game   the game as a precompiled .NET program
+#     --dotnet-bare   the bare window as a precompiled .NET program
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 out=${NUMBRA_BENCH_OUT:-/tmp/numbra-bench-window}
 game_props=(-p:PublishAot=true)
-bare_props=()
+bare_props=(-p:PublishAot=true)
 rest=()
 for a in "$@"; do
   case "$a" in
-    --native-bare) bare_props=(-p:PublishAot=true) ;;
     --dotnet-game) game_props=() ;;
+    --dotnet-bare) bare_props=() ;;
     *) rest+=("$a") ;;
   esac
 done

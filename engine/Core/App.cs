@@ -201,6 +201,21 @@ public sealed class App : IDisposable
     public void MakeCurrent() => _current = this;
 
     /// <summary>
+    /// Real seconds until a frame could change anything by itself: 0 while a tween runs or a
+    /// routine waits for a frame or a condition; else until the next delayed call or timed
+    /// routine is due (infinity when there is none, or game time is stopped). A host may run no
+    /// frame before then unless input comes.
+    /// </summary>
+    public double SecondsToNextWake()
+    {
+        if (Tweens.Count > 0) return 0;
+        double game = Math.Min(Scheduler.NextDue - Clock.Time, Routines.NextWake(out double real));
+        double scale = Clock.TimeScale;
+        double fromGame = scale > 0 ? game / scale : double.PositiveInfinity;
+        return Math.Max(0, Math.Min(real, fromGame));
+    }
+
+    /// <summary>
     /// One frame, always in this order: input, updates, routines, delayed calls and tweens, late
     /// updates, end-of-frame routines, then destruction and scene loads.
     /// </summary>

@@ -36,6 +36,26 @@ public sealed class LayerCache
 
     public LayerPlan Last { get; private set; } = LayerPlan.Direct;
 
+    /// <summary>
+    /// The canvas area the live calls of the last planned frame can paint (empty when none
+    /// paints): outside it, that frame's picture is the cached one.
+    /// </summary>
+    public RectF LiveBounds(DrawList list)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < _planned; i++)
+        {
+            if (!_live[i] || !list.IsDraw(i)) continue;
+            var b = list.Bounds(i);
+            if (b.width <= 0 || b.height <= 0) continue;
+            x0 = MathF.Min(x0, b.x);
+            y0 = MathF.Min(y0, b.y);
+            x1 = MathF.Max(x1, b.xMax);
+            y1 = MathF.Max(y1, b.yMax);
+        }
+        return x1 < x0 ? default : new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>Forgets the cached picture (its texture was lost, or the frame cannot use one).</summary>
     public void Invalidate() => _cacheCount = -1;
 

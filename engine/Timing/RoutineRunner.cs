@@ -42,6 +42,27 @@ public sealed class RoutineRunner
         return false;
     }
 
+    /// <summary>
+    /// Seconds of game time (<paramref name="real"/>: of real time) until a routine waiting for
+    /// a time resumes; 0 when one waits for a frame or a condition, which every frame may meet.
+    /// </summary>
+    public double NextWake(out double real)
+    {
+        double game = double.PositiveInfinity;
+        real = double.PositiveInfinity;
+        foreach (var r in _routines)
+        {
+            if (r.IsFinished) continue;
+            switch (r.Wait)
+            {
+                case Routine.WaitKind.GameTime: game = Math.Min(game, r.WaitUntilTime - _clock.Time); break;
+                case Routine.WaitKind.RealTime: real = Math.Min(real, r.WaitUntilTime - _clock.UnscaledTime); break;
+                default: real = 0; break;
+            }
+        }
+        return game;
+    }
+
     internal void ResumeFrame() => Resume(endOfFrame: false);
 
     internal void ResumeEndOfFrame()

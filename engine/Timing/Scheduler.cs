@@ -48,6 +48,18 @@ public sealed class Scheduler
         return false;
     }
 
+    /// <summary>Game time at which the next call is due; infinity when none is pending.</summary>
+    public double NextDue
+    {
+        get
+        {
+            double due = double.PositiveInfinity;
+            foreach (var c in _calls)
+                if (!c.Cancelled && c.Due < due) due = c.Due;
+            return due;
+        }
+    }
+
     /// <summary>Fires every call due by now, earliest first.</summary>
     public void Run()
     {

@@ -17,6 +17,25 @@ public sealed class MutedRunTests(DisplayServer display) : IDisposable
         Assert.DoesNotContain("audio", run.StandardError, StringComparison.OrdinalIgnoreCase);
     }
 
+    // The sound library loads ALSA's when it opens a device, whether or not the machine has a sound card.
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_muted_game_opens_no_sound_device(bool muted)
+    {
+        string ready = Path.Combine(_dir, "ready.png");
+        Directory.CreateDirectory(_dir);
+        string[] args = ["--data-dir", Path.Combine(_dir, "data"), "--screenshot", ready, "--after", "2", "--quit-after", "6"];
+        using var process = NumbraProcess.Start(NumbraProcess.StartInfo(muted ? [.. args, "--mute"] : args, display.Env()), out _, out var stderr);
+        DisplayServer.WaitFor(() => File.Exists(ready) || process.HasExited, "the game's first two seconds", TimeSpan.FromSeconds(60));
+        Assert.False(process.HasExited, $"the game ended early\nstderr:\n{stderr}");
+        // The device opens just after the first frame; two seconds in it has long been open.
+        bool alsa = File.ReadAllText($"/proc/{process.Id}/maps").Contains("libasound", StringComparison.Ordinal);
+        Assert.True(process.WaitForExit(60_000), "the game did not quit on time");
+        process.WaitForExit();
+        Assert.Equal(!muted, alsa);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (DirectoryNotFoundException) { }
