@@ -39,7 +39,7 @@ public static class CommandLine
         new("--promo-url", "URL", "address of the promotion list (http or https); default: settings.json"),
         new("--play", string.Join('|', PlayModes), "start a mode directly"),
         new("--stats", null, "open the statistics screen"),
-        new("--drill", "SPEC|PRESET", "start a drill at once: e.g. \"mul=1-12;fixed=7;count=20\" or a preset's name (see the README)"),
+        new("--drill", "DRILL|PRESET", "start a drill at once: e.g. \"mul=1-12;fixed=7;count=20\" or a preset's name (see the README)"),
         new("--export-history", "FILE.csv", "write the answer history as CSV to FILE and exit"),
         new("--date", "YYYY-MM-DD", "play as if it were this day (the daily run and the history)"),
         new("--look", string.Join('|', Looks), "show the whole screen in this look (a full-screen effect)"),
@@ -213,7 +213,7 @@ public static class CommandLine
             case "--drill":
                 if (string.IsNullOrWhiteSpace(value))
                     return "--drill needs a drill (e.g. \"add=2-100,2-100;time=120\") or a preset's name";
-                if (DrillSpec.LooksLikeSpec(value) && DrillSpec.Parse(value, out var why) is null)
+                if (DrillLine.LooksLikeLine(value) && DrillLine.Parse(value, out var why) is null)
                     return $"--drill: {why}";
                 o = o with { Drill = value.Trim() };
                 return null;

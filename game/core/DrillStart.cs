@@ -5,8 +5,8 @@ public static class DrillStart
 {
     public static DrillPreset? Find(DrillPresetStore? presets, string text, out string error)
     {
-        if (DrillSpec.LooksLikeSpec(text))
-            return DrillSpec.Parse(text, out error) is { } settings ? new DrillPreset(DrillSpec.Format(settings), settings) : null;
+        if (DrillLine.LooksLikeLine(text))
+            return DrillLine.Parse(text, out error) is { } settings ? new DrillPreset(DrillLine.Format(settings), settings) : null;
         error = "";
         if ((presets?.Find(text) ?? DrillPreset.Shipped.FirstOrDefault(p => p.Name == text)) is { } found) return found;
         var names = (presets?.All ?? DrillPreset.Shipped).Select(p => $"\"{p.Name}\"");
@@ -16,5 +16,5 @@ public static class DrillStart
 
     /// <summary>As <see cref="Find(DrillPresetStore?, string, out string)"/>, with the presets of <paramref name="dataDirectory"/>.</summary>
     public static DrillPreset? Find(string dataDirectory, string text, out string error) =>
-        Find(DrillSpec.LooksLikeSpec(text) ? null : DrillPresetStore.Peek(dataDirectory), text, out error);
+        Find(DrillLine.LooksLikeLine(text) ? null : DrillPresetStore.Peek(dataDirectory), text, out error);
 }

@@ -71,8 +71,8 @@ public sealed class DrillPresetStore
             foreach (var entry in list)
             {
                 string? name = SafeJson.Text(SafeJson.Member(entry, "name"));
-                string? spec = SafeJson.Text(SafeJson.Member(entry, "drill"));
-                var settings = spec is null ? null : DrillSpec.Parse(spec, out _);
+                string? line = SafeJson.Text(SafeJson.Member(entry, "drill"));
+                var settings = line is null ? null : DrillLine.Parse(line, out _);
                 if (name is null || !DrillPreset.IsName(name) || settings is null || Find(name) is not null || _own.Count >= MaxOwn)
                 {
                     dropped.Add($"entry \"{name ?? "?"}\" cannot be used");
@@ -126,7 +126,7 @@ public sealed class DrillPresetStore
     private bool Write(out string problem)
     {
         var list = new JsonArray();
-        foreach (var p in _own) list.Add((JsonNode)new JsonObject { ["name"] = p.Name, ["drill"] = p.Spec });
+        foreach (var p in _own) list.Add((JsonNode)new JsonObject { ["name"] = p.Name, ["drill"] = p.Line });
         var text = new JsonObject { ["presets"] = list }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
         try
         {

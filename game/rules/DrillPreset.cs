@@ -19,14 +19,14 @@ public sealed record DrillPreset(string Name, DrillSettings Settings, Phrase? La
         Of("Two-digit sums", "add=10-99,10-99;count=20", Phrases.DrillTwoDigitSums),
     ];
 
-    public string Spec => DrillSpec.Format(Settings);
+    public string Line => DrillLine.Format(Settings);
 
     /// <summary>The name as a title shows it: a drill written out on the command line is "Drill".</summary>
     public string Title => Shown(Name);
 
     /// <summary>A preset's name as a button shows it: a written-out drill is "Drill", a shipped one in the player's language, a long name cut short.</summary>
     public static string Shown(string name) =>
-        DrillSpec.LooksLikeSpec(name) ? Phrases.DrillName.Text
+        DrillLine.LooksLikeLine(name) ? Phrases.DrillName.Text
         : Shipped.FirstOrDefault(p => p.Name == name)?.Label is { } label ? label.Text
         : name.Length <= 16 ? name : name[..15] + "…";
 
@@ -38,6 +38,6 @@ public sealed record DrillPreset(string Name, DrillSettings Settings, Phrase? La
         name.Length is > 0 and <= MaxName && char.IsLetterOrDigit(name[0]) && name.TrimEnd() == name
         && !name.Any(c => char.IsControl(c) || c is '=' or ';');
 
-    private static DrillPreset Of(string name, string spec, Phrase label) =>
-        new(name, DrillSpec.Parse(spec, out var error) ?? throw new InvalidOperationException($"shipped drill \"{name}\": {error}"), label);
+    private static DrillPreset Of(string name, string line, Phrase label) =>
+        new(name, DrillLine.Parse(line, out var error) ?? throw new InvalidOperationException($"shipped drill \"{name}\": {error}"), label);
 }

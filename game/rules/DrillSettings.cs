@@ -5,7 +5,7 @@ namespace Numbra.Game.Rules;
 /// <summary>
 /// What a custom drill asks: its operators and their operand ranges, an operand every question
 /// shares (the 7 of the 7 times table), whether a difference may be negative, and its end: so
-/// many seconds, or so many problems in the player's own time. Checked when made (<see cref="DrillSpec"/>).
+/// many seconds, or so many problems in the player's own time. Checked when made (<see cref="DrillLine"/>).
 /// </summary>
 public sealed record DrillSettings(IReadOnlyList<DrillOperation> Operations, int? Fixed, bool Negatives, int? Seconds, int? Count)
 {

@@ -115,14 +115,14 @@ public sealed class DrillSetupScreen : Component, IScreen
     }
 
     /// <summary>The drill's one-line form as set.</summary>
-    public string Spec()
+    public string Line()
     {
         var parts = new List<string>();
         for (int i = 0; i < Operators.Length; i++)
         {
             if (!_on[i]) continue;
             string first = Range(_ends[i, 0], _ends[i, 1]);
-            parts.Add(DrillSpec.NameOf(Operators[i]) + "=" + (_fixed > 0 ? first : first + "," + Range(_ends[i, 2], _ends[i, 3])));
+            parts.Add(DrillLine.NameOf(Operators[i]) + "=" + (_fixed > 0 ? first : first + "," + Range(_ends[i, 2], _ends[i, 3])));
         }
         if (_fixed > 0) parts.Add("fixed=" + Number(_fixed));
         if (_neg) parts.Add("neg=yes");
@@ -138,10 +138,10 @@ public sealed class DrillSetupScreen : Component, IScreen
     private void Refresh()
     {
         var preset = AllPresets[_preset];
-        var settings = DrillSpec.Parse(Spec(), out var problem);
+        var settings = DrillLine.Parse(Line(), out var problem);
         Problem = problem;
         Drill = settings is null ? null
-            : DrillSpec.Format(settings) == preset.Spec ? preset : new DrillPreset(DrillSpec.Format(settings), settings);
+            : DrillLine.Format(settings) == preset.Line ? preset : new DrillPreset(DrillLine.Format(settings), settings);
         string name = preset.Label?.Text ?? preset.Name;
         preset_text.text = Drill == preset ? name : Phrases.DrillChanged.Format(name);
         for (int i = 0; i < rows.Length; i++)

@@ -34,7 +34,7 @@ public sealed class DrillPlayTests
     private static void PlaySevens(string dir)
     {
         HistoryFixture.Write(dir);
-        Assert.True(DrillPresetStore.Load(dir, _ => { }).Save(new DrillPreset("Sevens", DrillSpec.Parse(Sevens, out _)!), out _));
+        Assert.True(DrillPresetStore.Load(dir, _ => { }).Save(new DrillPreset("Sevens", DrillLine.Parse(Sevens, out _)!), out _));
         using var server = new RankServer();
         using var host = new GameHost(dataDirectory: dir, drill: "Sevens", leaderboardUrl: server.BaseUrl);
         int coins = host.Score.Coin;
@@ -111,7 +111,7 @@ public sealed class DrillPlayTests
         host.Host.Press("Canvas/GUI/DrillSetup/PresetBtn");
         host.Host.Press("Canvas/GUI/DrillSetup/FixedBtn");
         host.Host.Frames(1);
-        Assert.Equal("mul=1-12;fixed=2;count=20", setup.Spec());
+        Assert.Equal("mul=1-12;fixed=2;count=20", setup.Line());
         // A name typed on the keyboard: a blank is a blank, not a press; Backspace takes back one character.
         foreach (char c in "Two  tables=;x") host.App.Input.QueueText(c);
         host.App.Input.QueueKey(Key.Space);
@@ -121,7 +121,7 @@ public sealed class DrillPlayTests
         Assert.Equal("Name: Two  tables_", setup.name_text.text);
         host.Host.Press("Canvas/GUI/DrillSetup/SaveBtn");
         Assert.Equal("Two  tables", setup.Drill!.Name);
-        Assert.Equal("mul=1-12;fixed=2;count=20", DrillPresetStore.Load(host.DataDirectory, _ => { }).Find("Two  tables")!.Spec);
+        Assert.Equal("mul=1-12;fixed=2;count=20", DrillPresetStore.Load(host.DataDirectory, _ => { }).Find("Two  tables")!.Line);
         // With no name typed, a shipped preset changed is saved as "My drill 1".
         host.Host.Press("Canvas/GUI/DrillSetup/PresetBtn");
         host.Host.Press("Canvas/GUI/DrillSetup/EndBtn");

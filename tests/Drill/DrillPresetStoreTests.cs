@@ -15,7 +15,7 @@ public sealed class DrillPresetStoreTests : IDisposable
 
     private DrillPresetStore Load() => DrillPresetStore.Load(_dir, _log.Add);
 
-    private static DrillPreset Preset(string name, string spec) => new(name, DrillSpec.Parse(spec, out var e) ?? throw new ArgumentException(e));
+    private static DrillPreset Preset(string name, string line) => new(name, DrillLine.Parse(line, out var e) ?? throw new ArgumentException(e));
 
     [Fact]
     public void Presets_saved_are_there_at_the_next_start_after_the_shipped_ones()
@@ -27,7 +27,7 @@ public sealed class DrillPresetStoreTests : IDisposable
 
         var again = Load();
         Assert.Equal(new[] { "Sprint 120 s", "Times tables", "Two-digit sums", "Sevens", "Big sums" }, again.All.Select(p => p.Name));
-        Assert.Equal("mul=1-12;fixed=7;count=50", again.Find("Sevens")!.Spec);
+        Assert.Equal("mul=1-12;fixed=7;count=50", again.Find("Sevens")!.Line);
         Assert.Empty(_log);
     }
 

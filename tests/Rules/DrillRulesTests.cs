@@ -8,7 +8,7 @@ namespace Numbra.Tests.Rules;
 /// <summary>A drill's questions and rounds, without any scene.</summary>
 public class DrillRulesTests
 {
-    private static DrillSettings Drill(string spec) => DrillSpec.Parse(spec, out var error) ?? throw new ArgumentException(error);
+    private static DrillSettings Drill(string line) => DrillLine.Parse(line, out var error) ?? throw new ArgumentException(error);
 
     private static List<Question> Draws(DrillSettings s, int seed, int n = 3000)
     {
@@ -45,11 +45,11 @@ public class DrillRulesTests
 
     [Theory]
     [MemberData(nameof(Settings))]
-    public void Every_question_is_one_the_drill_asks_for(string spec)
+    public void Every_question_is_one_the_drill_asks_for(string line)
     {
-        var s = Drill(spec);
+        var s = Drill(line);
         var draws = Draws(s, 11);
-        Assert.All(draws, q => Assert.True(Allowed(s, q), $"{q.num_a} {q.math_type} {q.num_b} is not in {spec}"));
+        Assert.All(draws, q => Assert.True(Allowed(s, q), $"{q.num_a} {q.math_type} {q.num_b} is not in {line}"));
         // Each operator of the drill comes up.
         Assert.Equal(s.Operations.Select(o => o.Op).OrderBy(o => o), draws.Select(q => q.math_type).Distinct().OrderBy(o => o));
         Assert.All(draws, q => Assert.True(Math.Abs(q.GetAnswer()) <= s.LargestAnswer()));
@@ -75,7 +75,7 @@ public class DrillRulesTests
     [Fact]
     public void The_same_seed_asks_the_same_questions()
     {
-        var s = Drill(DrillPreset.Shipped[0].Spec);
+        var s = Drill(DrillPreset.Shipped[0].Line);
         string Line(List<Question> l) => string.Join(' ', l.Select(q => $"{q.num_a}{q.math_type}{q.num_b}"));
         Assert.Equal(Line(Draws(s, 42, 50)), Line(Draws(s, 42, 50)));
         Assert.NotEqual(Line(Draws(s, 42, 50)), Line(Draws(s, 43, 50)));
@@ -99,9 +99,9 @@ public class DrillRulesTests
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public void A_drill_ends_after_its_problems_or_its_seconds(string spec, string script, Phase phase, EndReason reason)
+    public void A_drill_ends_after_its_problems_or_its_seconds(string line, string script, Phase phase, EndReason reason)
     {
-        var s = Drill(spec);
+        var s = Drill(line);
         var round = new ScriptedRound(new DrillRules(s), PlayRules.Drill, questions: s.Count ?? 30).Play(script);
         Assert.Equal((phase, reason), (round.Round.Phase, round.Round.EndReason));
     }
@@ -159,9 +159,9 @@ public class DrillRulesTests
 
     [Theory]
     [MemberData(nameof(Entries))]
-    public void A_drill_takes_answers_of_several_digits_and_negative_ones_where_allowed(string spec, int answer, string keys, Entry last, int right)
+    public void A_drill_takes_answers_of_several_digits_and_negative_ones_where_allowed(string line, int answer, string keys, Entry last, int right)
     {
-        var round = Playing(new DrillRules(Drill(spec)), answer);
+        var round = Playing(new DrillRules(Drill(line)), answer);
         var entry = Entry.Ignored;
         foreach (char k in keys) entry = k == '-' ? round.Minus() : round.Digit(k - '0');
         Assert.Equal((last, right), (entry, round.Tally.Right));

@@ -3,7 +3,7 @@ using Numbra.Game.Rules;
 namespace Numbra.Tests.Rules;
 
 /// <summary>The drill's one-line form, as the command line and the preset file write it.</summary>
-public class DrillSpecTests
+public class DrillLineTests
 {
     public static TheoryData<string, string> Good => new()
     {
@@ -21,16 +21,16 @@ public class DrillSpecTests
     [MemberData(nameof(Good))]
     public void A_drill_is_read_and_written_back_one_way(string text, string written)
     {
-        var s = DrillSpec.Parse(text, out var error);
+        var s = DrillLine.Parse(text, out var error);
         Assert.True(s is not null, error);
-        Assert.Equal(written, DrillSpec.Format(s!));
-        Assert.Equal(written, DrillSpec.Format(DrillSpec.Parse(written, out _)!));
+        Assert.Equal(written, DrillLine.Format(s!));
+        Assert.Equal(written, DrillLine.Format(DrillLine.Parse(written, out _)!));
     }
 
     [Fact]
     public void The_seven_times_table_is_one_range_and_a_fixed_operand()
     {
-        var s = DrillSpec.Parse("mul=1-12;fixed=7;count=20", out _)!;
+        var s = DrillLine.Parse("mul=1-12;fixed=7;count=20", out _)!;
         Assert.Equal((7, 20, (int?)null), (s.Fixed!.Value, s.Count!.Value, s.Seconds));
         Assert.Equal(new OperandRange(1, 12), s.Operations.Single().First);
         Assert.Equal(84, s.LargestAnswer());
@@ -67,7 +67,7 @@ public class DrillSpecTests
     [MemberData(nameof(Bad))]
     public void A_bad_drill_is_refused_with_one_line_saying_why(string text, string says)
     {
-        Assert.Null(DrillSpec.Parse(text, out var error));
+        Assert.Null(DrillLine.Parse(text, out var error));
         Assert.Contains(says, error, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error);
     }
@@ -75,7 +75,7 @@ public class DrillSpecTests
     [Fact]
     public void Overlong_text_is_refused_before_it_is_read()
     {
-        Assert.Null(DrillSpec.Parse("add=2-9,2-9;time=60;" + new string(' ', DrillSpec.MaxLength), out var error));
+        Assert.Null(DrillLine.Parse("add=2-9,2-9;time=60;" + new string(' ', DrillLine.MaxLength), out var error));
         Assert.Contains("at most", error, StringComparison.Ordinal);
     }
 
@@ -85,7 +85,7 @@ public class DrillSpecTests
         Assert.Equal(new[] { "Sprint 120 s", "Times tables", "Two-digit sums" }, DrillPreset.Shipped.Select(p => p.Name));
         Assert.Equal(120, DrillPreset.Shipped[0].Settings.Seconds);
         Assert.Equal(4, DrillPreset.Shipped[0].Settings.Operations.Count);
-        Assert.All(DrillPreset.Shipped, p => Assert.NotNull(DrillSpec.Parse(p.Spec, out _)));
+        Assert.All(DrillPreset.Shipped, p => Assert.NotNull(DrillLine.Parse(p.Line, out _)));
     }
 
     [Theory]

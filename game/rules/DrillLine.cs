@@ -17,7 +17,7 @@ namespace Numbra.Game.Rules;
 /// </code>
 /// e.g. "add=2-100,2-100;mul=2-12,2-100;time=120" or "mul=1-12;fixed=7;count=20".
 /// </summary>
-public static class DrillSpec
+public static class DrillLine
 {
     /// <summary>The largest operand a range may name.</summary>
     public const int MaxOperand = 9999;
@@ -31,7 +31,7 @@ public static class DrillSpec
     ];
 
     /// <summary>Whether <paramref name="text"/> is written as a drill rather than a preset's name (a name holds no '=').</summary>
-    public static bool LooksLikeSpec(string text) => text.Contains('=', StringComparison.Ordinal);
+    public static bool LooksLikeLine(string text) => text.Contains('=', StringComparison.Ordinal);
 
     /// <summary>The drill <paramref name="text"/> describes, or null with one line saying what is wrong.</summary>
     public static DrillSettings? Parse(string text, out string error)
