@@ -363,27 +363,15 @@ public sealed class HistoryStore : IDisposable
     }
 
     /// <summary>The first daily score of <paramref name="day"/> (YYYY-MM-DD), or null.</summary>
-    public int? DailyScore(string day)
-    {
-        if (!Available) return null;
-        WaitPending();
-        try
-        {
-            using var db = Connect();
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT score FROM daily WHERE day = $day;";
-            cmd.Parameters.AddWithValue("$day", day);
-            return cmd.ExecuteScalar() is long v ? (int)v : null;
-        }
-        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
-        {
-            _lines.Enqueue("history: could not read the daily board: " + e.Message);
-            return null;
-        }
-    }
+    public int? DailyScore(string day) =>
+        ReadNumber("SELECT score FROM daily WHERE day = $value;", day, "the daily board");
 
     /// <summary>The best result (right answers a minute, in hundredths) of the drill preset named, from drills played to their end; null before the first.</summary>
-    public int? DrillBest(string preset)
+    public int? DrillBest(string preset) =>
+        ReadNumber("SELECT MAX(result) FROM levels WHERE mode = 'drill' AND preset = $value AND left_early = 0;", preset, "the drill's best");
+
+    /// <summary>One number a query of one parameter (<c>$value</c>) reads, or null when there is none or it cannot be read.</summary>
+    private int? ReadNumber(string sql, string value, string what)
     {
         if (!Available) return null;
         WaitPending();
@@ -391,13 +379,13 @@ public sealed class HistoryStore : IDisposable
         {
             using var db = Connect();
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT MAX(result) FROM levels WHERE mode = 'drill' AND preset = $preset AND left_early = 0;";
-            cmd.Parameters.AddWithValue("$preset", preset);
+            cmd.CommandText = sql;
+            cmd.Parameters.AddWithValue("$value", value);
             return cmd.ExecuteScalar() is long v ? (int)v : null;
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
-            _lines.Enqueue("history: could not read the drill's best: " + e.Message);
+            _lines.Enqueue($"history: could not read {what}: " + e.Message);
             return null;
         }
     }
