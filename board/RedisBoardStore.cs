@@ -28,9 +28,14 @@ public sealed class RedisBoardStore : IBoardStore
     // 0 kept as it was, 1 stored, 2 stored within the top. Each stored upload takes the clock as it is
     // stored (time runs on inside a script), so a batch never dates its uploads ahead of the clock.
     // A version starts from the clock, so a shard emptied and filled again never repeats an old one.
+    // Whether an upload lands within the top is told by the member at the top's edge when the batch
+    // began: a member leaves the top only when its player's better one enters it, so nothing behind
+    // that edge can be within the top at the batch's end, and an upload ahead of it marks the change.
     private const string Submit = """
         local watched = tonumber(ARGV[1])
         local last = tonumber(redis.call('GET', KEYS[3]) or '0')
+        local edge = redis.call('ZRANGE', KEYS[1], watched - 1, watched - 1, 'WITHSCORES')
+        local edgeKey = edge[2] and tonumber(edge[2])
         local results, clock, top = {}, nil, false
         for i = 4, #ARGV, 3 do
           local player, key = ARGV[i], tonumber(ARGV[i + 1])
@@ -54,7 +59,8 @@ public sealed class RedisBoardStore : IBoardStore
             redis.call('ZADD', KEYS[1], key, member)
             redis.call('HSET', KEYS[2], player, member)
             r = 1
-            if redis.call('ZRANK', KEYS[1], member) < watched then r = 2; top = true end
+            -- On a tie the new member, later by its clock, goes behind the edge.
+            if not edgeKey or key < edgeKey then r = 2; top = true end
           end
           results[#results + 1] = r
         end
@@ -148,10 +154,8 @@ public sealed class RedisBoardStore : IBoardStore
         var board = upload.Board;
         int shard = ShardOf(upload.Id, _shards);
         if (!_uploads.TryGetValue(board, out var shards)) shards = _uploads.GetOrAdd(board, NewUploads);
-        var result = await shards[shard].Add(new ShardUpload(upload.Id, BoardRules.OrderKey(board.ModeId, upload.Score), BoardRules.FirstCounts(board.ModeId)))
+        await shards[shard].Add(new ShardUpload(upload.Id, BoardRules.OrderKey(board.ModeId, upload.Score), BoardRules.FirstCounts(board.ModeId)))
             .ConfigureAwait(false);
-        // Before the answer, so a read through this server after it sees the change.
-        if (result == 2) TopOf(board).Invalidate(shard);
     }
 
     /// <summary>One upload as a shard's batch carries it.</summary>
@@ -166,6 +170,7 @@ public sealed class RedisBoardStore : IBoardStore
         {
             var keys = top.Keys[s];
             var message = (RedisValue)top.Tags[s];
+            int shard = s;
             shards[s] = new Batches<ShardUpload, long>(async uploads =>
             {
                 var values = new RedisValue[3 + 3 * uploads.Count];
@@ -178,7 +183,10 @@ public sealed class RedisBoardStore : IBoardStore
                     values[4 + 3 * i] = uploads[i].OrderKey;
                     values[5 + 3 * i] = uploads[i].FirstCounts ? 1 : 0;
                 }
-                return (long[])(await SubmitScript.Run(_db, keys, values).ConfigureAwait(false))!;
+                var results = (long[])(await SubmitScript.Run(_db, keys, values).ConfigureAwait(false))!;
+                // Before any of the batch is answered, so a read through this server after an answer sees the change.
+                if (Array.IndexOf(results, 2L) >= 0) top.Invalidate(shard);
+                return results;
             });
         }
         return shards;
