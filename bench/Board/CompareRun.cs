@@ -80,12 +80,17 @@ public static class CompareRun
         }
     }
 
-    /// <summary>One board's uploads, every one stored, with 1 and with 3 shards on a cluster of three masters (one core each).</summary>
+    /// <summary>
+    /// One board's uploads, every one stored, with 1 and with 3 shards on a cluster of three masters
+    /// (one core each), through <c>--servers</c> board servers side by side (each on its share of the
+    /// server cores, loaded by a wrk of its own on its share of the wrk cores): what one server in front
+    /// can send is not what bounds the board.
+    /// </summary>
     public static async Task Shards(string dll, BenchOptions o)
     {
         var dir = Directory.CreateTempSubdirectory("numbra-board-shards-").FullName;
         var nodes = new List<ServerProcess>();
-        ServerProcess? one = null, three = null;
+        var fronts = new Dictionary<int, List<ServerProcess>> { [1] = new(), [3] = new() };
         try
         {
             var cores = Cores(o.RedisCores);
@@ -104,46 +109,71 @@ public static class CompareRun
             await Task.Delay(2000);
             string cluster = string.Join(",", nodes.Select(n => $"127.0.0.1:{n.Port}"));
             List<string> Args(int shards) => new() { dll, "--Board:Store=redis", "--Board:Redis=" + cluster, "--Board:Shards=" + shards, "--Board:UploadsPerMinute=2000000000", "--Logging:LogLevel:Default=Warning" };
-            one = StartBoard(o.ServerCores, Args(1));
-            three = StartBoard(o.ServerCores, Args(3));
-            foreach (var p in new[] { one, three })
-                Wrk.Run($"http://127.0.0.1:{p.Port}/Rank/Sable417/Sable417.php", 256, o.WrkThreads, 2, ScriptPath("upload-new.lua"), o.WrkCores);
+            var serverCores = Share(o.ServerCores, o.Servers);
+            var wrkCores = Share(o.WrkCores, o.Servers);
+            foreach (var shards in fronts.Keys)
+                foreach (var c in serverCores) fronts[shards].Add(StartBoard(c, Args(shards)));
+            int connections = Math.Max(1, 256 / o.Servers), threads = Math.Max(1, o.WrkThreads / o.Servers);
+
+            // Every front loaded at once, each by its own wrk; the rates add up.
+            WrkResult Load(List<ServerProcess> servers, int seconds)
+            {
+                var runs = servers.Select((p, i) => Task.Run(() => Wrk.Run($"http://127.0.0.1:{p.Port}/Rank/Sable417/Sable417.php", connections, threads, seconds,
+                    ScriptPath("upload-new.lua"), wrkCores[i]))).ToArray();
+                Task.WaitAll(runs);
+                return new WrkResult(runs.Sum(r => r.Result.PerSecond), runs.Max(r => r.Result.P50Ms), runs.Max(r => r.Result.P99Ms), runs.Sum(r => r.Result.Errors));
+            }
+            foreach (var servers in fronts.Values) Load(servers, 2);
             var rows = new List<(WrkResult Three, WrkResult One)>();
             // The busiest master's CPU per upload: what bounds one board's uploads once the servers
             // in front can send more than one master takes.
-            var busiest = new Dictionary<ServerProcess, List<double>> { [one] = new(), [three] = new() };
-            // And the server's: whether the one process in front, not the masters, is what is full.
-            var serverCpu = new Dictionary<ServerProcess, List<double>> { [one] = new(), [three] = new() };
+            var busiest = new Dictionary<int, List<double>> { [1] = new(), [3] = new() };
+            // And the servers': whether the ones in front, not the masters, are what is full.
+            var serverCpu = new Dictionary<int, List<double>> { [1] = new(), [3] = new() };
             for (int r = 0; r < o.Repeats; r++)
             {
-                WrkResult Load(ServerProcess p)
+                WrkResult Measure(int shards)
                 {
                     var before = nodes.Select(n => n.Cpu()).ToList();
-                    var serverBefore = p.Cpu();
-                    var result = Wrk.Run($"http://127.0.0.1:{p.Port}/Rank/Sable417/Sable417.php", 256, o.WrkThreads, o.WrkSeconds, ScriptPath("upload-new.lua"), o.WrkCores);
+                    var serversBefore = fronts[shards].Select(p => p.Cpu()).ToList();
+                    var result = Load(fronts[shards], o.WrkSeconds);
                     double most = nodes.Select((n, i) => (n.Cpu() - before[i]).TotalSeconds).Max();
-                    busiest[p].Add(most * 1e6 / (result.PerSecond * o.WrkSeconds));
-                    serverCpu[p].Add((p.Cpu() - serverBefore).TotalSeconds / o.WrkSeconds);
+                    busiest[shards].Add(most * 1e6 / (result.PerSecond * o.WrkSeconds));
+                    serverCpu[shards].Add(fronts[shards].Select((p, i) => (p.Cpu() - serversBefore[i]).TotalSeconds).Sum() / o.WrkSeconds);
                     return result;
                 }
                 WrkResult a, b;
-                if (r % 2 == 0) { a = Load(three); b = Load(one); }
-                else { b = Load(one); a = Load(three); }
+                if (r % 2 == 0) { a = Measure(3); b = Measure(1); }
+                else { b = Measure(1); a = Measure(3); }
                 rows.Add((a, b));
             }
-            Print("cluster", new List<(string, List<(WrkResult, WrkResult)>)> { ("one board's new uploads, 256", rows) }, "3 shards", "1 shard");
+            string name = $"one board's new uploads, 256 connections, {o.Servers} server{(o.Servers == 1 ? "" : "s")}";
+            Print("cluster", new List<(string, List<(WrkResult, WrkResult)>)> { (name, rows) }, "3 shards", "1 shard");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  busiest master's CPU per upload: 3 shards {busiest[three].Min():F1}–{busiest[three].Max():F1} µs, 1 shard {busiest[one].Min():F1}–{busiest[one].Max():F1} µs"));
+                $"  busiest master's CPU per upload: 3 shards {busiest[3].Min():F1}–{busiest[3].Max():F1} µs, 1 shard {busiest[1].Min():F1}–{busiest[1].Max():F1} µs"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  the server's cores busy: 3 shards {serverCpu[three].Min():F1}–{serverCpu[three].Max():F1}, 1 shard {serverCpu[one].Min():F1}–{serverCpu[one].Max():F1} (of {Cores(o.ServerCores).Count})"));
+                $"  the servers' cores busy: 3 shards {serverCpu[3].Min():F1}–{serverCpu[3].Max():F1}, 1 shard {serverCpu[1].Min():F1}–{serverCpu[1].Max():F1} (of {Cores(o.ServerCores).Count})"));
         }
         finally
         {
-            three?.Dispose();
-            one?.Dispose();
+            foreach (var p in fronts.Values.SelectMany(f => f)) p.Dispose();
             foreach (var n in nodes) n.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>A taskset list cut into <paramref name="parts"/> lists of neighbouring cores (none: unpinned).</summary>
+    private static string?[] Share(string? list, int parts)
+    {
+        if (list is null) return new string?[parts];
+        var cores = Cores(list);
+        return Enumerable.Range(0, parts).Select(i =>
+        {
+            int from = cores.Count * i / parts, to = cores.Count * (i + 1) / parts;
+            // Fewer cores than parts: neighbours share one.
+            var mine = to > from ? cores.GetRange(from, to - from) : [cores[Math.Min(from, cores.Count - 1)]];
+            return (string?)string.Join(",", mine);
+        }).ToArray();
     }
 
     // The bare API gets the board's own process settings, so the ratio shows the board's work, not its tuning.
