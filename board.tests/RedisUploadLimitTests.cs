@@ -52,12 +52,23 @@ public class RedisUploadLimitTests(RedisProcess redis)
         Assert.Equal(64, await Take(limit, 70));
     }
 
+    [RedisFact]
+    public async Task Addresses_past_those_remembered_are_counted_one_by_one_and_still_limited()
+    {
+        var cs = redis.FreshDatabase();
+        using var mux = await ConnectionMultiplexer.ConnectAsync(cs);
+        var limit = new RedisUploadLimit(mux, perMinute: 64, maxAddresses: 2);
+        var addresses = Enumerable.Range(1, 4).Select(i => IPAddress.Parse("10.9.0." + i)).ToArray();
+        // The last two are past what is remembered: every one of their uploads is a count in Redis.
+        foreach (var address in addresses) Assert.Equal(64, await Take(limit, 70, address));
+    }
+
     /// <summary>One upload after another, each answered before the next; how many passed.</summary>
-    private static async Task<int> Take(RedisUploadLimit limit, int uploads)
+    private static async Task<int> Take(RedisUploadLimit limit, int uploads, IPAddress? address = null)
     {
         int passed = 0;
         for (int i = 0; i < uploads; i++)
-            if (await limit.TryTakeAsync(Busy)) passed++;
+            if (await limit.TryTakeAsync(address ?? Busy)) passed++;
         return passed;
     }
 

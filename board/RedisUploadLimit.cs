@@ -39,9 +39,6 @@ public sealed class RedisUploadLimit : IUploadLimit
         return out
         """;
 
-    /// <summary>Addresses remembered at once; past it, an address's uploads are counted one by one.</summary>
-    private const int MaxAddresses = 100_000;
-
     private const int MaxBlock = 4096;
 
     private static readonly LoadedScript TakeScript = new(Take);
@@ -51,14 +48,19 @@ public sealed class RedisUploadLimit : IUploadLimit
     private readonly long _windowMs;
     private readonly long _windowTicks;
     private readonly int _maxBlock;
+    private readonly int _maxAddresses;
     // A script may only touch keys of one slot on a cluster; on one Redis every count goes in one batch.
     private readonly ConcurrentDictionary<int, Batches<Ask, Counted>> _batches = new();
     private readonly ConcurrentDictionary<IPAddress, Allowance> _allowances = new();
+    // Kept apart from the map: counting a concurrent map takes all its locks.
+    private int _remembered;
     private long _nextSweep;
 
     /// <param name="window">The minute; shorter only in tests.</param>
-    public RedisUploadLimit(IConnectionMultiplexer redis, int perMinute, string prefix = "numbra", TimeSpan? window = null)
+    /// <param name="maxAddresses">Addresses remembered at once; past it, an address's uploads are counted one by one.</param>
+    public RedisUploadLimit(IConnectionMultiplexer redis, int perMinute, string prefix = "numbra", TimeSpan? window = null, int maxAddresses = 100_000)
     {
+        _maxAddresses = maxAddresses;
         _db = redis.GetDatabase();
         _prefix = prefix;
         _cluster = redis.GetServers().Any(s => s.ServerType == ServerType.Cluster);
@@ -176,19 +178,24 @@ public sealed class RedisUploadLimit : IUploadLimit
     private Allowance? Remembered(IPAddress address)
     {
         if (_allowances.TryGetValue(address, out var a)) return a;
-        if (_allowances.Count >= MaxAddresses && !Sweep()) return null;
-        return _allowances.GetOrAdd(address, _ => new Allowance());
+        if (Volatile.Read(ref _remembered) >= _maxAddresses && !Sweep()) return null;
+        var fresh = new Allowance();
+        if (_allowances.TryAdd(address, fresh))
+        {
+            Interlocked.Increment(ref _remembered);
+            return fresh;
+        }
+        return _allowances.TryGetValue(address, out a) ? a : null;
     }
 
     /// <summary>Forgets addresses whose minute is over, at most once a second; true when there is room again.</summary>
     private bool Sweep()
     {
         long now = Stopwatch.GetTimestamp(), next = Volatile.Read(ref _nextSweep);
-        if (now < next || Interlocked.CompareExchange(ref _nextSweep, now + Stopwatch.Frequency, next) != next)
-            return _allowances.Count < MaxAddresses;
-        foreach (var (address, a) in _allowances)
-            if (now >= Volatile.Read(ref a.Until)) _allowances.TryRemove(address, out _);
-        return _allowances.Count < MaxAddresses;
+        if (now >= next && Interlocked.CompareExchange(ref _nextSweep, now + Stopwatch.Frequency, next) == next)
+            foreach (var (address, a) in _allowances)
+                if (now >= Volatile.Read(ref a.Until) && _allowances.TryRemove(address, out _)) Interlocked.Decrement(ref _remembered);
+        return Volatile.Read(ref _remembered) < _maxAddresses;
     }
 
     private async Task<Counted[]> Send(IReadOnlyList<Ask> asks)
