@@ -18,6 +18,9 @@ public sealed class BenchOptions
     public int WrkSeconds { get; init; } = 5;
     public int WrkThreads { get; init; } = 4;
 
+    /// <summary>compare: only the figures whose names hold one of these words (all when null).</summary>
+    public string[]? Figures { get; init; }
+
     /// <summary>taskset core lists: the server (and the bare API), wrk, and redis-server; null leaves them unpinned.</summary>
     public string? ServerCores { get; init; }
     public string? WrkCores { get; init; }
@@ -45,6 +48,7 @@ public sealed class BenchOptions
             Repeats = Int("--repeats", defaults.Repeats, 50),
             WrkSeconds = Int("--wrk-seconds", defaults.WrkSeconds, 120),
             WrkThreads = Int("--wrk-threads", defaults.WrkThreads, 64),
+            Figures = Value("--figures")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries),
             ServerCores = Value("--server-cores"),
             WrkCores = Value("--wrk-cores"),
             RedisCores = Value("--redis-cores"),
