@@ -91,8 +91,8 @@ public sealed class SqliteBoardStore : IBoardStore
     private int _pageSize;
 
     // The top rows of each board read so far, kept exact: the writer bumps a board's version on
-    // every change that can reach its top rows and puts the new top in place itself, so a read
-    // is a dictionary look-up while uploads pour in.
+    // every change that can reach its top rows and makes the new top, which the sync thread puts in
+    // place before it answers the batch, so a read is a dictionary look-up while uploads pour in.
     private readonly object _cacheLock = new();
     private readonly ConcurrentDictionary<BoardKey, CachedTop> _cache = new();
     private readonly Dictionary<BoardKey, long> _versions = new();
@@ -113,8 +113,7 @@ public sealed class SqliteBoardStore : IBoardStore
         _write = Open();
         try
         {
-            Prepare();
-            _log = new SqliteBoardStoreLog(path, Open(), sync);
+            _log = new SqliteBoardStoreLog(Prepare(), Open(), sync);
         }
         catch
         {
@@ -128,7 +127,8 @@ public sealed class SqliteBoardStore : IBoardStore
         _syncer.Start();
     }
 
-    private void Prepare()
+    /// <summary>Makes the tables and reads what the writer starts from; gives the log file's path.</summary>
+    private string Prepare()
     {
         using (var cmd = _write.CreateCommand())
         {
@@ -144,8 +144,12 @@ public sealed class SqliteBoardStore : IBoardStore
             cmd.ExecuteNonQuery();
             cmd.CommandText = "PRAGMA page_size";
             _pageSize = Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            // The log is named after the file SQLite opened, links followed: the one its commits go to.
+            cmd.CommandText = "SELECT file FROM pragma_database_list WHERE name = 'main'";
+            var walPath = (string)cmd.ExecuteScalar()! + "-wal";
             cmd.CommandText = "SELECT max(coalesce((SELECT max(seq) FROM best), 0), coalesce((SELECT max(seq) FROM upload), 0))";
             _seq = Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            return walPath;
         }
     }
 

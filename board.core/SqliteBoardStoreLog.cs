@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Microsoft.Win32.SafeHandles;
 
 namespace Numbra.Board;
 
@@ -20,12 +19,12 @@ internal sealed class SqliteBoardStoreLog : IDisposable
     private FileStream? _wal;
     private volatile bool _stopping;
 
-    /// <param name="databasePath">The database file; its log is the file beside it ending in "-wal".</param>
+    /// <param name="walPath">The log file, as SQLite names it.</param>
     /// <param name="checkpoints">A connection of the checkpointer's own.</param>
     /// <param name="sync">Replaces the sync of the log file (tests hold it back to see what waits for it).</param>
-    public SqliteBoardStoreLog(string databasePath, SqliteConnection checkpoints, Action? sync)
+    public SqliteBoardStoreLog(string walPath, SqliteConnection checkpoints, Action? sync)
     {
-        _walPath = databasePath + "-wal";
+        _walPath = walPath;
         _sync = sync;
         _checkpoints = checkpoints;
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "board checkpoints" };
