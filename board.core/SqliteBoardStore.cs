@@ -205,7 +205,7 @@ public sealed class SqliteBoardStore : IBoardStore
 
     /// <summary>
     /// After a commit: boards whose top rows may have changed get a new version and, if read before,
-    /// a fresh top, put in place once the batch is synced (a read never shows what a power cut could take back).
+    /// a fresh top, put in place once the batch's sync is over (a read of the copy never shows what a power cut could take back).
     /// </summary>
     private List<KeyValuePair<BoardKey, CachedTop>>? Refresh(List<Pending> batch, SqliteCommand top)
     {
