@@ -2,19 +2,30 @@ using System.Collections.Concurrent;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Numbra.Board.Tests")]
+
 namespace Numbra.Board;
 
 /// <summary>
-/// The boards in one SQLite file (WAL). One writer thread takes uploads off a queue and
-/// commits them in batches, one transaction and one sync to disk per batch, and answers a batch's
-/// uploads only once that sync is done; reads run on their own pooled connections beside it.
-/// Every statement is parameterised.
+/// The boards in one SQLite file (WAL). One writer thread takes uploads off a queue and commits
+/// them in batches, one transaction per batch; a sync thread then puts the log on disk, one sync for
+/// every batch committed meanwhile, and only then answers their uploads, while the writer already
+/// commits the next. Checkpoints run on a thread of their own. Reads run on their own pooled
+/// connections beside it. Every statement is parameterised.
 /// </summary>
 public sealed class SqliteBoardStore : IBoardStore
 {
     private const int MaxBatch = 4096;
 
+    // The log is copied into the database by the checkpointer about every this many bytes of it, and
+    // by the writer itself, which then starts it over, at the larger: the log file stays under about that.
+    private const long CheckpointBytes = 16 << 20;
+    private const long RestartBytes = 128 << 20;
+
+    // Small pages: an upload rewrites a row's page and its index entry's in the log, and a
+    // million players' uploads land on pages all over the file. Only a new file takes it.
     private const string Schema = """
+        PRAGMA page_size = 1024;
         PRAGMA journal_mode = WAL;
         CREATE TABLE IF NOT EXISTS best (
             mode_id   INTEGER NOT NULL,
@@ -65,14 +76,23 @@ public sealed class SqliteBoardStore : IBoardStore
         SingleReader = true,
         FullMode = BoundedChannelFullMode.Wait,
     });
+    // Batches committed and not yet synced, in commit order.
+    private readonly Channel<Committed> _committed = Channel.CreateUnbounded<Committed>(new UnboundedChannelOptions
+    {
+        SingleReader = true,
+        SingleWriter = true,
+    });
     private readonly ConcurrentBag<Reader> _readers = new();
     private readonly Thread _writer;
+    private readonly Thread _syncer;
     private readonly SqliteConnection _write;
+    private readonly SqliteBoardStoreLog _log;
     private long _seq;
+    private int _pageSize;
 
     // The top rows of each board read so far, kept exact: the writer bumps a board's version on
-    // every change that can reach its top rows and puts the new top in place itself, so a read
-    // is a dictionary look-up while uploads pour in.
+    // every change that can reach its top rows and makes the new top, which the sync thread puts in
+    // place before it answers the batch, so a read is a dictionary look-up while uploads pour in.
     private readonly object _cacheLock = new();
     private readonly ConcurrentDictionary<BoardKey, CachedTop> _cache = new();
     private readonly Dictionary<BoardKey, long> _versions = new();
@@ -80,7 +100,12 @@ public sealed class SqliteBoardStore : IBoardStore
     /// <param name="path">The database file; made with its tables when missing.</param>
     /// <param name="rows">Rows a read of a board gives.</param>
     /// <param name="keepUploads">Also log every upload, not only each player's kept row.</param>
-    public SqliteBoardStore(string path, int rows = 100, bool keepUploads = false)
+    public SqliteBoardStore(string path, int rows = 100, bool keepUploads = false) : this(path, rows, keepUploads, null)
+    {
+    }
+
+    /// <param name="sync">Replaces the sync of the log to disk (tests hold it back to see what waits for it).</param>
+    internal SqliteBoardStore(string path, int rows, bool keepUploads, Action? sync)
     {
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString();
         _rows = Math.Max(1, rows);
@@ -88,7 +113,7 @@ public sealed class SqliteBoardStore : IBoardStore
         _write = Open();
         try
         {
-            Prepare();
+            _log = new SqliteBoardStoreLog(Prepare(), Open(), sync);
         }
         catch
         {
@@ -97,25 +122,34 @@ public sealed class SqliteBoardStore : IBoardStore
             throw;
         }
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "board writer" };
+        _syncer = new Thread(SyncLoop) { IsBackground = true, Name = "board sync" };
         _writer.Start();
+        _syncer.Start();
     }
 
-    private void Prepare()
+    /// <summary>Makes the tables and reads what the writer starts from; gives the log file's path.</summary>
+    private string Prepare()
     {
         using (var cmd = _write.CreateCommand())
         {
-            // FULL syncs the log at every commit, so an answered upload survives a power cut, not
-            // only a crash of the process. The writer commits a whole batch at once: one sync per batch.
-            cmd.CommandText = "PRAGMA synchronous = FULL;";
+            // A commit does not sync here: the sync thread syncs the log after it, and only then are
+            // its uploads answered. SQLite itself still syncs the log before a checkpoint copies it
+            // and the database after. Checkpoints are the checkpointer's, not the commit's.
+            cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;";
             cmd.ExecuteNonQuery();
-            // A million rows and their index stay in memory. Checkpoints stay at SQLite's 1000 pages:
-            // larger ones stalled the writer for longer than they saved (measured in bench/Board).
+            // A million rows and their index stay in memory.
             cmd.CommandText = "PRAGMA cache_size = -131072;";
             cmd.ExecuteNonQuery();
             cmd.CommandText = Schema;
             cmd.ExecuteNonQuery();
+            cmd.CommandText = "PRAGMA page_size";
+            _pageSize = Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            // The log is named after the file SQLite opened, links followed: the one its commits go to.
+            cmd.CommandText = "SELECT file FROM pragma_database_list WHERE name = 'main'";
+            var walPath = (string)cmd.ExecuteScalar()! + "-wal";
             cmd.CommandText = "SELECT max(coalesce((SELECT max(seq) FROM best), 0), coalesce((SELECT max(seq) FROM upload), 0))";
             _seq = Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            return walPath;
         }
     }
 
@@ -128,7 +162,7 @@ public sealed class SqliteBoardStore : IBoardStore
 
     public Task<IReadOnlyList<BoardRow>> TopAsync(BoardKey board, CancellationToken cancel = default)
     {
-        // Read without the lock: the writer puts a new top in place before it answers the uploads behind it.
+        // Read without the lock: the sync thread puts a new top in place before it answers the uploads behind it.
         if (_cache.TryGetValue(board, out var cached)) return cached.Task;
         long version;
         lock (_cacheLock)
@@ -169,8 +203,11 @@ public sealed class SqliteBoardStore : IBoardStore
         return list;
     }
 
-    /// <summary>After a commit: boards whose top rows may have changed get a new version and, if read before, a fresh top.</summary>
-    private void Refresh(List<Pending> batch, SqliteCommand top)
+    /// <summary>
+    /// After a commit: boards whose top rows may have changed get a new version and, if read before,
+    /// a fresh top, put in place once the batch's sync is over (a read of the copy never shows what a power cut could take back).
+    /// </summary>
+    private List<KeyValuePair<BoardKey, CachedTop>>? Refresh(List<Pending> batch, SqliteCommand top)
     {
         HashSet<BoardKey>? touched = null;
         lock (_cacheLock)
@@ -184,16 +221,23 @@ public sealed class SqliteBoardStore : IBoardStore
                 (touched ??= new()).Add(board);
             }
         }
-        if (touched is null) return;
+        if (touched is null) return null;
+        List<KeyValuePair<BoardKey, CachedTop>>? fresh = null;
         foreach (var board in touched)
         {
-            CachedTop? old;
-            lock (_cacheLock) _cache.TryGetValue(board, out old);
-            if (old is null) continue;
+            // A top not yet in place is older, so it lets more scores through: still exact.
+            if (!_cache.ContainsKey(board)) continue;
             // Only this thread writes, so this read sees exactly the committed boards.
-            var fresh = new CachedTop(_rows, Query(top, board));
-            lock (_cacheLock) _cache[board] = fresh;
+            (fresh ??= new()).Add(new(board, new CachedTop(_rows, Query(top, board))));
         }
+        return fresh;
+    }
+
+    private void Publish(List<KeyValuePair<BoardKey, CachedTop>>? tops)
+    {
+        if (tops is null) return;
+        lock (_cacheLock)
+            foreach (var (board, top) in tops) _cache[board] = top;
     }
 
     public Task<bool> PingAsync(CancellationToken cancel = default)
@@ -217,7 +261,6 @@ public sealed class SqliteBoardStore : IBoardStore
         var c = new SqliteConnection(_connectionString);
         c.Open();
         using var cmd = c.CreateCommand();
-        // Readers never commit; the writer turns this up to FULL for itself.
         cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;";
         cmd.ExecuteNonQuery();
         return c;
@@ -228,50 +271,113 @@ public sealed class SqliteBoardStore : IBoardStore
         using var upsert = Command(_write, Upsert, "$mode", "$day", "$player", "$score", "$key", "$seq", "$first");
         using var log = Command(_write, LogUpload, "$seq", "$mode", "$day", "$player", "$score", "$play_time", "$platform", "$at");
         using var top = Command(_write, Top, "$mode", "$day", "$rows");
+        var (mode, day, player, score, key, seq, first) = (upsert.Parameters["$mode"], upsert.Parameters["$day"], upsert.Parameters["$player"],
+            upsert.Parameters["$score"], upsert.Parameters["$key"], upsert.Parameters["$seq"], upsert.Parameters["$first"]);
         var batch = new List<Pending>(MaxBatch);
         var reader = _queue.Reader;
+        long logBytes = 0, sinceCheckpoint = 0;
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             while (batch.Count < MaxBatch && reader.TryRead(out var p)) batch.Add(p);
+            var done = batch.ToArray();
             try
             {
-                using var tx = _write.BeginTransaction();
-                upsert.Transaction = tx;
-                log.Transaction = tx;
-                var at = DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
-                foreach (var p in batch)
+                using (var tx = _write.BeginTransaction())
                 {
-                    var u = p.Upload;
-                    long seq = ++_seq;
-                    upsert.Parameters["$mode"].Value = u.Board.ModeId;
-                    upsert.Parameters["$day"].Value = u.Board.Day;
-                    upsert.Parameters["$player"].Value = u.Id;
-                    upsert.Parameters["$score"].Value = u.Score;
-                    upsert.Parameters["$key"].Value = BoardRules.OrderKey(u.Board.ModeId, u.Score);
-                    upsert.Parameters["$seq"].Value = seq;
-                    upsert.Parameters["$first"].Value = BoardRules.FirstCounts(u.Board.ModeId) ? 1 : 0;
-                    p.Changed = upsert.ExecuteNonQuery() > 0;
-                    if (_keepUploads)
+                    upsert.Transaction = tx;
+                    log.Transaction = tx;
+                    string? at = null;
+                    foreach (var p in done)
                     {
-                        log.Parameters["$seq"].Value = seq;
-                        log.Parameters["$mode"].Value = u.Board.ModeId;
-                        log.Parameters["$day"].Value = u.Board.Day;
-                        log.Parameters["$player"].Value = u.Id;
-                        log.Parameters["$score"].Value = u.Score;
-                        log.Parameters["$play_time"].Value = u.PlayTime;
-                        log.Parameters["$platform"].Value = u.Platform;
-                        log.Parameters["$at"].Value = at;
-                        log.ExecuteNonQuery();
+                        var u = p.Upload;
+                        long s = ++_seq;
+                        mode.Value = u.Board.ModeId;
+                        day.Value = u.Board.Day;
+                        player.Value = u.Id;
+                        score.Value = u.Score;
+                        key.Value = BoardRules.OrderKey(u.Board.ModeId, u.Score);
+                        seq.Value = s;
+                        first.Value = BoardRules.FirstCounts(u.Board.ModeId) ? One : Zero;
+                        p.Changed = upsert.ExecuteNonQuery() > 0;
+                        if (_keepUploads)
+                        {
+                            log.Parameters["$seq"].Value = s;
+                            log.Parameters["$mode"].Value = u.Board.ModeId;
+                            log.Parameters["$day"].Value = u.Board.Day;
+                            log.Parameters["$player"].Value = u.Id;
+                            log.Parameters["$score"].Value = u.Score;
+                            log.Parameters["$play_time"].Value = u.PlayTime;
+                            log.Parameters["$platform"].Value = u.Platform;
+                            log.Parameters["$at"].Value = at ??= DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+                            log.ExecuteNonQuery();
+                        }
                     }
+                    tx.Commit();
                 }
-                tx.Commit();
-                Refresh(batch, top);
-                foreach (var p in batch) p.Done.TrySetResult();
+                _committed.Writer.TryWrite(new Committed(done, Refresh(batch, top)));
             }
             catch (Exception e)
             {
-                foreach (var p in batch) p.Done.TrySetException(e);
+                foreach (var p in done) p.Done.TrySetException(e);
+                continue;
+            }
+            // Pages this connection wrote to the log since the last look.
+            SQLitePCL.raw.sqlite3_db_status(_write.Handle, SQLitePCL.raw.SQLITE_DBSTATUS_CACHE_WRITE, out int pages, out _, 1);
+            logBytes += (long)pages * _pageSize;
+            sinceCheckpoint += (long)pages * _pageSize;
+            if (sinceCheckpoint >= CheckpointBytes)
+            {
+                _log.RequestCheckpoint();
+                sinceCheckpoint = 0;
+            }
+            // The checkpointer copies beside the commits but cannot catch up with them for good: at the
+            // bound the writer copies the rest itself, and its next commit starts the log over.
+            if (logBytes >= RestartBytes)
+            {
+                try
+                {
+                    if (_log.Checkpoint(_write)) logBytes = 0;
+                }
+                catch (SqliteException)
+                {
+                    // Tried again after the next batch.
+                }
+            }
+        }
+        _committed.Writer.TryComplete();
+    }
+
+    private static readonly object One = 1, Zero = 0;
+
+    /// <summary>Syncs the log once for every batch committed meanwhile, then answers them in commit order.</summary>
+    private void SyncLoop()
+    {
+        var reader = _committed.Reader;
+        var synced = new List<Committed>();
+        Exception? failed = null;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            synced.Clear();
+            while (reader.TryRead(out var c)) synced.Add(c);
+            try
+            {
+                // After a failed sync the kernel may have dropped the pages it could not write and
+                // report the next sync clean, and the log's later frames are only read back after
+                // the earlier ones: nothing is answered as kept again until the store is reopened.
+                if (failed is null) _log.Sync();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failed = e;
+            }
+            foreach (var c in synced)
+            {
+                // Committed either way: the cache follows the database.
+                Publish(c.Tops);
+                foreach (var p in c.Batch)
+                    if (failed is null) p.Done.TrySetResult();
+                    else p.Done.TrySetException(failed);
             }
         }
     }
@@ -289,10 +395,15 @@ public sealed class SqliteBoardStore : IBoardStore
     {
         _queue.Writer.TryComplete();
         _writer.Join();
+        _syncer.Join();
+        _log.Dispose();
         _write.Dispose();
         while (_readers.TryTake(out var r)) r.Dispose();
         return ValueTask.CompletedTask;
     }
+
+    /// <summary>A committed batch, and the fresh tops to put in place once it is synced.</summary>
+    private sealed record Committed(Pending[] Batch, List<KeyValuePair<BoardKey, CachedTop>>? Tops);
 
     private sealed class Pending(Upload upload)
     {

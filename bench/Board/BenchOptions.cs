@@ -21,6 +21,9 @@ public sealed class BenchOptions
     /// <summary>shards: board servers side by side in front of the cluster.</summary>
     public int Servers { get; init; } = 2;
 
+    /// <summary>compare: only the figures whose names hold one of these words (all when null).</summary>
+    public string[]? Figures { get; init; }
+
     /// <summary>taskset core lists: the server (and the bare API), wrk, and redis-server; null leaves them unpinned.</summary>
     public string? ServerCores { get; init; }
     public string? WrkCores { get; init; }
@@ -49,6 +52,7 @@ public sealed class BenchOptions
             WrkSeconds = Int("--wrk-seconds", defaults.WrkSeconds, 120),
             WrkThreads = Int("--wrk-threads", defaults.WrkThreads, 64),
             Servers = Int("--servers", defaults.Servers, 8),
+            Figures = Value("--figures")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries),
             ServerCores = Value("--server-cores"),
             WrkCores = Value("--wrk-cores"),
             RedisCores = Value("--redis-cores"),

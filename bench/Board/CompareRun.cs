@@ -13,7 +13,7 @@ public static class CompareRun
     /// <summary>A figure: what wrk sends, and on how many connections.</summary>
     private sealed record Figure(string Name, string? Script, int Connections);
 
-    private static readonly Figure[] Figures =
+    private static readonly Figure[] AllFigures =
     {
         new("uploads, 256 connections", "upload.lua", 256),
         new("uploads, 64 connections", "upload.lua", 64),
@@ -26,6 +26,7 @@ public static class CompareRun
     {
         var dir = Directory.CreateTempSubdirectory("numbra-board-compare-").FullName;
         ServerProcess? redis = null, board = null, bare = null;
+        var figures = AllFigures.Where(f => o.Figures is null || o.Figures.Any(w => f.Name.Contains(w, StringComparison.Ordinal))).ToArray();
         try
         {
             var args = new List<string> { dll, "--Board:Store=" + store, "--Board:UploadsPerMinute=2000000000", "--Logging:LogLevel:Default=Warning" };
@@ -48,13 +49,13 @@ public static class CompareRun
             bare.WaitForPort(TimeSpan.FromSeconds(30));
 
             // Both warmed alike (the board's fill warmed only the board), and not counted.
-            foreach (var f in Figures)
+            foreach (var f in figures)
                 foreach (var p in new[] { board, bare })
                     Wrk.Run(Url(p.Port, f), f.Connections, o.WrkThreads, 2, f.Script is null ? null : ScriptPath(f.Script), o.WrkCores);
 
-            var results = Figures.ToDictionary(f => f, _ => new List<(WrkResult Board, WrkResult Bare)>());
+            var results = figures.ToDictionary(f => f, _ => new List<(WrkResult Board, WrkResult Bare)>());
             for (int r = 0; r < o.Repeats; r++)
-                foreach (var f in Figures)
+                foreach (var f in figures)
                 {
                     // Turn about which goes first, so a drift of the machine's load falls on both.
                     // With the server's CPU per request: less swayed by the machine's other load than the rate.

@@ -7,8 +7,9 @@ using Numbra.Board.Bench;
 // Usage: dotnet build board -c Release && dotnet run -c Release --project bench/Board --
 //        [--store sqlite|redis|both] [--players 1000000] [--seconds 10] [--uploaders 112] [--readers 16]
 //        [--mode load|compare|shards] [--repeats 3] [--wrk-seconds 5] [--wrk-threads 4]
-//        [--server-cores 0-7] [--wrk-cores 8-11] [--redis-cores 12-14] [--servers 2]
-// compare: wrk against the board and against a bare ASP.NET Core API in turn, and the ratios;
+//        [--server-cores 0-7] [--wrk-cores 8-11] [--redis-cores 12-14] [--figures uploads,reads] [--servers 2]
+// compare: wrk against the board and against a bare ASP.NET Core API in turn, and the ratios
+// (--figures: only those whose names hold one of the words);
 // shards: wrk uploads to one board with 1 and with 3 shards on a three-master Redis Cluster,
 //         through --servers board servers side by side.
 if (args.Length == 3 && args[0] == "--bare")
