@@ -101,7 +101,7 @@ internal sealed class GameWindow
             if (_options.Fullscreen) app.FullScreen = true;
             app.UrlOpener = url => UrlLauncher.Open(url, _log);
             app.TextureLoader = RaylibTexture.Load;
-            app.Shaders.Check = passes.Compile;
+            app.Shaders.Check = passes.Check;
             app.ClipboardWriter = Raylib.SetClipboardText;
             var backend = new RaylibDrawBackend(fonts);
             // The scene is recorded, then drawn in two parts: the still calls from a cached picture, the rest live.
@@ -298,6 +298,7 @@ internal sealed class GameWindow
         figures?.ReportFrameCosts(frame);
         if (figures is not null) _log(waiter.Summary());
         if (figures is not null) _log($"timing: still part of the canvas rendered {layers.Renders} times");
+        if (figures is not null) _log($"timing: {passes.Compiled} screen shaders compiled");
         if (figures is not null && partial is not null) _log($"timing: {partial.Partial} of {partial.Presented} presented frames shown in part");
         // The game ran, but what it was asked to write is missing.
         return _shotFailed ? Program.ExitStartFailed : 0;

@@ -1,18 +1,39 @@
+using System.Text.RegularExpressions;
 using Numbra.App.Window;
 using Numbra.Tests.Application;
 
 namespace Numbra.Tests.Window;
 
 /// <summary>
-/// What the window holds while the home screen stands still: the software renderer's few
-/// threads, without changing what the player sees.
+/// What the window holds while the home screen stands still: no screen effect's program until
+/// a pass runs, and the software renderer's few threads, without changing what the player sees.
 /// </summary>
 [Collection(FourthDisplayCollection.Name)]
-public sealed class StillScreenMemoryTests(DisplayServer display) : IDisposable
+public sealed partial class StillScreenMemoryTests(DisplayServer display) : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
     private readonly string _dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "numbra-still-" + Guid.NewGuid().ToString("N"))).FullName;
+
+    [GeneratedRegex(@"timing: (\d+) screen shaders compiled")]
+    private static partial Regex ShadersCompiled();
+
+    // A look's pass runs on every frame; the home screen's effects wait for their moment.
+    [WindowTheory]
+    [InlineData(new string[0], 0)]
+    [InlineData(new[] { "--look", "gray" }, 1)]
+    public void A_screen_effect_s_shader_is_compiled_when_its_first_pass_runs(string[] args, int compiled)
+    {
+        var run = NumbraProcess.Run(
+            ["--data-dir", Path.Combine(_dir, "data-fx-" + compiled), "--lang", "en", "--mute", "--window", "540x960", "--quit-after", "4", .. args],
+            Limit, display.Env(("NUMBRA_TIMING", "1")));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\nstderr:\n{run.StandardError}");
+        var m = ShadersCompiled().Match(run.StandardError);
+        Assert.True(m.Success, $"no count of compiled shaders\nstderr:\n{run.StandardError}");
+        Assert.Equal(compiled, int.Parse(m.Groups[1].Value));
+        Assert.DoesNotContain("did not compile", run.StandardError);
+    }
 
     // Mesa's software renderer names its rasteriser threads llvmpipe-0, llvmpipe-1, ...
     [WindowTheory]
