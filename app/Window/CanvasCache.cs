@@ -29,6 +29,16 @@ internal sealed class CanvasCache : IDisposable
 
     public bool Available => Enabled && !_failed;
 
+    /// <summary>
+    /// After this long with nothing changed the texture goes back: the window keeps showing
+    /// what it last drew, and the next change renders the still part anew (one frame drawn
+    /// whole, as the first frame of a screen is).
+    /// </summary>
+    public const double KeepWhileStill = 2.0;
+
+    /// <summary>Whether a texture is held.</summary>
+    public bool Holds => _target.Id != 0;
+
     /// <summary>What besides the calls decides the cached pixels.</summary>
     public static int Key(CanvasLayout layout, int fontVersion) => HashCode.Combine(layout.Scale, layout.CanvasSize, fontVersion);
 
@@ -79,7 +89,8 @@ internal sealed class CanvasCache : IDisposable
         return true;
     }
 
-    private void Release()
+    /// <summary>Gives the texture back; the next <see cref="Render"/> makes a new one.</summary>
+    public void Release()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;

@@ -31,6 +31,7 @@ internal sealed class GameWindow
     private volatile bool _stopRequested;
     private bool _shotFailed;
     private bool _fullScreen;
+    private int _stillGivenBack;
 
     /// <param name="dataDirectory">The data folder, made and locked by the caller.</param>
     public GameWindow(LaunchOptions options, string dataDirectory, Action<string> log)
@@ -238,6 +239,7 @@ internal sealed class GameWindow
                     Raylib.IsWindowResized(), force: frame == 0 || shotDue || app.CapturePending, input))
             {
                 // Nothing changed: no drawing, no swap. Input is still read every frame.
+                if (still.Holds && waiter.StillFor(now) >= CanvasCache.KeepWhileStill) GiveBackStill(still, layers);
                 EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps, app.SecondsToNextWake()), fps);
                 frame++;
                 if (_options.QuitAfter is { } idleQuit && running.Elapsed.TotalSeconds >= idleQuit) break;
@@ -297,11 +299,20 @@ internal sealed class GameWindow
         }
         figures?.ReportFrameCosts(frame);
         if (figures is not null) _log(waiter.Summary());
-        if (figures is not null) _log($"timing: still part of the canvas rendered {layers.Renders} times");
+        if (figures is not null) _log($"timing: still part of the canvas rendered {layers.Renders} times, given back {_stillGivenBack} times");
         if (figures is not null) _log($"timing: {passes.Compiled} screen shaders compiled");
         if (figures is not null && partial is not null) _log($"timing: {partial.Partial} of {partial.Presented} presented frames shown in part");
         // The game ran, but what it was asked to write is missing.
         return _shotFailed ? Program.ExitStartFailed : 0;
+    }
+
+    // A screen left still: the window shows its last picture, so the cached one can go.
+    private void GiveBackStill(CanvasCache still, LayerCache layers)
+    {
+        still.Release();
+        layers.Invalidate();
+        _stillGivenBack++;
+        NativeHeap.GiveBack();
     }
 
     // A frame not presented: no swap paces it, so it waits out its period; on a still screen,

@@ -5,8 +5,9 @@ using Numbra.Tests.Application;
 namespace Numbra.Tests.Window;
 
 /// <summary>
-/// What the window holds while the home screen stands still: no screen effect's program until
-/// a pass runs, and the software renderer's few threads, without changing what the player sees.
+/// What the window holds while the home screen stands still: no cached picture of the canvas
+/// (the window shows what it last drew), no screen effect's program until a pass runs, and
+/// the software renderer's few threads, all without changing what the player sees.
 /// </summary>
 [Collection(FourthDisplayCollection.Name)]
 public sealed partial class StillScreenMemoryTests(DisplayServer display) : IDisposable
@@ -15,8 +16,58 @@ public sealed partial class StillScreenMemoryTests(DisplayServer display) : IDis
 
     private readonly string _dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "numbra-still-" + Guid.NewGuid().ToString("N"))).FullName;
 
+    [GeneratedRegex(@"given back (\d+) times")]
+    private static partial Regex GivenBack();
+
     [GeneratedRegex(@"timing: (\d+) screen shaders compiled")]
     private static partial Regex ShadersCompiled();
+
+    /// <summary>
+    /// The home screen left still for some seconds, then Tab twice moves the keyboard focus: the
+    /// window then shows what a window drawing every call live shows.
+    /// </summary>
+    private (WindowPixels Still, WindowPixels Changed, string Log) HomeThenTab(string name, params (string, string?)[] env)
+    {
+        using var process = NumbraProcess.Start(
+            NumbraProcess.StartInfo(["--data-dir", Path.Combine(_dir, "data-" + name), "--lang", "en", "--mute", "--window", "540x960",
+                "--reduced-motion", "--quit-after", "10"], display.Env([("NUMBRA_TIMING", "1"), .. env])),
+            out _, out var stderr);
+        string Err() { lock (stderr) return stderr.ToString(); }
+        string window = "";
+        DisplayServer.WaitFor(() => (window = display.Xdotool(["search", "--onlyvisible", "--pid", process.Id.ToString()]).Trim()).Length > 0
+            || process.HasExited, "the game's window", Limit);
+        Assert.False(process.HasExited, $"the game ended early\nstderr:\n{Err()}");
+        window = window.Split('\n')[0];
+        // The entrance is over within a few seconds; then the screen stands still for longer
+        // than the cached picture is kept.
+        Thread.Sleep(TimeSpan.FromSeconds(4 + CanvasCache.KeepWhileStill));
+        var still = WindowPixels.Capture(display.RequireDisplay(), window);
+        display.Xdotool(["windowfocus", "--sync", window]);
+        // The first Tab adds the focus ring, a frame drawn whole; the second moves it, and the
+        // still part is cached anew for the frames after.
+        display.Xdotool(["key", "--window", window, "Tab"]);
+        Thread.Sleep(1000);
+        display.Xdotool(["key", "--window", window, "Tab"]);
+        Thread.Sleep(1500);
+        var changed = WindowPixels.Capture(display.RequireDisplay(), window);
+        Assert.True(process.WaitForExit(Limit), "the game did not quit on time");
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\nstderr:\n{Err()}");
+        return (still, changed, Err());
+    }
+
+    [WindowFact(Tool = "xwd")]
+    public void A_still_home_screen_gives_its_cached_picture_back_and_the_next_change_is_drawn_as_without_a_cache()
+    {
+        var cached = HomeThenTab("cached");
+        var live = HomeThenTab("live", (CanvasCache.OffVariable, "0"));
+
+        var m = GivenBack().Match(cached.Log);
+        Assert.True(m.Success && int.Parse(m.Groups[1].Value) >= 1, $"the cached picture was never given back\nstderr:\n{cached.Log}");
+        Assert.True(Differing(cached.Still, cached.Changed) > 100, "Tab changed nothing on the window");
+        Assert.Equal(0, Differing(cached.Still, live.Still));
+        Assert.Equal(0, Differing(cached.Changed, live.Changed));
+    }
 
     // A look's pass runs on every frame; the home screen's effects wait for their moment.
     [WindowTheory]
@@ -57,6 +108,20 @@ public sealed partial class StillScreenMemoryTests(DisplayServer display) : IDis
         process.WaitForExit();
         Assert.Equal(threads, rasterizers);
     }
+
+    private static int Differing(WindowPixels a, WindowPixels b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (!Near(a.Rgb(x, y), b.Rgb(x, y))) n++;
+        return n;
+    }
+
+    // The cached picture holds premultiplied colour: within 3 levels of drawing straight.
+    private static bool Near(int a, int b) =>
+        Math.Abs((a >> 16) - (b >> 16)) <= 3 && Math.Abs(((a >> 8) & 0xFF) - ((b >> 8) & 0xFF)) <= 3 && Math.Abs((a & 0xFF) - (b & 0xFF)) <= 3;
 
     public void Dispose()
     {
