@@ -89,8 +89,19 @@ internal sealed class CanvasCache : IDisposable
         return true;
     }
 
-    /// <summary>Gives the texture back; the next <see cref="Render"/> makes a new one.</summary>
-    public void Release()
+    /// <summary>Gives the texture back between frames; the next <see cref="Render"/> makes a new one.</summary>
+    public void GiveBack()
+    {
+        if (_target.Id == 0) return;
+        Release();
+        // Mesa's software renderer keeps a deleted texture's pixels while it is still bound for
+        // drawing, until a later draw binds another: one fully transparent pixel, which changes
+        // nothing on the back buffer, is that draw.
+        Raylib.DrawRectangle(0, 0, 1, 1, new Color(0, 0, 0, 0));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void Release()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;

@@ -309,7 +309,7 @@ internal sealed class GameWindow
     // A screen left still: the window shows its last picture, so the cached one can go.
     private void GiveBackStill(CanvasCache still, LayerCache layers)
     {
-        still.Release();
+        still.GiveBack();
         layers.Invalidate();
         _stillGivenBack++;
         NativeHeap.GiveBack();

@@ -30,7 +30,7 @@ public sealed partial class StillScreenMemoryTests(DisplayServer display) : IDis
     {
         using var process = NumbraProcess.Start(
             NumbraProcess.StartInfo(["--data-dir", Path.Combine(_dir, "data-" + name), "--lang", "en", "--mute", "--window", "540x960",
-                "--reduced-motion", "--quit-after", "10"], display.Env([("NUMBRA_TIMING", "1"), .. env])),
+                "--reduced-motion", "--quit-after", "12"], display.Env([("NUMBRA_TIMING", "1"), .. env])),
             out _, out var stderr);
         string Err() { lock (stderr) return stderr.ToString(); }
         string window = "";
@@ -39,8 +39,9 @@ public sealed partial class StillScreenMemoryTests(DisplayServer display) : IDis
         Assert.False(process.HasExited, $"the game ended early\nstderr:\n{Err()}");
         window = window.Split('\n')[0];
         // The entrance is over within a few seconds; then the screen stands still for longer
-        // than the cached picture is kept.
-        Thread.Sleep(TimeSpan.FromSeconds(4 + CanvasCache.KeepWhileStill));
+        // than the cached picture is kept, and the window's once-a-second refresh has shown the
+        // back buffer since.
+        Thread.Sleep(TimeSpan.FromSeconds(4 + CanvasCache.KeepWhileStill + 1.5));
         var still = WindowPixels.Capture(display.RequireDisplay(), window);
         display.Xdotool(["windowfocus", "--sync", window]);
         // The first Tab adds the focus ring, a frame drawn whole; the second moves it, and the
