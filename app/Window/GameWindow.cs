@@ -306,12 +306,14 @@ internal sealed class GameWindow
         return _shotFailed ? Program.ExitStartFailed : 0;
     }
 
-    // A screen left still: the window shows its last picture, so the cached one can go.
+    // A screen left still: the window shows its last picture, so the cached one can go, and
+    // with it what the screen's making left in the heaps (no frame is due while they are tidied).
     private void GiveBackStill(CanvasCache still, LayerCache layers)
     {
         still.GiveBack();
         layers.Invalidate();
         _stillGivenBack++;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.GiveBack();
     }
 
