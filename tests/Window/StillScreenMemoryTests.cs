@@ -70,6 +70,29 @@ public sealed partial class StillScreenMemoryTests(DisplayServer display) : IDis
         Assert.Equal(0, Differing(cached.Changed, live.Changed));
     }
 
+    // The atlas keeps one byte a pixel instead of raylib's two; the text looks the same.
+    [WindowTheory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void Text_from_the_one_byte_atlas_draws_the_pixels_of_the_two_byte_one(string language)
+    {
+        PngImage Shot(string name, params (string, string?)[] env)
+        {
+            string shot = Path.Combine(_dir, $"{name}-{language}.png");
+            var run = NumbraProcess.Run(
+                ["--data-dir", Path.Combine(_dir, $"data-{name}-{language}"), "--lang", language, "--mute", "--window", "540x960",
+                 "--reduced-motion", "--screenshot", shot, "--after", "4", "--quit-after", "4.5"], Limit, display.Env(env));
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\nstderr:\n{run.StandardError}");
+            return PngImage.Read(shot);
+        }
+        var oneByte = Shot("one-byte");
+        var twoBytes = Shot("two-bytes", (AlphaTexture.OffVariable, "0"));
+
+        Assert.Equal((twoBytes.Width, twoBytes.Height), (oneByte.Width, oneByte.Height));
+        Assert.True(twoBytes.Rgba.AsSpan().SequenceEqual(oneByte.Rgba), "the home screen's pixels differ between the two atlases");
+        Assert.True(oneByte.DistinctColours() > 16, "the home screen looks blank");
+    }
+
     // A look's pass runs on every frame; the home screen's effects wait for their moment.
     [WindowTheory]
     [InlineData(new string[0], 0)]
