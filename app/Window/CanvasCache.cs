@@ -29,6 +29,16 @@ internal sealed class CanvasCache : IDisposable
 
     public bool Available => Enabled && !_failed;
 
+    /// <summary>
+    /// After this long with nothing changed the texture goes back: the window keeps showing
+    /// what it last drew, and the next change renders the still part anew (one frame drawn
+    /// whole, as the first frame of a screen is).
+    /// </summary>
+    public const double KeepWhileStill = 2.0;
+
+    /// <summary>Whether a texture is held.</summary>
+    public bool Holds => _target.Id != 0;
+
     /// <summary>What besides the calls decides the cached pixels.</summary>
     public static int Key(CanvasLayout layout, int fontVersion) => HashCode.Combine(layout.Scale, layout.CanvasSize, fontVersion);
 
@@ -77,6 +87,18 @@ internal sealed class CanvasCache : IDisposable
         _width = w;
         _height = h;
         return true;
+    }
+
+    /// <summary>Gives the texture back between frames; the next <see cref="Render"/> makes a new one.</summary>
+    public void GiveBack()
+    {
+        if (_target.Id == 0) return;
+        Release();
+        // Mesa's software renderer keeps a deleted texture's pixels while it is still bound for
+        // drawing, until a later draw binds another: one fully transparent pixel, which changes
+        // nothing on the back buffer, is that draw.
+        Raylib.DrawRectangle(0, 0, 1, 1, new Color(0, 0, 0, 0));
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void Release()

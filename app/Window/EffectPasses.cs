@@ -36,11 +36,22 @@ internal sealed class EffectPasses : IPostPassBackend, IDisposable
 
     public EffectPasses(Action<string> log) => _log = log;
 
+    /// <summary>
+    /// Whether a shader can run as far as is known: one not compiled yet counts as able, and is
+    /// compiled when its first pass runs. An effect checks its shader when it starts, and most
+    /// start on screens that never show them; each compiled program keeps the driver's memory.
+    /// </summary>
+    public bool Check(EngineShader shader) => shader.Handle is not Program known || known.Ok;
+
+    /// <summary>How many shaders were compiled so far (for the timing lines).</summary>
+    public int Compiled { get; private set; }
+
     /// <summary>Compiles a shader on first use (on the window's thread); false when the driver refuses it.</summary>
     public bool Compile(EngineShader shader)
     {
         if (shader.Handle is Program known) return known.Ok;
         var p = new Program { Shader = Raylib.LoadShaderFromMemory(null, shader.Source) };
+        Compiled++;
         // raylib hands back its default shader when compiling fails.
         p.Ok = Raylib.IsShaderValid(p.Shader) && p.Shader.Id != Rlgl.GetShaderIdDefault();
         if (p.Ok)

@@ -101,7 +101,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         if (_glyphs == null)
             throw new InvalidOperationException("The atlas was already uploaded or disposed.");
-        var texture = Raylib.LoadTextureFromImage(_image);
+        var texture = AlphaTexture.Load(_image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.UnloadImage(_image);
         // Drawing and measuring use the texture and the glyph boxes only; the glyphs' own

@@ -74,6 +74,9 @@ internal sealed class FrameWaiter
         return Math.Max(frame, Math.Min(IdlePeriod, nextWake));
     }
 
+    /// <summary>Seconds since anything changed or the player gave input.</summary>
+    public double StillFor(double now) => now - _lastActive;
+
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"timing: presented {Drawn} of {Drawn + Skipped} frames");
 }

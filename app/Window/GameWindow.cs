@@ -31,6 +31,7 @@ internal sealed class GameWindow
     private volatile bool _stopRequested;
     private bool _shotFailed;
     private bool _fullScreen;
+    private int _stillGivenBack;
 
     /// <param name="dataDirectory">The data folder, made and locked by the caller.</param>
     public GameWindow(LaunchOptions options, string dataDirectory, Action<string> log)
@@ -43,6 +44,7 @@ internal sealed class GameWindow
     public int Run()
     {
         NativeHeap.OneArena();
+        RasterizerThreads.Apply();
         var figures = StartupFigures.FromEnvironment(_log);
         var audio = new RaylibAudioOutput(_log) { Muted = _options.Mute };
         var options = new GameOptions
@@ -100,7 +102,7 @@ internal sealed class GameWindow
             if (_options.Fullscreen) app.FullScreen = true;
             app.UrlOpener = url => UrlLauncher.Open(url, _log);
             app.TextureLoader = RaylibTexture.Load;
-            app.Shaders.Check = passes.Compile;
+            app.Shaders.Check = passes.Check;
             app.ClipboardWriter = Raylib.SetClipboardText;
             var backend = new RaylibDrawBackend(fonts);
             // The scene is recorded, then drawn in two parts: the still calls from a cached picture, the rest live.
@@ -237,6 +239,7 @@ internal sealed class GameWindow
                     Raylib.IsWindowResized(), force: frame == 0 || shotDue || app.CapturePending, input))
             {
                 // Nothing changed: no drawing, no swap. Input is still read every frame.
+                if (still.Holds && waiter.StillFor(now) >= CanvasCache.KeepWhileStill) GiveBackStill(still, layers);
                 EndUndrawnFrame(fonts, events, frameStart, waiter.Period(now, fps, app.SecondsToNextWake()), fps);
                 frame++;
                 if (_options.QuitAfter is { } idleQuit && running.Elapsed.TotalSeconds >= idleQuit) break;
@@ -296,10 +299,22 @@ internal sealed class GameWindow
         }
         figures?.ReportFrameCosts(frame);
         if (figures is not null) _log(waiter.Summary());
-        if (figures is not null) _log($"timing: still part of the canvas rendered {layers.Renders} times");
+        if (figures is not null) _log($"timing: still part of the canvas rendered {layers.Renders} times, given back {_stillGivenBack} times");
+        if (figures is not null) _log($"timing: {passes.Compiled} screen shaders compiled");
         if (figures is not null && partial is not null) _log($"timing: {partial.Partial} of {partial.Presented} presented frames shown in part");
         // The game ran, but what it was asked to write is missing.
         return _shotFailed ? Program.ExitStartFailed : 0;
+    }
+
+    // A screen left still: the window shows its last picture, so the cached one can go, and
+    // with it what the screen's making left in the heaps (no frame is due while they are tidied).
+    private void GiveBackStill(CanvasCache still, LayerCache layers)
+    {
+        still.GiveBack();
+        layers.Invalidate();
+        _stillGivenBack++;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBack();
     }
 
     // A frame not presented: no swap paces it, so it waits out its period; on a still screen,

@@ -47,16 +47,14 @@ internal sealed unsafe class PartialPresent
         if (!NativeLibrary.TryLoad("libGLX.so.0", out var glx) && !NativeLibrary.TryLoad("libGL.so.1", out glx)) return null;
         if (!NativeLibrary.TryGetExport(glx, "glXGetCurrentDisplay", out var getDisplay)
             || !NativeLibrary.TryGetExport(glx, "glXGetCurrentDrawable", out var getDrawable)
-            || !NativeLibrary.TryGetExport(glx, "glXQueryExtensionsString", out var queryExtensions)
-            || !NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var getProc))
+            || !NativeLibrary.TryGetExport(glx, "glXQueryExtensionsString", out var queryExtensions))
             return null;
         nint display = ((delegate* unmanaged<nint>)getDisplay)();
         if (display == 0 || ((delegate* unmanaged<nint>)getDrawable)() == 0) return null;
         // The screen's number matters little: Mesa answers the same list for each.
         string? extensions = Marshal.PtrToStringUTF8(((delegate* unmanaged<nint, int, nint>)queryExtensions)(display, 0));
         if (extensions is null || !extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return null;
-        var proc = (delegate* unmanaged<byte*, nint>)getProc;
-        nint copy = Lookup(proc, "glXCopySubBufferMESA"u8), getString = Lookup(proc, "glGetString"u8);
+        nint copy = GlProc.Find("glXCopySubBufferMESA"u8), getString = GlProc.Find("glGetString"u8);
         if (copy == 0 || getString == 0) return null;
         const int GlRenderer = 0x1F01;
         string renderer = Marshal.PtrToStringUTF8(((delegate* unmanaged<int, nint>)getString)(GlRenderer)) ?? "";
@@ -68,14 +66,6 @@ internal sealed unsafe class PartialPresent
         renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
-
-    private static nint Lookup(delegate* unmanaged<byte*, nint> proc, ReadOnlySpan<byte> name)
-    {
-        Span<byte> z = stackalloc byte[name.Length + 1];
-        name.CopyTo(z);
-        z[^1] = 0;
-        fixed (byte* p = z) return proc(p);
-    }
 
     /// <summary>Whether the window's last picture can be shown again as it is.</summary>
     public bool CanRepeat(CanvasLayout layout) => _damage.CanRepeat(layout) && layout.WindowSize == _swappedSize;
