@@ -153,6 +153,7 @@ internal sealed class GameWindow
                 throw new GameStartException($"Could not open a window: {problem}.");
             Raylib.InitWindow(w, h, Title);
         }
+        RasterizerThreads.Withdraw();
         if (!Raylib.IsWindowReady())
             throw new GameStartException("Could not open a window: the graphics driver refused one (OpenGL 3.3 is needed).");
         Raylib.SetExitKey(KeyboardKey.Null);

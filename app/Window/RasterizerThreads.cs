@@ -15,15 +15,28 @@ internal static partial class RasterizerThreads
     /// <summary>The threads asked for when the player set none (fewer on a machine with fewer processors).</summary>
     public const int Default = 4;
 
+    private static bool _set;
+
     /// <summary>Sets the variable for the driver, unless it is set already. Call before the window opens.</summary>
     public static void Apply()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        if (Environment.GetEnvironmentVariable(Variable) is not null) return;
         // The driver reads the C environment, which Environment.SetEnvironmentVariable does not change.
         int threads = Math.Min(Default, Environment.ProcessorCount);
-        _ = setenv(Variable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: 0);
+        _set = setenv(Variable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: 0) == 0;
+    }
+
+    /// <summary>Once the window is open (the driver has read it): what the game starts, a browser say, gets the player's environment.</summary>
+    public static void Withdraw()
+    {
+        if (_set) _ = unsetenv(Variable);
+        _set = false;
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int unsetenv(string name);
 }
