@@ -85,6 +85,16 @@ public sealed class DisplayServer : IDisposable
         return output;
     }
 
+    /// <summary>The id of the game's first visible window, once it shows; fails the test if the game ends first.</summary>
+    public string WindowOf(System.Diagnostics.Process game, Func<string> stderr, TimeSpan limit)
+    {
+        string window = "";
+        WaitFor(() => (window = Xdotool(["search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]).Trim()).Length > 0
+            || game.HasExited, "the game's window", limit);
+        Assert.False(game.HasExited, $"the game ended early\nstderr:\n{stderr()}");
+        return window.Split('\n')[0];
+    }
+
     /// <summary>Polls <paramref name="condition"/> in real time; fails the test after <paramref name="limit"/>.</summary>
     public static void WaitFor(Func<bool> condition, string what, TimeSpan limit)
     {

@@ -56,10 +56,7 @@ public sealed partial class LanguageSwitchWindowTests(DisplayServer display) : I
         {
             DisplayServer.WaitFor(() => File.Exists(ready) || process.HasExited, "the home screen", Limit);
             Assert.False(process.HasExited, $"the game ended early\nstderr:\n{stderr}");
-            string window = "";
-            DisplayServer.WaitFor(() => (window = display.Xdotool(["search", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]).Trim()).Length > 0,
-                "the game's window", Limit);
-            window = window.Split('\n')[0];
+            string window = display.WindowOf(process, () => stderr.ToString(), Limit);
             display.Xdotool(["windowfocus", "--sync", window]);
             // On the 720 × 1280 canvas, shown at 540 × 960: the gear (656, 64), the Language
             // button (520, 440), and 日本語, the list's fourth row (360, 576).

@@ -62,11 +62,7 @@ public sealed class PartialPresentWindowTests : IDisposable
                 "--play", "time", "--screenshot", shot, "--after", "6", "--quit-after", "12"], _display.Env(("NUMBRA_TIMING", "1"))),
             out _, out var stderr);
         string Err() { lock (stderr) return stderr.ToString(); }
-        string window = "";
-        DisplayServer.WaitFor(() => (window = _display.Xdotool(["search", "--onlyvisible", "--pid", process.Id.ToString()]).Trim()).Length > 0
-            || process.HasExited, "the game's window", Limit);
-        Assert.False(process.HasExited, $"the game ended early\nstderr:\n{Err()}");
-        window = window.Split('\n')[0];
+        string window = _display.WindowOf(process, Err, Limit);
         Thread.Sleep(3000);
         // A shape with bars beside the canvas.
         _display.Xdotool(["windowsize", window, "720", "900"]);

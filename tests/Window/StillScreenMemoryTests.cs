@@ -33,11 +33,7 @@ public sealed partial class StillScreenMemoryTests(DisplayServer display) : IDis
                 "--reduced-motion", "--quit-after", "12"], display.Env([("NUMBRA_TIMING", "1"), .. env])),
             out _, out var stderr);
         string Err() { lock (stderr) return stderr.ToString(); }
-        string window = "";
-        DisplayServer.WaitFor(() => (window = display.Xdotool(["search", "--onlyvisible", "--pid", process.Id.ToString()]).Trim()).Length > 0
-            || process.HasExited, "the game's window", Limit);
-        Assert.False(process.HasExited, $"the game ended early\nstderr:\n{Err()}");
-        window = window.Split('\n')[0];
+        string window = display.WindowOf(process, Err, Limit);
         // The entrance is over within a few seconds; then the screen stands still for longer
         // than the cached picture is kept, and the window's once-a-second refresh has shown the
         // back buffer since.

@@ -18,13 +18,10 @@ public sealed class WindowIconTests(DisplayServer display) : IDisposable
             out _, out var stderr);
         try
         {
-            string window = "";
-            DisplayServer.WaitFor(() => (window = display.Xdotool(["search", "--onlyvisible", "--pid", process.Id.ToString()]).Trim()).Length > 0 || process.HasExited,
-                "the game's window", TimeSpan.FromSeconds(60));
-            Assert.False(process.HasExited, $"the game ended early\nstderr:\n{stderr}");
+            string window = display.WindowOf(process, () => stderr.ToString(), TimeSpan.FromSeconds(60));
 
             // The property is a run of icons: width, height, then one ARGB word per pixel.
-            var words = XpropCardinals(window.Split('\n')[0], "_NET_WM_ICON");
+            var words = XpropCardinals(window, "_NET_WM_ICON");
             var sizes = new List<int>();
             for (int at = 0; at < words.Count;)
             {
@@ -44,7 +41,7 @@ public sealed class WindowIconTests(DisplayServer display) : IDisposable
             Assert.Equal(WindowIcon.Sizes, sizes.Order());
 
             // The task bar ties the window to the menu entry (and its icon) by the window's class.
-            string wmClass = Xprop(window.Split('\n')[0], "WM_CLASS");
+            string wmClass = Xprop(window, "WM_CLASS");
             string entryClass = File.ReadAllLines(Checkout.File("desktop", "numbra.desktop")).Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
             Assert.Contains($", \"{entryClass}\"", wmClass);
         }
