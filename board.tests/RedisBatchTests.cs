@@ -18,6 +18,8 @@ public class RedisBatchTests(RedisProcess redis)
         ("ties go to the one sent first", 3, Ties(60), Ties(60)),
         ("a better upload later in the same batch moves the player up", 2, new[] { ("p1", 10), ("p2", 20), ("p1", 30) }, new[] { ("p1", 30), ("p2", 20) }),
         ("a worse one later is kept out", 2, new[] { ("p1", 30), ("p2", 20), ("p1", 10) }, new[] { ("p1", 30), ("p2", 20) }),
+        // p1's first upload goes alone, p2's in the second batch, both of p1's better ones in the third.
+        ("a player on the board bettering twice in one batch keeps one row", 2, new[] { ("p1", 10), ("p2", 20), ("p1", 30), ("p1", 40) }, new[] { ("p1", 40), ("p2", 20) }),
         ("an equal one later keeps the earlier place", 4, new[] { ("p1", 20), ("p2", 20), ("p1", 20) }, new[] { ("p1", 20), ("p2", 20) }),
         ("lower is better", 1, new[] { ("p1", 3000), ("p2", 2000), ("p1", 1000) }, new[] { ("p1", 1000), ("p2", 2000) }),
         ("the day's first run counts", 6, new[] { ("p1", 3000), ("p2", 2000), ("p1", 1000) }, new[] { ("p2", 2000), ("p1", 3000) }),
@@ -58,7 +60,7 @@ public class RedisBatchTests(RedisProcess redis)
             // Answered means stored: Redis itself holds every one of them now.
             var players = new List<string>();
             for (int s = 0; s < 3; s++)
-                players.AddRange((await direct.GetDatabase().HashKeysAsync($"numbra:{{{RedisBoardStore.ShardTag(key, s, 3)}}}:player")).Select(p => p.ToString()));
+                players.AddRange((await direct.GetDatabase().HashKeysAsync($"numbra:{{{RedisBoardStore.ShardTag(key, s, 3)}}}:bests")).Select(p => p.ToString()));
             Assert.Equal(expected.Order(StringComparer.Ordinal), players.Order(StringComparer.Ordinal));
         }
         // Within a wave nothing was answered before another was sent: only the waves' order is promised.

@@ -52,7 +52,7 @@ public class RedisClusterTests(RedisCluster cluster)
         using var redis = await ConnectionMultiplexer.ConnectAsync(cluster.Configuration);
         foreach (var master in cluster.Masters)
         {
-            var keys = redis.GetServer(master).Keys(pattern: "numbra:{board:2#*}:rank").ToList();
+            var keys = redis.GetServer(master).Keys(pattern: "numbra:{board:2#*}:lead").ToList();
             Assert.True(keys.Count == 1, $"{master} holds {keys.Count} shards of board 2");
         }
     }

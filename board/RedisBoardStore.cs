@@ -7,10 +7,12 @@ namespace Numbra.Board;
 /// <summary>
 /// The boards in Redis. A board's players are spread by id over its shards ("Board:Shards"), each
 /// shard under a hash tag of its own so a Redis Cluster can put them on different nodes; a read
-/// merges the shards' tops. In a shard, a sorted set ranks members by order key, and among equal
-/// keys by the member itself, which starts with the upload's time (the shard's clock in µs, never
-/// going back): ties go to the earlier upload across shards without any counter they share. A
-/// hash gives each player's member.
+/// merges the shards' tops. A shard keeps each player's best in a hash (the order key in 7 digits,
+/// then the upload's time: the shard's clock in µs, 16 digits, never going back), and its best rows
+/// in a small sorted set, the lead, by order key and among equal keys by member, which is that time
+/// and the player id: ties go to the earlier upload across shards without any counter they share.
+/// Only the lead is ranked: nothing reads past a board's rows, and a sorted set of every player cost
+/// Redis most of an upload.
 /// </summary>
 /// <remarks>
 /// Reads come from this process's copy of each shard's top, kept by a version key the upload script
@@ -23,48 +25,70 @@ namespace Numbra.Board;
 /// </remarks>
 public sealed class RedisBoardStore : IBoardStore
 {
-    // KEYS the shard's ranking, players, clock, top version; ARGV watched rows, channel, message,
-    // then each upload's player, order key and first-counts flag, in the order they came. Per upload:
-    // 0 kept as it was, 1 stored, 2 stored within the top. Each stored upload takes the clock as it is
-    // stored (time runs on inside a script), so a batch never dates its uploads ahead of the clock.
-    // A version starts from the clock, so a shard emptied and filled again never repeats an old one.
-    // Whether an upload lands within the top is told by the member at the top's edge when the batch
-    // began: a member leaves the top only when its player's better one enters it, so nothing behind
-    // that edge can be within the top at the batch's end, and an upload ahead of it marks the change.
+    // KEYS the shard's lead, bests, clock, top version, lead depth; ARGV watched rows, channel, message, then
+    // each upload's player, order key and first-counts flag, in the order they came. Per upload: 0
+    // kept as it was, 1 stored, 2 stored within the top. The batch is decided as if its uploads came
+    // one by one (a player's later upload sees the earlier one's result), then written with one
+    // command of each kind: running a script's commands costs Redis more than the data itself. The
+    // clock is read once a batch and each stored upload takes the next microsecond: no upload is
+    // dated ahead of the clock, as each costs Redis more than that. A version starts from the clock,
+    // so a shard emptied and filled again never repeats one. Whether an upload lands within the top
+    // is told by the lead's edge when the batch began: a member leaves the top only when its player's
+    // better one enters it, so nothing behind that edge can be within the top at the batch's end.
     private const string Submit = """
+        local function many(command, key, list)
+          for i = 1, #list, 4000 do redis.call(command, key, unpack(list, i, math.min(i + 3999, #list))) end
+        end
         local watched = tonumber(ARGV[1])
         local last = tonumber(redis.call('GET', KEYS[3]) or '0')
+        -- A shard that starts here has its lead whole to this depth from its first upload on.
+        if last == 0 and redis.call('EXISTS', KEYS[2]) == 0 then redis.call('SET', KEYS[5], watched) end
         local edge = redis.call('ZRANGE', KEYS[1], watched - 1, watched - 1, 'WITHSCORES')
         local edgeKey = edge[2] and tonumber(edge[2])
-        local results, clock, top = {}, nil, false
-        for i = 4, #ARGV, 3 do
-          local player, key = ARGV[i], tonumber(ARGV[i + 1])
-          local old = redis.call('HGET', KEYS[2], player)
-          local keep = false
-          if old then
-            if ARGV[i + 2] == '1' then keep = true
-            else
-              local cur = redis.call('ZSCORE', KEYS[1], old)
-              if cur and tonumber(cur) <= key then keep = true else redis.call('ZREM', KEYS[1], old) end
-            end
-          end
+        local players = {}
+        for i = 4, #ARGV, 3 do players[#players + 1] = ARGV[i] end
+        local held = redis.call('HMGET', KEYS[2], unpack(players))
+        -- Each player's best as the batch goes, first as Redis holds it.
+        local first, best = {}, {}
+        for n, player in ipairs(players) do
+          if first[player] == nil then first[player] = held[n] or false; best[player] = first[player] end
+        end
+        local results, stored, entered, clock, now, top = {}, {}, {}, nil, nil, false
+        for n, player in ipairs(players) do
+          local i = 4 + 3 * (n - 1)
+          local key, old = tonumber(ARGV[i + 1]), best[player]
           local r = 0
-          if not keep then
-            local t = redis.call('TIME')
-            local now = tonumber(t[1]) * 1000000 + tonumber(t[2])
+          if not (old and (ARGV[i + 2] == '1' or tonumber(string.sub(old, 1, 7)) <= key)) then
+            if not now then
+              local t = redis.call('TIME')
+              now = tonumber(t[1]) * 1000000 + tonumber(t[2])
+            end
             if now <= last then now = last + 1 end
             last = now
             clock = string.format('%016d', now)
-            local member = clock .. player
-            redis.call('ZADD', KEYS[1], key, member)
-            redis.call('HSET', KEYS[2], player, member)
+            best[player], stored[player] = string.format('%07d', key) .. clock, true
             r = 1
             -- On a tie the new member, later by its clock, goes behind the edge.
-            if not edgeKey or key < edgeKey then r = 2; top = true end
+            if not edgeKey or key < edgeKey then r = 2; top = true; entered[player] = true end
           end
-          results[#results + 1] = r
+          results[n] = r
         end
-        if clock then redis.call('SET', KEYS[3], clock) end
+        if clock then
+          local named, left, ranked = {}, {}, {}
+          for player in pairs(stored) do
+            named[#named + 1] = player; named[#named + 1] = best[player]
+            -- Cheap on a set of a few rows, and it keeps the lead right if it holds more than this server's rows.
+            if first[player] then left[#left + 1] = string.sub(first[player], 8) .. player end
+          end
+          for player in pairs(entered) do
+            ranked[#ranked + 1] = tonumber(string.sub(best[player], 1, 7)); ranked[#ranked + 1] = string.sub(best[player], 8) .. player
+          end
+          many('HSET', KEYS[2], named)
+          many('ZREM', KEYS[1], left)
+          many('ZADD', KEYS[1], ranked)
+          redis.call('ZREMRANGEBYRANK', KEYS[1], watched, -1)
+          redis.call('SET', KEYS[3], clock)
+        end
         if top then
           if redis.call('INCR', KEYS[4]) == 1 then redis.call('SET', KEYS[4], clock) end
           redis.call('PUBLISH', ARGV[2], ARGV[3])
@@ -72,16 +96,42 @@ public sealed class RedisBoardStore : IBoardStore
         return results
         """;
 
-    // KEYS as Submit's; ARGV rows. The version and the rows it stands for, in one step.
+    // KEYS as Submit's; ARGV rows. The version and the rows it stands for in one step, and 1 when
+    // the shard has players and its lead is whole to fewer rows than these.
     private const string ReadTop = """
-        return { redis.call('GET', KEYS[4]) or '0', redis.call('ZRANGE', KEYS[1], 0, tonumber(ARGV[1]) - 1, 'WITHSCORES') }
+        local rows = tonumber(ARGV[1])
+        local short = tonumber(redis.call('GET', KEYS[5]) or '0') < rows and redis.call('EXISTS', KEYS[2]) == 1
+        return { redis.call('GET', KEYS[4]) or '0', redis.call('ZRANGE', KEYS[1], 0, rows - 1, 'WITHSCORES'), short and 1 or 0 }
+        """;
+
+    // KEYS as Submit's; ARGV cursor, rows, channel, message. Ranks one slice of the bests into the lead,
+    // read and written in one step, so a best replaced meanwhile is never ranked: uploads behind it
+    // took its old member out. Once the last slice is in, the lead is whole to this depth.
+    private const string Deepen = """
+        local r = redis.call('HSCAN', KEYS[2], ARGV[1], 'COUNT', 1000)
+        local kv, ranked = r[2], {}
+        for i = 1, #kv, 2 do
+          ranked[#ranked + 1] = tonumber(string.sub(kv[i + 1], 1, 7)); ranked[#ranked + 1] = string.sub(kv[i + 1], 8) .. kv[i]
+        end
+        if #ranked > 0 then redis.call('ZADD', KEYS[1], unpack(ranked)) end
+        redis.call('ZREMRANGEBYRANK', KEYS[1], tonumber(ARGV[2]), -1)
+        if r[1] == '0' then
+          redis.call('SET', KEYS[5], ARGV[2])
+          if redis.call('INCR', KEYS[4]) == 1 then redis.call('SET', KEYS[4], redis.call('GET', KEYS[3]) or '1') end
+          redis.call('PUBLISH', ARGV[3], ARGV[4])
+        end
+        return r[1]
         """;
 
     /// <summary>Digits of the upload time at the start of a member; the player id follows.</summary>
     public const int ClockDigits = 16;
 
+    /// <summary>Digits of the order key at the start of a best; the upload time follows.</summary>
+    public const int KeyDigits = 7;
+
     private static readonly LoadedScript SubmitScript = new(Submit);
     private static readonly LoadedScript ReadTopScript = new(ReadTop);
+    private static readonly LoadedScript DeepenScript = new(Deepen);
 
     private readonly ConnectionMultiplexer _redis;
     private readonly IDatabase _db;
@@ -250,7 +300,17 @@ public sealed class RedisBoardStore : IBoardStore
 
     private async Task<RedisBoardTop.ShardTop> Load(RedisBoardTop top, int shard)
     {
-        var reply = (RedisResult[])(await ReadTopScript.Run(_db, top.Keys[shard], new RedisValue[] { _watched }).ConfigureAwait(false))!;
+        var keys = top.Keys[shard];
+        var reply = (RedisResult[])(await ReadTopScript.Run(_db, keys, new RedisValue[] { _watched }).ConfigureAwait(false))!;
+        if ((long)reply[2] == 1)
+        {
+            // The lead is whole to fewer rows than asked for (more rows than before, or a shard moved
+            // from the layout that ranked every player): rank the bests into it first, once.
+            RedisValue cursor = 0;
+            do cursor = (RedisValue)(await DeepenScript.Run(_db, keys, new[] { cursor, _watched, _channelName, (RedisValue)top.Tags[shard] }).ConfigureAwait(false));
+            while (cursor != 0);
+            reply = (RedisResult[])(await ReadTopScript.Run(_db, keys, new RedisValue[] { _watched }).ConfigureAwait(false))!;
+        }
         long version = (long)reply[0];
         var flat = (RedisResult[])reply[1]!;
         var rows = new RedisBoardTop.Row[flat.Length / 2];

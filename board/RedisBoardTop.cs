@@ -41,13 +41,13 @@ public sealed class RedisBoardTop
         for (int s = 0; s < shards; s++)
         {
             var tag = Tags[s] = RedisBoardStore.ShardTag(board, s, shards);
-            Keys[s] = new RedisKey[] { $"{prefix}:{{{tag}}}:rank", $"{prefix}:{{{tag}}}:player", $"{prefix}:{{{tag}}}:clock", $"{prefix}:{{{tag}}}:top" };
+            Keys[s] = new RedisKey[] { $"{prefix}:{{{tag}}}:lead", $"{prefix}:{{{tag}}}:bests", $"{prefix}:{{{tag}}}:clock", $"{prefix}:{{{tag}}}:top", $"{prefix}:{{{tag}}}:rows" };
         }
     }
 
     public string[] Tags { get; }
 
-    /// <summary>Per shard: its ranking, players, clock and top version.</summary>
+    /// <summary>Per shard: its lead, bests, clock, top version, and how many rows deep its lead is whole.</summary>
     public RedisKey[][] Keys { get; }
 
     /// <summary>True when the copy of <paramref name="shard"/> may be served at <paramref name="now"/> without asking Redis.</summary>
