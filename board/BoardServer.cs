@@ -60,7 +60,10 @@ public static class BoardServer
     {
         var store = new RedisBoardStore(section["Redis"] is { Length: > 0 } redis ? redis : "127.0.0.1:6379", limits.Rows,
             section.GetValue("Shards", 1), TimeSpan.FromMilliseconds(section.GetValue("MaxStaleMs", 100)));
-        // Boards of the layout before shards are brought over before the first request.
+        // Boards of earlier layouts are brought over before the first request: the one that ranked
+        // every player first, so the boards from before shards land in what it leaves.
+        int ranked = RedisWholeRankings.MoveAsync(store.Redis).GetAwaiter().GetResult();
+        if (ranked > 0) Console.Error.WriteLine($"board: moved {ranked} shard(s) that ranked every player; the old keys are kept as *{RedisWholeRankings.KeptSuffix}");
         int moved = RedisEarlierBoards.MoveAsync(store).GetAwaiter().GetResult();
         if (moved > 0) Console.Error.WriteLine($"board: moved {moved} board(s) of the earlier Redis layout; the old sets are kept as *:best{RedisEarlierBoards.KeptSuffix}");
         return store;
