@@ -11,10 +11,16 @@ using Numbra.Board.Bench;
 // compare: wrk against the board and against a bare ASP.NET Core API in turn, and the ratios
 // (--figures: only those whose names hold one of the words);
 // shards: wrk uploads to one board with 1 and with 3 shards on a three-master Redis Cluster,
-//         through --servers board servers side by side.
+//         through --servers board servers side by side, and straight through the store with no server in front.
 if (args.Length == 3 && args[0] == "--bare")
 {
     await BareServer.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+    return 0;
+}
+if (args.Length == 6 && args[0] == StoreDriver.Flag)
+{
+    int Arg(int i) => int.Parse(args[i], CultureInfo.InvariantCulture);
+    await StoreDriver.Run(args[1], Arg(2), Arg(3), Arg(4), args[5]);
     return 0;
 }
 // The load generator's own sockets complete inline as the server's do, so it leaves the cores to the server.
