@@ -8,11 +8,11 @@ namespace Numbra.Board;
 /// The boards in Redis. A board's players are spread by id over its shards ("Board:Shards"), each
 /// shard under a hash tag of its own so a Redis Cluster can put them on different nodes; a read
 /// merges the shards' tops. A shard keeps each player's best in a hash (the order key in 7 digits,
-/// then the upload's time: the shard's clock in µs, 16 digits, never going back), and its best rows
-/// in a small sorted set, the lead, by order key and among equal keys by member, which is that time
-/// and the player id: ties go to the earlier upload across shards without any counter they share.
-/// Only the lead is ranked: nothing reads past a board's rows, and a sorted set of every player cost
-/// Redis most of an upload.
+/// enough below the score ceiling, then the upload's time: the shard's clock in µs, 16 digits, never
+/// going back), and its best rows in a small sorted set, the lead, by order key and among equal keys
+/// by member, which is that time and the player id: ties go to the earlier upload across shards
+/// without any counter they share. Only the lead is ranked: nothing reads past a board's rows, and a
+/// sorted set of every player cost Redis most of an upload.
 /// </summary>
 /// <remarks>
 /// Reads come from this process's copy of each shard's top, kept by a version key the upload script
@@ -125,9 +125,6 @@ public sealed class RedisBoardStore : IBoardStore
 
     /// <summary>Digits of the upload time at the start of a member; the player id follows.</summary>
     public const int ClockDigits = 16;
-
-    /// <summary>Digits of the order key at the start of a best; the upload time follows.</summary>
-    public const int KeyDigits = 7;
 
     private static readonly LoadedScript SubmitScript = new(Submit);
     private static readonly LoadedScript ReadTopScript = new(ReadTop);
