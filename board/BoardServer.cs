@@ -15,6 +15,9 @@ public static class BoardServer
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // Hosting's own logs tell of requests coming and going, below warnings; while any level of
+        // them is on, every request makes a logging scope, most of what a board read allocated.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         var section = builder.Configuration.GetSection("Board");
         var limits = BoardLimits.From(key => section[key]);
@@ -29,13 +32,15 @@ public static class BoardServer
             : new LocalUploadLimit(perMinute));
 
         var app = builder.Build();
-        // Open the store now: a wrong store name or an unreachable Redis stops the start, not the first upload.
-        app.Services.GetRequiredService<IBoardStore>();
-
-        app.MapPost(BoardProtocol.UploadPath, Upload);
-        app.MapGet(BoardProtocol.BoardPath, async (HttpContext http, BoardProtocol board) =>
+        // The store is opened now: a wrong store name or an unreachable Redis stops the start, not the first upload.
+        var store = app.Services.GetRequiredService<IBoardStore>();
+        // The handlers hold their singletons: one that asks the request's services for them makes a scope a request.
+        var board = app.Services.GetRequiredService<BoardProtocol>();
+        var limit = app.Services.GetRequiredService<IUploadLimit>();
+        app.MapPost(BoardProtocol.UploadPath, (HttpContext http) => Upload(http, board, limit));
+        app.MapGet(BoardProtocol.BoardPath, async (HttpContext http) =>
             await Send(http, await board.BoardAsync(http.Request.QueryString.Value, http.RequestAborted)));
-        app.MapGet("/health", async (HttpContext http, IBoardStore store) =>
+        app.MapGet("/health", async (HttpContext http) =>
         {
             bool up = await store.PingAsync(http.RequestAborted);
             http.Response.StatusCode = up ? 200 : 503;
