@@ -22,27 +22,20 @@ public static class RedisEarlierBoards
         var redis = store.Redis;
         var db = redis.GetDatabase();
         int moved = 0;
-        foreach (var endpoint in redis.GetEndPoints())
+        foreach (var key in await RedisMasters.KeysAsync(redis, prefix + ":{board:*}:best").ConfigureAwait(false))
         {
-            var server = redis.GetServer(endpoint);
-            if (!server.IsConnected || server.IsReplica) continue;
-            var names = new List<string>();
-            await foreach (var key in server.KeysAsync(db.Database, prefix + ":{board:*}:best")) names.Add(key.ToString());
-            foreach (var key in names)
+            if (BoardOf(key, prefix) is not { } board) continue;
+            // One server moves a board; another that starts meanwhile finds it taken.
+            if (!await db.StringSetAsync(key + "-moving", 1, TimeSpan.FromMinutes(10), When.NotExists).ConfigureAwait(false)) continue;
+            var rows = await db.SortedSetRangeByRankWithScoresAsync(key).ConfigureAwait(false);
+            foreach (var row in rows)
             {
-                if (BoardOf(key, prefix) is not { } board) continue;
-                // One server moves a board; another that starts meanwhile finds it taken.
-                if (!await db.StringSetAsync(key + "-moving", 1, TimeSpan.FromMinutes(10), When.NotExists).ConfigureAwait(false)) continue;
-                var rows = await db.SortedSetRangeByRankWithScoresAsync(key).ConfigureAwait(false);
-                foreach (var row in rows)
-                {
-                    int orderKey = (int)Math.Floor(row.Score / SeqSpan);
-                    await store.SubmitAsync(new Upload(board, row.Element.ToString(), BoardRules.ScoreOf(board.ModeId, orderKey), 0, "")).ConfigureAwait(false);
-                }
-                await db.KeyRenameAsync(key, key + KeptSuffix).ConfigureAwait(false);
-                await db.KeyDeleteAsync(key + "-moving").ConfigureAwait(false);
-                moved++;
+                int orderKey = (int)Math.Floor(row.Score / SeqSpan);
+                await store.SubmitAsync(new Upload(board, row.Element.ToString(), BoardRules.ScoreOf(board.ModeId, orderKey), 0, "")).ConfigureAwait(false);
             }
+            await db.KeyRenameAsync(key, key + KeptSuffix).ConfigureAwait(false);
+            await db.KeyDeleteAsync(key + "-moving").ConfigureAwait(false);
+            moved++;
         }
         return moved;
     }

@@ -32,34 +32,27 @@ public static class RedisWholeRankings
     {
         var db = redis.GetDatabase();
         int moved = 0;
-        foreach (var endpoint in redis.GetEndPoints())
+        foreach (var players in await RedisMasters.KeysAsync(redis, prefix + ":{board:*}:player").ConfigureAwait(false))
         {
-            var server = redis.GetServer(endpoint);
-            if (!server.IsConnected || server.IsReplica) continue;
-            var names = new List<string>();
-            await foreach (var key in server.KeysAsync(db.Database, prefix + ":{board:*}:player")) names.Add(key.ToString());
-            foreach (var players in names)
+            var shard = players[..^":player".Length];
+            string ranking = shard + ":rank", bests = shard + ":bests", moving = shard + ":moving";
+            // One server moves a shard; one that starts meanwhile waits for it, so it never serves a shard half moved.
+            if (!await db.StringSetAsync(moving, 1, TimeSpan.FromMinutes(10), When.NotExists).ConfigureAwait(false))
             {
-                var shard = players[..^":player".Length];
-                string ranking = shard + ":rank", bests = shard + ":bests", moving = shard + ":moving";
-                // One server moves a shard; one that starts meanwhile waits for it, so it never serves a shard half moved.
-                if (!await db.StringSetAsync(moving, 1, TimeSpan.FromMinutes(10), When.NotExists).ConfigureAwait(false))
-                {
-                    while (await db.KeyExistsAsync(moving).ConfigureAwait(false)) await Task.Delay(100).ConfigureAwait(false);
-                    continue;
-                }
-                if (await db.KeyExistsAsync(players).ConfigureAwait(false))
-                {
-                    RedisValue cursor = 0;
-                    do cursor = (RedisValue)await MoveScript.Run(db, new RedisKey[] { players, ranking, bests }, new[] { cursor }).ConfigureAwait(false);
-                    while (cursor != 0);
-                    await db.KeyRenameAsync(players, players + KeptSuffix).ConfigureAwait(false);
-                    if (await db.KeyExistsAsync(ranking).ConfigureAwait(false))
-                        await db.KeyRenameAsync(ranking, ranking + KeptSuffix).ConfigureAwait(false);
-                    moved++;
-                }
-                await db.KeyDeleteAsync(moving).ConfigureAwait(false);
+                while (await db.KeyExistsAsync(moving).ConfigureAwait(false)) await Task.Delay(100).ConfigureAwait(false);
+                continue;
             }
+            if (await db.KeyExistsAsync(players).ConfigureAwait(false))
+            {
+                RedisValue cursor = 0;
+                do cursor = (RedisValue)await MoveScript.Run(db, new RedisKey[] { players, ranking, bests }, new[] { cursor }).ConfigureAwait(false);
+                while (cursor != 0);
+                await db.KeyRenameAsync(players, players + KeptSuffix).ConfigureAwait(false);
+                if (await db.KeyExistsAsync(ranking).ConfigureAwait(false))
+                    await db.KeyRenameAsync(ranking, ranking + KeptSuffix).ConfigureAwait(false);
+                moved++;
+            }
+            await db.KeyDeleteAsync(moving).ConfigureAwait(false);
         }
         return moved;
     }
