@@ -6,7 +6,8 @@ screen, which the native build lays out first, so the pages a player at home has
 
 Needs valgrind, xvfb-run and binutils. Two steps:
 1. The game (native, with its symbols) runs to the home screen under valgrind's callgrind, which
-   names every function that ran; the managed ones are listed in the order of the program as it was.
+   names every function that ran: once as a new player, once as one back after a Time level (its
+   save, settings and history read); the managed ones are listed in the order of the program as it was.
 2. That order is built, and the game runs to the home screen again natively; the methods on the
    code pages it touched that are still outside the front (valgrind's machine takes other paths
    here and there) are added to the list.
@@ -53,13 +54,23 @@ def managed_functions(symbols_file, binary):
     return sorted(out)
 
 
-def ran_under_callgrind(binary, seconds, work):
+def with_symbol_table(binary):
     # valgrind cannot read the program's DWARF: it gets the symbol table alone, through the debug link.
     table = binary + ".symtab"
     subprocess.run(["objcopy", "--strip-debug", binary + ".dbg", table], check=True)
     subprocess.run(["objcopy", "--remove-section=.gnu_debuglink", binary], check=True)
     subprocess.run(["objcopy", f"--add-gnu-debuglink={table}", binary], check=True)
+
+
+def returning_player(binary, work):
+    """A data folder after one Time level played to its end."""
     data = tempfile.mkdtemp(dir=work)
+    subprocess.run(["xvfb-run", "-a", "-s", "-screen 0 1280x1400x24", binary, "--data-dir", data, *GAME_ARGS,
+                    "--play", "time", "--quit-after", "40"], check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    return data
+
+
+def ran_under_callgrind(binary, data, seconds, work):
     profile = os.path.join(work, "callgrind.out")
     subprocess.run(["xvfb-run", "-a", "-s", "-screen 0 1280x1400x24", "valgrind", "--tool=callgrind", "--dump-instr=no",
                     f"--callgrind-out-file={profile}", binary, "--data-dir", data, *GAME_ARGS, "--quit-after", str(seconds)],
@@ -73,7 +84,7 @@ def ran_under_callgrind(binary, seconds, work):
     return names
 
 
-def touched_code_pages(binary, work):
+def touched_code_pages(binary, data, work):
     """Indexes (file offset / 4096) of the code pages the game at home has touched."""
     # A copy written page by page keeps the page cache in small pieces, so what is mapped is
     # what was touched (give or take the kernel's fault-around), not whole large folios.
@@ -90,7 +101,7 @@ def touched_code_pages(binary, work):
     probe = os.path.join(work, "pages.txt")
     script = f"""
 import os, struct, subprocess, sys, time
-p = subprocess.Popen([{copy!r}, "--data-dir", {tempfile.mkdtemp(dir=work)!r}, *{GAME_ARGS!r}, "--quit-after", "12"],
+p = subprocess.Popen([{copy!r}, "--data-dir", {data!r}, *{GAME_ARGS!r}, "--quit-after", "12"],
                      stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
 time.sleep(8)
 pages = []
@@ -119,7 +130,10 @@ def main():
         # 1. What runs, by name (valgrind reads the symbol table, not the program's DWARF).
         binary = publish(os.path.join(work, "plain"))
         functions = managed_functions(binary + ".dbg", binary)
-        ran = ran_under_callgrind(binary, a.seconds, work)
+        back = returning_player(binary, work)
+        with_symbol_table(binary)
+        ran = ran_under_callgrind(binary, tempfile.mkdtemp(dir=work), a.seconds, work)
+        ran |= ran_under_callgrind(binary, back, a.seconds, work)
         order = [name for _, _, name in functions if name in ran]
         print(f"{len(order)} managed methods ran under valgrind", file=sys.stderr)
         first = os.path.join(work, "first.txt")
@@ -131,7 +145,7 @@ def main():
         laid = managed_functions(ordered + ".dbg", ordered)
         listed = set(order)
         front = max(a + s for a, s, n in laid if n in listed)
-        pages = touched_code_pages(ordered, work)
+        pages = touched_code_pages(ordered, tempfile.mkdtemp(dir=work), work) | touched_code_pages(ordered, back, work)
         more = [n for a, s, n in laid if a >= front and n not in listed and (a // 4096) in pages]
         print(f"{len(more)} more on the pages touched natively", file=sys.stderr)
         with open(ORDER, "w") as f:
