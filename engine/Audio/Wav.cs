@@ -25,6 +25,32 @@ public static class Wav
     /// <summary>Decodes a whole WAV file held in memory.</summary>
     public static AudioClip Read(ReadOnlySpan<byte> data, string name)
     {
+        var f = Parse(data, out var samples);
+        int frames = samples.Length / f.BlockAlign;
+        var output = new float[frames];
+        if (f.Channels == 1)
+        {
+            for (int i = 0; i < frames; i++)
+                output[i] = BinaryPrimitives.ReadInt16LittleEndian(samples.Slice(i * 2, 2)) / 32768f;
+        }
+        else
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                int left = BinaryPrimitives.ReadInt16LittleEndian(samples.Slice(i * 4, 2));
+                int right = BinaryPrimitives.ReadInt16LittleEndian(samples.Slice(i * 4 + 2, 2));
+                output[i] = (left + right) / 65536f;
+            }
+        }
+        return new AudioClip(name, output, f.SampleRate);
+    }
+
+    /// <summary>The sample rate of a WAV file held in memory, which is checked as <see cref="Read(ReadOnlySpan{byte}, string)"/> checks it, without decoding its samples.</summary>
+    public static int SampleRateOf(ReadOnlySpan<byte> data) => Parse(data, out _).SampleRate;
+
+    /// <summary>The format and the sample bytes of a well-formed file; throws for anything else.</summary>
+    private static Format Parse(ReadOnlySpan<byte> data, out ReadOnlySpan<byte> samples)
+    {
         if (data.Length < 12)
             throw Bad("file shorter than the RIFF header");
         if (!data[..4].SequenceEqual("RIFF"u8))
@@ -38,7 +64,7 @@ public static class Wav
         var body = data.Slice(12, (int)riffSize - 4);
 
         Format? format = null;
-        ReadOnlySpan<byte> samples = default;
+        samples = default;
         bool haveData = false;
 
         int pos = 0;
@@ -80,24 +106,7 @@ public static class Wav
         var f = format.Value;
         if (samples.Length % f.BlockAlign != 0)
             throw Bad($"data size {samples.Length} is not a whole number of {f.BlockAlign}-byte frames");
-
-        int frames = samples.Length / f.BlockAlign;
-        var output = new float[frames];
-        if (f.Channels == 1)
-        {
-            for (int i = 0; i < frames; i++)
-                output[i] = BinaryPrimitives.ReadInt16LittleEndian(samples.Slice(i * 2, 2)) / 32768f;
-        }
-        else
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                int left = BinaryPrimitives.ReadInt16LittleEndian(samples.Slice(i * 4, 2));
-                int right = BinaryPrimitives.ReadInt16LittleEndian(samples.Slice(i * 4 + 2, 2));
-                output[i] = (left + right) / 65536f;
-            }
-        }
-        return new AudioClip(name, output, f.SampleRate);
+        return f;
     }
 
     /// <summary>Decodes a WAV file from a stream (read to its end).</summary>

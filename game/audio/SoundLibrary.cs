@@ -84,7 +84,11 @@ public sealed partial class SoundLibrary
                 return cached;
             AudioClip? clip;
             if (SoundSynth.Has(name))
-                clip = SoundSynth.Make(name);
+            {
+                // Its samples are made when it first plays: a muted run, or a sound not heard yet, holds none.
+                string effect = SoundSynth.Names.First(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+                clip = new AudioClip(effect, SoundSynth.SampleRate, () => SoundSynth.Make(effect)!.Samples);
+            }
             else if (_voicesByName.TryGetValue(name, out var voice))
                 clip = LoadVoice(voice);
             else
@@ -128,10 +132,25 @@ public sealed partial class SoundLibrary
         registry.Register("Fireworks", () => Get(SoundNames.Fireworks));
     }
 
+    /// <summary>
+    /// A voice whose file is checked now (a malformed one fails when asked for) and decoded when it
+    /// first plays; a file gone or spoilt by then plays as silence.
+    /// </summary>
     private AudioClip LoadVoice(VoiceLine voice)
     {
-        var clip = Wav.ReadFile(Path.Combine(VoiceDirectory, voice.File));
-        return new AudioClip(voice.Name, clip.Samples, clip.SampleRate);
+        string path = Path.Combine(VoiceDirectory, voice.File);
+        int rate = Wav.SampleRateOf(File.ReadAllBytes(path));
+        return new AudioClip(voice.Name, rate, () =>
+        {
+            try
+            {
+                return Wav.ReadFile(path).Samples;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                return [];
+            }
+        });
     }
 
     private sealed class ManifestDto

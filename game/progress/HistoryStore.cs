@@ -5,7 +5,8 @@ using Numbra.Engine.Storage;
 
 /// <summary>
 /// The player's answer history in history.db (SQLite, WAL) in the data folder. Writes are
-/// queued to a worker, one transaction per level. A damaged file, or one of a layout this game
+/// queued to a worker, one transaction per level. A folder without the file gets it with the
+/// first level written: until then there is nothing to read, and SQLite is not loaded at all. A damaged file, or one of a layout this game
 /// does not know, is moved aside and started afresh; a file that cannot be used for another
 /// reason (no space, no permission, a lock) is left alone and this start records nothing.
 /// Nothing here ever stops the game: a failure is a log line.
@@ -16,11 +17,14 @@ public sealed class HistoryStore : IDisposable
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
     private readonly string _path;
-    private readonly string _connection;
+    private string? _connection;
     private readonly object _gate = new();
     private readonly ConcurrentQueue<string> _lines = new();
     private Task _tail = Task.CompletedTask;
     private bool _disposed;
+
+    /// <summary>Whether the file has been checked and set up this start (the worker sets it when it makes the file).</summary>
+    private volatile bool _ready;
 
     /// <summary>Levels whose write failed (a full disk, a lock), tried again before the next one; the worker's alone.</summary>
     private readonly List<(LevelRecord Level, AnswerRecord[] Answers, string? DailyDay)> _unwritten = new();
@@ -31,20 +35,19 @@ public sealed class HistoryStore : IDisposable
     private HistoryStore(string directory)
     {
         _path = Path.Combine(directory, FileName);
-        // No pooling: a closed connection lets go of the file, so it can be moved aside.
-        // A lock held elsewhere is waited on a few seconds, not the library's half minute.
-        _connection = new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false, DefaultTimeout = 2 }.ToString();
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
-    /// <summary>Whether the file could be opened; when false every call does nothing.</summary>
-    public bool Available { get; private set; }
+    /// <summary>Whether the history can be used; when false every call does nothing.</summary>
+    public bool Available { get; private set; } = true;
 
-    /// <summary>Opens (or makes) the history of <paramref name="directory"/>. Never throws.</summary>
+    /// <summary>Opens the history of <paramref name="directory"/>; one not there yet is made with the first level. Never throws.</summary>
     public static HistoryStore Open(string directory)
     {
         var store = new HistoryStore(directory);
-        store.Available = store.Settle(store.TryPrepare(out var problem), problem);
+        // Anything under the file's names (a file, a folder, a link) is looked at now, as before.
+        if (DataFolder.DatabaseFiles(store._path).Any(p => Path.Exists(p) || DataFolder.IsLink(p)))
+            store._ready = store.Available = store.Settle(store.TryPrepare(out var problem), problem);
         return store;
     }
 
@@ -135,6 +138,9 @@ public sealed class HistoryStore : IDisposable
 
     private SqliteConnection Connect()
     {
+        // No pooling: a closed connection lets go of the file, so it can be moved aside.
+        // A lock held elsewhere is waited on a few seconds, not the library's half minute.
+        _connection ??= new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false, DefaultTimeout = 2 }.ToString();
         var db = new SqliteConnection(_connection);
         db.Open();
         return db;
@@ -175,6 +181,7 @@ public sealed class HistoryStore : IDisposable
         _unwritten.Add((level, answers, dailyDay));
         try
         {
+            if (!_ready && !Make()) return;
             using var db = Connect();
             using var tx = db.BeginTransaction();
             foreach (var (l, a, d) in _unwritten) Insert(db, tx, l, a, d);
@@ -191,6 +198,18 @@ public sealed class HistoryStore : IDisposable
                 _lines.Enqueue($"history: more than {MaxUnwritten} levels could not be written; the oldest of them is lost");
             }
         }
+    }
+
+    /// <summary>
+    /// Makes the file for the first level (the worker's). One that cannot be made yet (no space)
+    /// keeps the level back as a failed write does; false when the history cannot be used at all.
+    /// </summary>
+    private bool Make()
+    {
+        var outcome = TryPrepare(out var problem);
+        if (outcome == Outcome.Unusable) throw new IOException(problem);
+        _ready = Available = Settle(outcome, problem);
+        return _ready;
     }
 
     private static void Insert(SqliteConnection db, SqliteTransaction tx, LevelRecord level, AnswerRecord[] answers, string? dailyDay)
@@ -278,6 +297,7 @@ public sealed class HistoryStore : IDisposable
         var list = new List<AnswerRecord>();
         if (!Available) return list;
         WaitPending();
+        if (!_ready) return list;
         try
         {
             using var db = Connect();
@@ -333,6 +353,7 @@ public sealed class HistoryStore : IDisposable
         var list = new List<LevelRecord>();
         if (!Available) return list;
         WaitPending();
+        if (!_ready) return list;
         try
         {
             using var db = Connect();
@@ -375,6 +396,7 @@ public sealed class HistoryStore : IDisposable
     {
         if (!Available) return null;
         WaitPending();
+        if (!_ready) return null;
         try
         {
             using var db = Connect();

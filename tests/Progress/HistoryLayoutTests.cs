@@ -95,7 +95,12 @@ public sealed class HistoryLayoutTests
     public void A_new_history_carries_the_current_layout_number()
     {
         using var dir = new TempDirectory();
-        using (var store = HistoryStore.Open(dir.Path)) Assert.True(store.Available);
+        using (var store = HistoryStore.Open(dir.Path))
+        {
+            Assert.True(store.Available);
+            // The file comes with the first level.
+            store.Append(Left("time"), ReadOnlySpan<AnswerRecord>.Empty);
+        }
         Assert.Equal(HistoryLayout.Current, UserVersion(dir.Combine(HistoryStore.FileName)));
         Assert.True(HistoryLayout.Current >= 2);
     }
@@ -134,6 +139,7 @@ public sealed class HistoryLayoutTests
     public void A_level_that_cannot_be_written_says_so()
     {
         using var dir = new TempDirectory();
+        HistoryFixture.Write(dir.Path);
         using var store = HistoryStore.Open(dir.Path);
         Assert.True(store.Available);
         // Someone else changes the tables under the running game.

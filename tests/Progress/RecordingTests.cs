@@ -1,3 +1,4 @@
+using Numbra.Tests.Storage;
 using Numbra.Tests.Game;
 using State = NorvaLib.BaseGameManager.State;
 
@@ -146,7 +147,10 @@ public sealed class RecordingTests
     [Fact]
     public void A_last_level_that_cannot_be_written_says_so_even_when_the_game_closes_at_once()
     {
-        var host = new GameHost();
+        using var dir = new TempDirectory();
+        // A player with a history already.
+        HistoryFixture.Write(dir.Path);
+        var host = new GameHost(dir.Path);
         host.StartFreePlay(GameManager.Mode.Aracade);
         // Someone else changes the tables under the running game.
         using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(host.DataDirectory, HistoryStore.FileName)};Pooling=False"))

@@ -2,7 +2,7 @@ using Numbra.Tests.Application;
 
 namespace Numbra.Tests.Window;
 
-/// <summary>A player who asked for silence hears nothing and is told nothing about sound.</summary>
+/// <summary>A player who asked for silence hears nothing and is told nothing about sound; a game at home loads nothing it does not use there.</summary>
 [Collection(ThirdDisplayCollection.Name)]
 public sealed class MutedRunTests(DisplayServer display) : IDisposable
 {
@@ -34,6 +34,24 @@ public sealed class MutedRunTests(DisplayServer display) : IDisposable
         Assert.True(process.WaitForExit(60_000), "the game did not quit on time");
         process.WaitForExit();
         Assert.Equal(!muted, alsa);
+    }
+
+    // A new player's history is made with the first level: at home the game has no database open.
+    [WindowFact]
+    public void A_new_players_game_at_home_has_loaded_no_database_library()
+    {
+        string ready = Path.Combine(_dir, "home.png");
+        Directory.CreateDirectory(_dir);
+        string data = Path.Combine(_dir, "data");
+        string[] args = ["--data-dir", data, "--mute", "--screenshot", ready, "--after", "4", "--quit-after", "8"];
+        using var process = NumbraProcess.Start(NumbraProcess.StartInfo(args, display.Env()), out _, out var stderr);
+        DisplayServer.WaitFor(() => File.Exists(ready) || process.HasExited, "the game's home screen", TimeSpan.FromSeconds(60));
+        Assert.False(process.HasExited, $"the game ended early\nstderr:\n{stderr}");
+        string maps = File.ReadAllText($"/proc/{process.Id}/maps");
+        Assert.True(process.WaitForExit(60_000), "the game did not quit on time");
+        process.WaitForExit();
+        Assert.DoesNotContain("libe_sqlite3", maps, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(data, "history.db*"));
     }
 
     public void Dispose()

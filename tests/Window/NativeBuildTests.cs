@@ -54,6 +54,47 @@ public sealed class NativeBuildTests : IDisposable
             Directory.GetFiles(Path.Combine(_dir, "native-data")).Select(Path.GetFileName).Order());
     }
 
+    // What runs from start to home comes first in the program, so a player at home has touched few of its pages.
+    [WindowFact(Tool = "cc")]
+    public void The_native_program_lays_out_the_methods_listed_to_run_at_home_first()
+    {
+        string program = Publish(Path.Combine(_dir, "native"));
+        var listed = File.ReadLines(Checkout.File("app", "native-order.txt")).ToHashSet(StringComparer.Ordinal);
+        var methods = ManagedMethods(program);
+        var first = methods.Where(m => listed.Contains(m.Name)).ToList();
+        Assert.True(first.Count > 1000, $"{first.Count} of the listed methods are in the program");
+
+        // The listed methods fill the front of the managed code (a few the runtime places itself lie elsewhere).
+        long start = methods[0].Address;
+        long front = first.Sum(m => m.Size) * 11 / 10;
+        int inFront = first.Count(m => m.Address - start < front);
+        Assert.True(inFront >= first.Count * 95 / 100, $"{inFront} of {first.Count} listed methods lie in the first {front / 1024} KiB");
+    }
+
+    private static List<(long Address, long Size, string Name)> ManagedMethods(string program)
+    {
+        string Run(string tool, params string[] args)
+        {
+            var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return output;
+        }
+        // The managed code's section, then the methods in it from the symbols beside the program.
+        var section = Run("readelf", "-SW", program).Split('\n').Single(l => l.Contains(" __managedcode ", StringComparison.Ordinal))
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        int at = Array.IndexOf(section, "__managedcode");
+        long lo = Convert.ToInt64(section[at + 2], 16), size = Convert.ToInt64(section[at + 4], 16);
+        return Run("nm", "-S", program + ".dbg").Split('\n')
+            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Where(f => f.Length == 4 && f[2] is "t" or "T")
+            .Select(f => (Address: Convert.ToInt64(f[0], 16), Size: Convert.ToInt64(f[1], 16), Name: f[3]))
+            .Where(m => m.Address >= lo && m.Address < lo + size)
+            .OrderBy(m => m.Address).ToList();
+    }
+
     private static string Publish(string output)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
