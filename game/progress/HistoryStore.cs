@@ -6,9 +6,10 @@ using Numbra.Engine.Storage;
 /// <summary>
 /// The player's answer history in history.db (SQLite, WAL) in the data folder. Writes are
 /// queued to a worker, one transaction per level. A folder without the file gets it with the
-/// first level written: until then there is nothing to read, and SQLite is not loaded at all. A damaged file, or one of a layout this game
-/// does not know, is moved aside and started afresh; a file that cannot be used for another
-/// reason (no space, no permission, a lock) is left alone and this start records nothing.
+/// first level written: until then there is nothing to read, and SQLite is not loaded at all. A
+/// damaged file, or one of a layout this game does not know, is moved aside and started afresh; a
+/// file that cannot be used for another reason (no space, no permission, a lock) is left alone
+/// and this start records nothing.
 /// Nothing here ever stops the game: a failure is a log line.
 /// </summary>
 public sealed class HistoryStore : IDisposable
