@@ -59,5 +59,11 @@ public class RedisWholeRankingsTests(RedisProcess redis)
             await wider.Upload("p4", 3, 25);
             Assert.Equal(new[] { ("p5", 40, 1), ("p1", 30, 2), ("p4", 25, 3), ("p2", 20, 4), ("p3", 20, 5) }, await wider.Board(3));
         }
+
+        // Back to two rows, an upload keeps the lead to two; ten rows again show all six.
+        await using (var narrow = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:MaxStaleMs=0", "Board:Rows=2"))
+            await narrow.Upload("p6", 3, 1);
+        await using (var again = await ServerHost.Start(store, redis, "Board:Redis=" + shared, "Board:MaxStaleMs=0", "Board:Rows=10"))
+            Assert.Equal(new[] { ("p5", 40, 1), ("p1", 30, 2), ("p4", 25, 3), ("p2", 20, 4), ("p3", 20, 5), ("p6", 1, 6) }, await again.Board(3));
     }
 }

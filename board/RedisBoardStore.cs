@@ -87,6 +87,8 @@ public sealed class RedisBoardStore : IBoardStore
           many('ZREM', KEYS[1], left)
           many('ZADD', KEYS[1], ranked)
           redis.call('ZREMRANGEBYRANK', KEYS[1], watched, -1)
+          -- A server of fewer rows keeps the lead to its own depth: a deeper one ranks it again at its next read.
+          if tonumber(redis.call('GET', KEYS[5]) or '0') > watched then redis.call('SET', KEYS[5], watched) end
           redis.call('SET', KEYS[3], clock)
         end
         if top then
@@ -105,8 +107,8 @@ public sealed class RedisBoardStore : IBoardStore
         """;
 
     // KEYS as Submit's; ARGV cursor, rows, channel, message. Ranks one slice of the bests into the lead,
-    // read and written in one step, so a best replaced meanwhile is never ranked: uploads behind it
-    // took its old member out. Once the last slice is in, the lead is whole to this depth.
+    // each read and ranked in one step: a best replaced after its slice had its member taken out by
+    // the upload that replaced it. Once the last slice is in, the lead is whole to this depth.
     private const string Deepen = """
         local r = redis.call('HSCAN', KEYS[2], ARGV[1], 'COUNT', 1000)
         local kv, ranked = r[2], {}
