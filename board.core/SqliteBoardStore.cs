@@ -34,9 +34,9 @@ public sealed class SqliteBoardStore : IBoardStore
             score     INTEGER NOT NULL,
             order_key INTEGER NOT NULL,
             seq       INTEGER NOT NULL,
+            in_lead   INTEGER NOT NULL DEFAULT 0,
             PRIMARY KEY (mode_id, day, player)
         ) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS best_order ON best (mode_id, day, order_key, seq);
         CREATE TABLE IF NOT EXISTS upload (
             seq       INTEGER PRIMARY KEY,
             mode_id   INTEGER NOT NULL,
@@ -52,9 +52,9 @@ public sealed class SqliteBoardStore : IBoardStore
     // A better score replaces the row (and its upload order); an equal one keeps the earlier.
     // On a first-counts board an existing row is never replaced.
     private const string Upsert = """
-        INSERT INTO best (mode_id, day, player, score, order_key, seq) VALUES ($mode, $day, $player, $score, $key, $seq)
+        INSERT INTO best (mode_id, day, player, score, order_key, seq, in_lead) VALUES ($mode, $day, $player, $score, $key, $seq, $lead)
         ON CONFLICT (mode_id, day, player) DO UPDATE
-            SET score = excluded.score, order_key = excluded.order_key, seq = excluded.seq
+            SET score = excluded.score, order_key = excluded.order_key, seq = excluded.seq, in_lead = excluded.in_lead
             WHERE $first = 0 AND excluded.order_key < best.order_key
         """;
 
@@ -64,7 +64,7 @@ public sealed class SqliteBoardStore : IBoardStore
         """;
 
     private const string Top = """
-        SELECT player, score FROM best WHERE mode_id = $mode AND day = $day
+        SELECT player, score FROM best WHERE mode_id = $mode AND day = $day AND in_lead = 1
         ORDER BY order_key, seq LIMIT $rows
         """;
 
@@ -87,6 +87,7 @@ public sealed class SqliteBoardStore : IBoardStore
     private readonly Thread _syncer;
     private readonly SqliteConnection _write;
     private readonly SqliteBoardStoreLog _log;
+    private readonly SqliteBoardLead _lead;
     private long _seq;
     private int _pageSize;
 
@@ -113,11 +114,14 @@ public sealed class SqliteBoardStore : IBoardStore
         _write = Open();
         try
         {
-            _log = new SqliteBoardStoreLog(Prepare(), Open(), sync);
+            var walPath = Prepare();
+            _lead = new SqliteBoardLead(_write, _rows);
+            _log = new SqliteBoardStoreLog(walPath, Open(), sync);
         }
         catch
         {
             // A file that cannot be prepared is let go of, so it can be moved aside.
+            _lead?.Dispose();
             _write.Dispose();
             throw;
         }
@@ -268,11 +272,11 @@ public sealed class SqliteBoardStore : IBoardStore
 
     private void WriteLoop()
     {
-        using var upsert = Command(_write, Upsert, "$mode", "$day", "$player", "$score", "$key", "$seq", "$first");
+        using var upsert = Command(_write, Upsert, "$mode", "$day", "$player", "$score", "$key", "$seq", "$first", "$lead");
         using var log = Command(_write, LogUpload, "$seq", "$mode", "$day", "$player", "$score", "$play_time", "$platform", "$at");
         using var top = Command(_write, Top, "$mode", "$day", "$rows");
-        var (mode, day, player, score, key, seq, first) = (upsert.Parameters["$mode"], upsert.Parameters["$day"], upsert.Parameters["$player"],
-            upsert.Parameters["$score"], upsert.Parameters["$key"], upsert.Parameters["$seq"], upsert.Parameters["$first"]);
+        var (mode, day, player, score, key, seq, first, lead) = (upsert.Parameters["$mode"], upsert.Parameters["$day"], upsert.Parameters["$player"],
+            upsert.Parameters["$score"], upsert.Parameters["$key"], upsert.Parameters["$seq"], upsert.Parameters["$first"], upsert.Parameters["$lead"]);
         var batch = new List<Pending>(MaxBatch);
         var reader = _queue.Reader;
         long logBytes = 0, sinceCheckpoint = 0;
@@ -287,19 +291,26 @@ public sealed class SqliteBoardStore : IBoardStore
                 {
                     upsert.Transaction = tx;
                     log.Transaction = tx;
+                    _lead.Join(tx);
                     string? at = null;
                     foreach (var p in done)
                     {
                         var u = p.Upload;
                         long s = ++_seq;
+                        long orderKey = BoardRules.OrderKey(u.Board.ModeId, u.Score);
+                        // Below the lead only the player's row is written; in it, the lead makes room.
+                        bool takes = _lead.Takes(u.Board, orderKey);
+                        bool held = takes && _lead.Holds(u.Board, u.Id);
                         mode.Value = u.Board.ModeId;
                         day.Value = u.Board.Day;
                         player.Value = u.Id;
                         score.Value = u.Score;
-                        key.Value = BoardRules.OrderKey(u.Board.ModeId, u.Score);
+                        key.Value = orderKey;
                         seq.Value = s;
                         first.Value = BoardRules.FirstCounts(u.Board.ModeId) ? One : Zero;
+                        lead.Value = takes ? One : Zero;
                         p.Changed = upsert.ExecuteNonQuery() > 0;
+                        if (p.Changed && takes) _lead.Entered(u.Board, u.Id, orderKey, held);
                         if (_keepUploads)
                         {
                             log.Parameters["$seq"].Value = s;
@@ -319,6 +330,8 @@ public sealed class SqliteBoardStore : IBoardStore
             }
             catch (Exception e)
             {
+                // Rolled back: what the lead knew may be ahead of the file.
+                _lead.Forget();
                 foreach (var p in done) p.Done.TrySetException(e);
                 continue;
             }
@@ -397,6 +410,7 @@ public sealed class SqliteBoardStore : IBoardStore
         _writer.Join();
         _syncer.Join();
         _log.Dispose();
+        _lead.Dispose();
         _write.Dispose();
         while (_readers.TryTake(out var r)) r.Dispose();
         return ValueTask.CompletedTask;
