@@ -11,7 +11,8 @@ namespace Numbra.Board;
 /// them in batches, one transaction per batch; a sync thread then puts the log on disk, one sync for
 /// every batch committed meanwhile, and only then answers their uploads, while the writer already
 /// commits the next. Checkpoints run on a thread of their own. Reads run on their own pooled
-/// connections beside it. Every statement is parameterised.
+/// connections beside it. Only each board's best rows are ranked (<see cref="SqliteBoardLead"/>).
+/// Every statement is parameterised.
 /// </summary>
 public sealed class SqliteBoardStore : IBoardStore
 {
@@ -22,8 +23,8 @@ public sealed class SqliteBoardStore : IBoardStore
     private const long CheckpointBytes = 16 << 20;
     private const long RestartBytes = 128 << 20;
 
-    // Small pages: an upload rewrites a row's page and its index entry's in the log, and a
-    // million players' uploads land on pages all over the file. Only a new file takes it.
+    // Small pages: an upload rewrites its row's page in the log, and a million players' uploads
+    // land on pages all over the file. Only a new file takes it.
     private const string Schema = """
         PRAGMA page_size = 1024;
         PRAGMA journal_mode = WAL;
