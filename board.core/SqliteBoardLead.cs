@@ -50,10 +50,10 @@ internal sealed class SqliteBoardLead : IDisposable
     {
         _rows = rows;
         Prepare(connection, rows);
-        _size = Command(connection, Size, "$mode", "$day");
-        _last = Command(connection, Last, "$mode", "$day");
-        _inLead = Command(connection, InLead, "$mode", "$day", "$player");
-        _letGo = Command(connection, LetGo, "$mode", "$day", "$player");
+        _size = SqliteBoardStore.Command(connection, Size, "$mode", "$day");
+        _last = SqliteBoardStore.Command(connection, Last, "$mode", "$day");
+        _inLead = SqliteBoardStore.Command(connection, InLead, "$mode", "$day", "$player");
+        _letGo = SqliteBoardStore.Command(connection, LetGo, "$mode", "$day", "$player");
     }
 
     private static void Prepare(SqliteConnection connection, int rows)
@@ -162,15 +162,6 @@ internal sealed class SqliteBoardLead : IDisposable
     {
         cmd.Parameters["$mode"].Value = board.ModeId;
         cmd.Parameters["$day"].Value = board.Day;
-        return cmd;
-    }
-
-    private static SqliteCommand Command(SqliteConnection c, string sql, params string[] names)
-    {
-        var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        foreach (var n in names) cmd.Parameters.Add(new SqliteParameter(n, null));
-        cmd.Prepare();
         return cmd;
     }
 

@@ -396,7 +396,8 @@ public sealed class SqliteBoardStore : IBoardStore
         }
     }
 
-    private static SqliteCommand Command(SqliteConnection c, string sql, params string[] names)
+    /// <summary>A prepared statement with its parameters, none bound yet.</summary>
+    internal static SqliteCommand Command(SqliteConnection c, string sql, params string[] names)
     {
         var cmd = c.CreateCommand();
         cmd.CommandText = sql;
