@@ -81,8 +81,11 @@ public static class CompareRun
         }
     }
 
-    /// <summary>Uploads the store is sent at once when it is loaded straight, with no server in front.</summary>
-    private const int StoreUploaders = 512;
+    /// <summary>
+    /// Uploads the store is sent at once when it is loaded straight, with no server in front: enough
+    /// that each shard's runs are large and its master, not the round trips, is what bounds them.
+    /// </summary>
+    private const int StoreUploaders = 8192;
 
     /// <summary>
     /// One board's uploads, every one stored, with 1 and with 3 shards on a cluster of three masters
@@ -161,19 +164,22 @@ public static class CompareRun
             // Straight through the store, on the server cores: with no server in front, the masters are what bounds it.
             var straight = new Dictionary<int, List<double>> { [1] = new(), [3] = new() };
             var masterCpu = new Dictionary<int, List<double>> { [1] = new(), [3] = new() };
+            var driverCpu = new Dictionary<int, List<double>> { [1] = new(), [3] = new() };
             for (int r = 0; r < o.Repeats; r++)
                 foreach (int shards in r % 2 == 0 ? new[] { 3, 1 } : new[] { 1, 3 })
                 {
                     var before = nodes.Select(n => n.Cpu()).ToList();
-                    var (rate, all) = StoreDriver.Measure(o.ServerCores, cluster, shards, o.WrkSeconds, StoreUploaders);
+                    var (rate, all, busy) = StoreDriver.Measure(o.ServerCores, cluster, shards, o.WrkSeconds, StoreUploaders);
                     straight[shards].Add(rate);
+                    driverCpu[shards].Add(busy);
                     masterCpu[shards].Add(nodes.Select((n, i) => (n.Cpu() - before[i]).TotalSeconds).Max() * 1e6 / all);
                 }
             var ratios = straight[3].Zip(straight[1], (a, b) => a / b).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  one board's new uploads straight through the store ({StoreUploaders} at a time, no server in front): 3 shards {straight[3].Min() / 1000:F0}–{straight[3].Max() / 1000:F0}k/s, "
                 + $"1 shard {straight[1].Min() / 1000:F0}–{straight[1].Max() / 1000:F0}k/s, ratio {ratios.Min():F2}–{ratios.Max():F2}; "
-                + $"the busiest master's CPU per upload 3 shards {masterCpu[3].Min():F1}–{masterCpu[3].Max():F1} µs, 1 shard {masterCpu[1].Min():F1}–{masterCpu[1].Max():F1} µs"));
+                + $"the busiest master's CPU per upload 3 shards {masterCpu[3].Min():F1}–{masterCpu[3].Max():F1} µs, 1 shard {masterCpu[1].Min():F1}–{masterCpu[1].Max():F1} µs; "
+                + $"the sender's cores busy 3 shards {driverCpu[3].Min():F1}–{driverCpu[3].Max():F1}, 1 shard {driverCpu[1].Min():F1}–{driverCpu[1].Max():F1}"));
         }
         finally
         {

@@ -14,7 +14,8 @@ public static class StoreDriver
 
     /// <summary>
     /// In the child: <paramref name="tasks"/> uploaders of new players for <paramref name="seconds"/> after a
-    /// second's warm-up; prints the uploads a second, and how many were sent in all (the warm-up's too).
+    /// second's warm-up; prints the uploads a second, how many were sent in all (the warm-up's too), and
+    /// the cores the process kept busy meanwhile.
     /// </summary>
     public static async Task Run(string redis, int shards, int seconds, int tasks, string tag)
     {
@@ -34,16 +35,18 @@ public static class StoreDriver
         var loops = Enumerable.Range(0, tasks).Select(t => Task.Run(() => Loop(t))).ToArray();
         await Task.Delay(1000);
         long from = Interlocked.Read(ref count);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(seconds));
         double rate = (Interlocked.Read(ref count) - from) / clock.Elapsed.TotalSeconds;
+        double busy = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / clock.Elapsed.TotalSeconds;
         stop.Cancel();
         await Task.WhenAll(loops);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{rate:F0} {Interlocked.Read(ref count)}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{rate:F0} {Interlocked.Read(ref count)} {busy:F2}"));
     }
 
-    /// <summary>In the bench: one such run on <paramref name="cores"/>; its uploads a second, and in all.</summary>
-    public static (double PerSecond, long All) Measure(string? cores, string redis, int shards, int seconds, int tasks)
+    /// <summary>In the bench: one such run on <paramref name="cores"/>; its uploads a second, in all, and its cores busy.</summary>
+    public static (double PerSecond, long All, double Busy) Measure(string? cores, string redis, int shards, int seconds, int tasks)
     {
         var start = new ProcessStartInfo(cores is null ? "dotnet" : "taskset") { UseShellExecute = false, RedirectStandardOutput = true };
         if (cores is not null)
@@ -55,10 +58,11 @@ public static class StoreDriver
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var words = output.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (p.ExitCode != 0 || words.Length != 2
+        if (p.ExitCode != 0 || words.Length != 3
             || !double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var rate)
-            || !long.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var all))
+            || !long.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var all)
+            || !double.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var busy))
             throw new InvalidOperationException($"the store's uploads ended with code {p.ExitCode}: {output}");
-        return (rate, all);
+        return (rate, all, busy);
     }
 }
