@@ -13,6 +13,11 @@ internal sealed unsafe class FontAtlas : IDisposable
 {
     public const int GlyphPadding = 4;
 
+    /// <summary>NUMBRA_ATLAS_CROP=0 keeps raylib's power-of-two atlas (for comparing).</summary>
+    public const string CropOffVariable = "NUMBRA_ATLAS_CROP";
+
+    private static readonly bool Crop = Environment.GetEnvironmentVariable(CropOffVariable) != "0";
+
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
     private Image _image;
@@ -83,7 +88,7 @@ internal sealed unsafe class FontAtlas : IDisposable
                 if (recs != null) Raylib.MemFree(recs);
                 return null;
             }
-            CropToRows(&image, recs, total);
+            if (Crop) CropToRows(&image, recs, total);
             var merged = new int[total];
             for (int i = 0; i < total; i++) merged[i] = all[i].Value;
             Array.Sort(merged);

@@ -14,6 +14,9 @@ namespace Numbra.App.Window;
 /// </summary>
 internal static unsafe class SmallBatch
 {
+    /// <summary>NUMBRA_SMALL_BATCH=0 keeps raylib's own batch (for comparing).</summary>
+    public const string OffVariable = "NUMBRA_SMALL_BATCH";
+
     public const int Quads = 512;
 
     /// <summary>raylib's own batch, by the bytes of each of its buffers (positions, texture coordinates, normals, colours; indices).</summary>
@@ -29,7 +32,7 @@ internal static unsafe class SmallBatch
     /// <summary>Right after the window opened, on its thread. Does nothing where a GL function is missing or the first vertex array is not raylib's batch.</summary>
     public static void Use()
     {
-        if (_batch != null) return;
+        if (_batch != null || Environment.GetEnvironmentVariable(OffVariable) == "0") return;
         nint bindVao = GlProc.Find("glBindVertexArray"u8), isVao = GlProc.Find("glIsVertexArray"u8),
             attrib = GlProc.Find("glGetVertexAttribiv"u8), getInt = GlProc.Find("glGetIntegerv"u8),
             bind = GlProc.Find("glBindBuffer"u8), param = GlProc.Find("glGetBufferParameteriv"u8), data = GlProc.Find("glBufferData"u8);
