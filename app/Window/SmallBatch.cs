@@ -5,10 +5,10 @@ namespace Numbra.App.Window;
 
 /// <summary>
 /// raylib draws through a batch of 8192 quads made with the window: 1.4 MB of vertex arrays and
-/// as much again copied into the driver's buffers, where a screen of the game fills a few hundred
-/// quads between two flushes. The window draws through a batch of <see cref="Quads"/> instead
-/// (a full batch is drawn and refilled, as any batch is), and the driver's copies of the big
-/// batch are cut to nothing. raylib keeps that batch and its arrays until the window closes and
+/// as much again copied into the driver's buffers (a software renderer keeps those in the
+/// process). The window draws through a batch of <see cref="Quads"/> instead (a full batch is
+/// drawn and refilled, as any batch is), and the driver's copies of the big batch are cut to
+/// nothing. raylib keeps that batch and its arrays until the window closes and
 /// offers no way to free them sooner; only its driver buffers can be reached, through the vertex
 /// array raylib made for it, the first in the context.
 /// </summary>
