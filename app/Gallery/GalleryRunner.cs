@@ -53,6 +53,8 @@ internal sealed class GalleryRunner
         probe.Dispose();
         if (!Raylib.IsWindowReady())
             throw new GameStartException("Could not open a window: the graphics driver refused one (OpenGL 3.3 is needed).");
+        // Drawn through the batch the game's window draws through.
+        SmallBatch.Use();
         try
         {
             var backend = new RaylibDrawBackend(fonts);
@@ -114,6 +116,7 @@ internal sealed class GalleryRunner
         finally
         {
             fonts.Dispose();
+            SmallBatch.Release();
             Raylib.CloseWindow();
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }

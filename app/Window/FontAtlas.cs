@@ -13,6 +13,11 @@ internal sealed unsafe class FontAtlas : IDisposable
 {
     public const int GlyphPadding = 4;
 
+    /// <summary>NUMBRA_ATLAS_CROP=0 keeps raylib's power-of-two atlas (for comparing).</summary>
+    public const string CropOffVariable = "NUMBRA_ATLAS_CROP";
+
+    private static readonly bool Crop = Environment.GetEnvironmentVariable(CropOffVariable) != "0";
+
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
     private Image _image;
@@ -83,6 +88,7 @@ internal sealed unsafe class FontAtlas : IDisposable
                 if (recs != null) Raylib.MemFree(recs);
                 return null;
             }
+            if (Crop) CropToRows(&image, recs, total);
             var merged = new int[total];
             for (int i = 0; i < total; i++) merged[i] = all[i].Value;
             Array.Sort(merged);
@@ -94,6 +100,20 @@ internal sealed unsafe class FontAtlas : IDisposable
                 if (loaded[i].Glyphs != 0)
                     Raylib.UnloadFontData((GlyphInfo*)loaded[i].Glyphs, loaded[i].Count);
         }
+    }
+
+    /// <summary>
+    /// raylib makes the atlas a power of two on each side; the rows below the last glyph's
+    /// padding hold nothing, and the texture (kept in the process by a software renderer) need
+    /// not hold them. Glyph boxes are in pixels, so they stay where they are.
+    /// </summary>
+    private static void CropToRows(Image* image, Rectangle* recs, int count)
+    {
+        int used = 0;
+        for (int i = 0; i < count; i++)
+            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
+        if (used > 0 && used < image->Height)
+            Raylib.ImageCrop(image, new Rectangle(0, 0, image->Width, used));
     }
 
     /// <summary>Makes the texture (window thread only) and hands the glyphs over to the returned font.</summary>

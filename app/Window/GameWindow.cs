@@ -121,6 +121,7 @@ internal sealed class GameWindow
             fonts.Dispose();
             if (Raylib.IsWindowReady()) passes.Dispose();
             if (Raylib.IsWindowReady()) still.Dispose();
+            if (Raylib.IsWindowReady()) SmallBatch.Release();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
     }
@@ -156,6 +157,7 @@ internal sealed class GameWindow
         RasterizerThreads.Withdraw();
         if (!Raylib.IsWindowReady())
             throw new GameStartException("Could not open a window: the graphics driver refused one (OpenGL 3.3 is needed).");
+        SmallBatch.Use();
         Raylib.SetExitKey(KeyboardKey.Null);
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);

@@ -66,27 +66,52 @@ public sealed partial class StillScreenMemoryTests(DisplayServer display) : IDis
         Assert.Equal(0, Differing(cached.Changed, live.Changed));
     }
 
+    private PngImage HomeShot(string name, string language, string[] args, params (string, string?)[] env)
+    {
+        string shot = Path.Combine(_dir, $"{name}-{language}.png");
+        var run = NumbraProcess.Run(
+            ["--data-dir", Path.Combine(_dir, $"data-{name}-{language}"), "--lang", language, "--mute", "--window", "540x960",
+             "--reduced-motion", "--screenshot", shot, "--after", "4", "--quit-after", "4.5", .. args], Limit, display.Env(env));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\nstderr:\n{run.StandardError}");
+        return PngImage.Read(shot);
+    }
+
     // The atlas keeps one byte a pixel instead of raylib's two; the text looks the same.
     [WindowTheory]
     [InlineData("en")]
     [InlineData("zh")]
     public void Text_from_the_one_byte_atlas_draws_the_pixels_of_the_two_byte_one(string language)
     {
-        PngImage Shot(string name, params (string, string?)[] env)
-        {
-            string shot = Path.Combine(_dir, $"{name}-{language}.png");
-            var run = NumbraProcess.Run(
-                ["--data-dir", Path.Combine(_dir, $"data-{name}-{language}"), "--lang", language, "--mute", "--window", "540x960",
-                 "--reduced-motion", "--screenshot", shot, "--after", "4", "--quit-after", "4.5"], Limit, display.Env(env));
-            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\nstderr:\n{run.StandardError}");
-            return PngImage.Read(shot);
-        }
-        var oneByte = Shot("one-byte");
-        var twoBytes = Shot("two-bytes", (AlphaTexture.OffVariable, "0"));
+        var oneByte = HomeShot("one-byte", language, []);
+        var twoBytes = HomeShot("two-bytes", language, [], (AlphaTexture.OffVariable, "0"));
 
         Assert.Equal((twoBytes.Width, twoBytes.Height), (oneByte.Width, oneByte.Height));
         Assert.True(twoBytes.Rgba.AsSpan().SequenceEqual(oneByte.Rgba), "the home screen's pixels differ between the two atlases");
         Assert.True(oneByte.DistinctColours() > 16, "the home screen looks blank");
+    }
+
+    // The window draws through a batch of a few hundred quads and keeps text atlases only as tall
+    // as their glyphs; the statistics in Chinese draw far more quads than the batch holds. Each
+    // screen is raylib's own picture: the same pixels through the smaller batch, and within two
+    // levels of a channel from the shorter atlas (a texture coordinate over a height that is not a
+    // power of two rounds a little differently).
+    [WindowTheory]
+    [InlineData("en", SmallBatch.OffVariable, false, 0)]
+    [InlineData("zh", SmallBatch.OffVariable, true, 0)]
+    [InlineData("en", FontAtlas.CropOffVariable, false, 2)]
+    [InlineData("zh", FontAtlas.CropOffVariable, true, 2)]
+    public void The_smaller_batch_and_atlases_draw_raylib_s_own_picture(string language, string variable, bool stats, int levels)
+    {
+        string[] args = stats ? ["--stats"] : [];
+        string name = variable.ToLowerInvariant() + (stats ? "-stats" : "");
+        var smaller = HomeShot(name + "-smaller", language, args);
+        var raylibs = HomeShot(name + "-raylibs", language, args, (variable, "0"));
+
+        Assert.Equal((raylibs.Width, raylibs.Height), (smaller.Width, smaller.Height));
+        int worst = 0;
+        for (int i = 0; i < smaller.Rgba.Length; i++) worst = Math.Max(worst, Math.Abs(smaller.Rgba[i] - raylibs.Rgba[i]));
+        Assert.True(worst <= levels, $"a channel differs by {worst} levels with {variable}=0 (at most {levels})");
+        Assert.True(smaller.DistinctColours() > 16, "the screen looks blank");
     }
 
     // A look's pass runs on every frame; the home screen's effects wait for their moment.
