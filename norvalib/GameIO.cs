@@ -21,6 +21,7 @@ public class GameIO
     public static void SetBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
     public static bool GetBool(string key) => Prefs.GetInt(key, 0) != 0;
     public static void SetString(string key, string value) => Prefs.SetString(key, value);
+    public static bool HasKey(string key) => Prefs.HasKey(key);
     public static string GetString(string key, string default_string) => Prefs.GetString(key, default_string) ?? default_string;
     public static void Save() => Prefs.Flush();
 

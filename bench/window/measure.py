@@ -35,9 +35,11 @@ def rss_mib(pid):
     return 0.0
 
 
-def start(cmd, env_extra=None, cwd=None):
+def start(cmd, env_extra=None, cwd=None, timing=True):
     # The log goes to a file: a pipe nobody reads fills up and stops the program mid-run.
-    env = dict(os.environ, NUMBRA_TIMING="1", **(env_extra or {}))
+    env = dict(os.environ, **(env_extra or {}))
+    if timing:
+        env["NUMBRA_TIMING"] = "1"
     log = tempfile.TemporaryFile(mode="w+")
     p = subprocess.Popen(cmd, stderr=log, stdout=subprocess.DEVNULL, text=True, env=env, cwd=cwd)
     p.log = log
@@ -71,12 +73,12 @@ def first_frame_ms(cmd, pattern):
     sys.exit(f"no start-up line from {cmd[0]} (exit {p.returncode}):\n{err}")
 
 
-def sample(cmd, at, until, env_extra=None, cwd=None, kill=False):
+def sample(cmd, at, until, env_extra=None, cwd=None, kill=False, timing=True):
     """CPU share between `at` and `until` seconds after start, and RSS at `at`."""
     # A start that fails (the X server resetting as the last program left it, the window's
     # set-up dying) is counted and retried.
     for _ in range(4):
-        p = start(cmd, env_extra, cwd)
+        p = start(cmd, env_extra, cwd, timing)
         t0 = time.monotonic()
         time.sleep(max(0, at - (time.monotonic() - t0)))
         if p.poll() is None:
@@ -103,23 +105,24 @@ def spread(values, fmt):
 
 
 def run_all(a, r, game, bare, tuxmath, tux_home, extra):
-    """Samples every program once a run, into `r`; returns the last home run's frame count line."""
+    """Samples every program once a run, into `r`; returns the last Time level's frame count line."""
     shown = None
     for _ in range(a.runs):
         r["game_start"].append(first_frame_ms(game + ["--quit-after", "1.5"], r"first game frame presented (\d+) ms"))
         r["bare_start"].append(first_frame_ms(bare + ["--quit-after", "1"], r"first frame presented (\d+) ms"))
-        # Home: its entrance is over well before 8 s; so is TuxMath's title.
-        idle, rss, err = sample(game + ["--quit-after", "19"], 8, 18, extra)
+        # Home: its entrance is over well before 8 s; so is TuxMath's title. As a player starts
+        # the game: the timing probe runs code of its own (0.2-0.7 MiB of the program's pages).
+        idle, rss, _ = sample(game + ["--quit-after", "19"], 8, 18, extra, timing=False)
         r["game_idle"].append(idle); r["game_rss"].append(rss)
-        shown = re.search(r"presented (\d+) of (\d+) frames", err) or shown
         cpu, rss, _ = sample(bare + ["--quit-after", "19"], 8, 18)
         r["bare_cpu"].append(cpu); r["bare_rss"].append(rss)
         if tuxmath:
             idle, rss, _ = sample(tuxmath, 8, 18, {"HOME": tux_home}, cwd=tux_home, kill=True)
             r["tux_idle"].append(idle); r["tux_rss"].append(rss)
         # Play: a Time level runs from ~2.5 s to ~32.5 s after start.
-        play, _, _ = sample(game + ["--play", "time", "--quit-after", "14"], 4, 13, extra)
+        play, _, err = sample(game + ["--play", "time", "--quit-after", "14"], 4, 13, extra)
         r["game_play"].append(play)
+        shown = re.search(r"presented (\d+) of (\d+) frames", err) or shown
     return shown
 
 
@@ -181,7 +184,7 @@ def main():
     for prog, n in failed_starts.items():
         print(f"{os.path.basename(prog)}: {n} start(s) failed and were retried")
     if shown:
-        print(f"the game's last home run presented {shown.group(1)} of {shown.group(2)} frames")
+        print(f"the game's last Time level presented {shown.group(1)} of {shown.group(2)} frames")
 
 
 if __name__ == "__main__":

@@ -6,10 +6,11 @@ using Numbra.Engine.Storage;
 /// <summary>
 /// The player's answer history in history.db (SQLite, WAL) in the data folder. Writes are
 /// queued to a worker, one transaction per level. A folder without the file gets it with the
-/// first level written: until then there is nothing to read, and SQLite is not loaded at all. A
-/// damaged file, or one of a layout this game does not know, is moved aside and started afresh; a
-/// file that cannot be used for another reason (no space, no permission, a lock) is left alone
-/// and this start records nothing.
+/// first level written: until then there is nothing to read. A file that is there is checked
+/// when it is first used, not at open: the home screen needs nothing of it, and SQLite is not
+/// loaded until then. A damaged file, or one of a layout this game does not know, is moved
+/// aside and started afresh; a file that cannot be used for another reason (no space, no
+/// permission, a lock) is left alone and this start records nothing.
 /// Nothing here ever stops the game: a failure is a log line.
 /// </summary>
 public sealed class HistoryStore : IDisposable
@@ -27,6 +28,11 @@ public sealed class HistoryStore : IDisposable
     /// <summary>Whether the file has been checked and set up this start (the worker sets it when it makes the file).</summary>
     private volatile bool _ready;
 
+    /// <summary>Whether a file was there at open and has not been looked at yet.</summary>
+    private volatile bool _unchecked;
+    private readonly object _checkGate = new();
+    private volatile bool _available = true;
+
     /// <summary>Levels whose write failed (a full disk, a lock), tried again before the next one; the worker's alone.</summary>
     private readonly List<(LevelRecord Level, AnswerRecord[] Answers, string? DailyDay)> _unwritten = new();
 
@@ -39,17 +45,35 @@ public sealed class HistoryStore : IDisposable
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
-    /// <summary>Whether the history can be used; when false every call does nothing.</summary>
-    public bool Available { get; private set; } = true;
+    /// <summary>Whether the history can be used (a file there is checked first); when false every call does nothing.</summary>
+    public bool Available
+    {
+        get
+        {
+            Check();
+            return _available;
+        }
+    }
 
     /// <summary>Opens the history of <paramref name="directory"/>; one not there yet is made with the first level. Never throws.</summary>
     public static HistoryStore Open(string directory)
     {
         var store = new HistoryStore(directory);
-        // Anything under the file's names (a file, a folder, a link) is looked at now, as before.
-        if (DataFolder.DatabaseFiles(store._path).Any(p => Path.Exists(p) || DataFolder.IsLink(p)))
-            store._ready = store.Available = store.Settle(store.TryPrepare(out var problem), problem);
+        // Anything under the file's names (a file, a folder, a link) is looked at with the first use.
+        store._unchecked = DataFolder.DatabaseFiles(store._path).Any(p => Path.Exists(p) || DataFolder.IsLink(p));
         return store;
+    }
+
+    /// <summary>Checks and sets up the file found at open, once, on whichever thread uses the history first.</summary>
+    private void Check()
+    {
+        if (!_unchecked) return;
+        lock (_checkGate)
+        {
+            if (!_unchecked) return;
+            _ready = _available = Settle(TryPrepare(out var problem), problem);
+            _unchecked = false;
+        }
     }
 
     /// <summary>Log lines from the worker, handed to the main thread's log when it asks.</summary>
@@ -167,7 +191,8 @@ public sealed class HistoryStore : IDisposable
     /// </summary>
     public void Append(LevelRecord level, ReadOnlySpan<AnswerRecord> answers, string? dailyDay = null)
     {
-        if (!Available) return;
+        // Not Available: a file not checked yet is checked by the worker, off the game thread.
+        if (!_available) return;
         var copy = answers.ToArray();
         lock (_gate)
         {
@@ -179,6 +204,7 @@ public sealed class HistoryStore : IDisposable
 
     private void Write(LevelRecord level, AnswerRecord[] answers, string? dailyDay)
     {
+        if (!Available) return;
         _unwritten.Add((level, answers, dailyDay));
         try
         {
@@ -209,7 +235,7 @@ public sealed class HistoryStore : IDisposable
     {
         var outcome = TryPrepare(out var problem);
         if (outcome == Outcome.Unusable) throw new IOException(problem);
-        _ready = Available = Settle(outcome, problem);
+        _ready = _available = Settle(outcome, problem);
         return _ready;
     }
 

@@ -39,24 +39,42 @@ public sealed class SideRun : GameStateListener
 
     public HistoryStore? Store { get; set; }
 
+    /// <summary>
+    /// The preference holding the day of the last daily run played to its end (YYYY-MM-DD, or
+    /// empty): the home screen's mark, which would otherwise open the history at every start.
+    /// </summary>
+    public const string DoneKey = "daily_done";
+
     private string _lookedUpDay = "";
     private Task<int?>? _lookUp;
 
     /// <summary>
-    /// Whether the day's run was already played, for the home screen. The first ask of a day
-    /// reads the history off the main thread and answers false until the reply is in.
+    /// Whether the day's run was already played, for the home screen. A data folder from before
+    /// the mark asks the history once, off the main thread (false until the reply is in), and
+    /// keeps the answer as the mark.
     /// </summary>
     public bool PlayedToday()
     {
         string today = ProgressClock.TodayText();
         if (Day == today && FirstScoreToday is not null) return true;
+        if (GameIO.HasKey(DoneKey)) return GameIO.GetString(DoneKey, "") == today;
         if (_lookedUpDay != today)
         {
             _lookedUpDay = today;
             var store = Store;
             _lookUp = store is null ? null : Task.Run(() => store.DailyScore(today));
         }
-        return _lookUp is { IsCompletedSuccessfully: true, Result: not null };
+        if (_lookUp is not { IsCompletedSuccessfully: true } done) return false;
+        bool played = done.Result is not null;
+        // A later day's run is played by this game, which marks it.
+        MarkDone(played ? today : "");
+        return played;
+    }
+
+    private static void MarkDone(string day)
+    {
+        GameIO.SetString(DoneKey, day);
+        GameIO.Save();
     }
 
     /// <summary>Waits (bounded) for the history reads running off the main thread, so none outlives the app.</summary>
@@ -178,6 +196,7 @@ public sealed class SideRun : GameStateListener
         {
             // A daily run is free-play Aracade: its score is the board's, in hundredths of a second.
             FirstScoreToday ??= GameManager.singleton!.RankScore();
+            MarkDone(Day);
             return;
         }
         LastReport = PracticeReport.Make(_before, _session);

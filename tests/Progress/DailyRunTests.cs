@@ -132,4 +132,52 @@ public sealed class DailyRunTests
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+
+    private const string DateLabel = ProgressHost.HomeDaily + "/Date";
+
+    [Fact]
+    public void A_data_folder_from_before_the_mark_asks_the_history_once_and_keeps_its_answer()
+    {
+        using var dir = new Numbra.Tests.Storage.TempDirectory();
+        using (var older = HistoryStore.Open(dir.Path))
+            older.Append(new LevelRecord { mode = "daily", result = 4321 }, ReadOnlySpan<AnswerRecord>.Empty, "2026-12-24");
+
+        using (var host = new GameHost(dataDirectory: dir.Path, date: Christmas))
+        {
+            ProgressHost.Home(host);
+            ProgressHost.PumpUntil(host, () => host.Text(DateLabel) != "2026-12-24", "the day's mark");
+            Assert.Equal("done 2026-12-24", host.Text(DateLabel));
+        }
+        // The next start answers from the mark: a history it cannot read changes nothing at home.
+        File.WriteAllBytes(dir.Combine(HistoryStore.FileName), new byte[4096]);
+        foreach (var side in new[] { "-wal", "-shm" }) File.Delete(dir.Combine(HistoryStore.FileName + side));
+        using (var again = new GameHost(dataDirectory: dir.Path, date: Christmas))
+        {
+            ProgressHost.Home(again);
+            Assert.Equal("done 2026-12-24", again.Text(DateLabel));
+            Assert.Empty(Directory.GetFiles(dir.Path, HistoryStore.FileName + ".damaged-*"));
+        }
+        using var nextDay = new GameHost(dataDirectory: dir.Path, date: Christmas.AddDays(1));
+        ProgressHost.Home(nextDay);
+        Assert.Equal("2026-12-25", nextDay.Text(DateLabel));
+    }
+
+    [Fact]
+    public void A_daily_run_left_before_its_end_leaves_the_day_unmarked_also_after_a_restart()
+    {
+        using var dir = new Numbra.Tests.Storage.TempDirectory();
+        using (var host = new GameHost(dataDirectory: dir.Path, date: Christmas))
+        {
+            ProgressHost.StartDaily(host);
+            ProgressHost.Answer(host, 0.3, host.Maths.question_list[^1].GetAnswer());
+            host.GM.GameState = State.Home;
+            host.Step(3);
+            Assert.Equal("2026-12-24", host.Text(DateLabel));
+        }
+        using var again = new GameHost(dataDirectory: dir.Path, date: Christmas);
+        ProgressHost.Home(again);
+        ProgressHost.PumpUntil(again, () => SideRun.Instance!.PlayedTodayKnown, "the look-up");
+        again.Host.Frames(2);
+        Assert.Equal("2026-12-24", again.Text(DateLabel));
+    }
 }

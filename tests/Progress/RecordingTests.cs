@@ -1,5 +1,6 @@
 using Numbra.Tests.Storage;
 using Numbra.Tests.Game;
+using Numbra.Tests.Result;
 using State = NorvaLib.BaseGameManager.State;
 
 namespace Numbra.Tests.Progress;
@@ -129,14 +130,18 @@ public sealed class RecordingTests
             }
 
             using var host = new GameHost(dataDirectory: dir);
+            host.StartFreePlay(GameManager.Mode.Aracade);
+            ProgressHost.PlayOut(host);
+            Assert.Equal(30, ProgressHost.Answers(host).Count);
+
+            // Found with the first level's write, said with the next screen.
+            host.Step(8);
+            ResultHost.RestartBtn.Press();
+            host.StepUntil(() => host.State == State.LevelStart, 6, "the next level");
             var lines = host.App.Log.Lines.Where(l => l.StartsWith("history:", StringComparison.Ordinal)).ToList();
             Assert.Single(lines);
             Assert.Contains("moved aside", lines[0]);
             Assert.Single(Directory.GetFiles(dir, HistoryStore.FileName + ".damaged-*"));
-
-            host.StartFreePlay(GameManager.Mode.Aracade);
-            ProgressHost.PlayOut(host);
-            Assert.Equal(30, ProgressHost.Answers(host).Count);
         }
         finally
         {
