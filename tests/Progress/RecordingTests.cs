@@ -157,6 +157,8 @@ public sealed class RecordingTests
         HistoryFixture.Write(dir.Path);
         var host = new GameHost(dir.Path);
         host.StartFreePlay(GameManager.Mode.Aracade);
+        // Read (as the statistics do), so the file is checked before it changes.
+        Assert.NotEmpty(ProgressHost.Store(host).ReadLevels());
         // Someone else changes the tables under the running game.
         using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(host.DataDirectory, HistoryStore.FileName)};Pooling=False"))
         {
