@@ -43,7 +43,7 @@ internal sealed class GameWindow
 
     public int Run()
     {
-        NativeHeap.OneArena();
+        NativeHeap.Configure();
         RasterizerThreads.Apply();
         var figures = StartupFigures.FromEnvironment(_log);
         var audio = new RaylibAudioOutput(_log) { Muted = _options.Mute };

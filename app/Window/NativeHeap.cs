@@ -27,18 +27,23 @@ internal static partial class NativeHeap
     }
 
     /// <summary>
-    /// One allocator arena for the whole process, before its threads start. The C allocator
-    /// gives each thread that allocates an arena of its own, whose touched pages stay resident;
-    /// the game allocates natively at start-up (fonts, textures) and seldom after, so one
-    /// arena costs no waiting.
+    /// The C allocator's settings, before the window's threads start. One arena for the whole
+    /// process: the allocator gives each thread that allocates an arena of its own, whose
+    /// touched pages stay resident; the game allocates natively at start-up (fonts, textures)
+    /// and seldom after, so one arena costs no waiting. And a fixed size from which a block is
+    /// a mapping of its own, given back the moment it is freed: by default the allocator raises
+    /// that size to each such block freed, and from then on keeps blocks of a megabyte
+    /// (llvmpipe's upload buffers) in its heap once they are freed.
     /// </summary>
-    public static void OneArena()
+    public static void Configure()
     {
         if (_unsupported || !OperatingSystem.IsLinux()) return;
         const int ArenaMax = -8; // M_ARENA_MAX
+        const int MmapThreshold = -3; // M_MMAP_THRESHOLD
         try
         {
             _ = mallopt(ArenaMax, 1);
+            _ = mallopt(MmapThreshold, 128 * 1024);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
