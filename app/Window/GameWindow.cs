@@ -44,6 +44,7 @@ internal sealed class GameWindow
     public int Run()
     {
         NativeHeap.OneArena();
+        PackedTypeData.GiveBack();
         RasterizerThreads.Apply();
         var figures = StartupFigures.FromEnvironment(_log);
         var audio = new RaylibAudioOutput(_log) { Muted = _options.Mute };
