@@ -33,16 +33,16 @@ internal static unsafe partial class PackedTypeData
         try
         {
             string program = File.ResolveLinkTarget("/proc/self/exe", returnFinalTarget: true)?.FullName ?? "";
-            ulong? modules;
-            using (var file = File.OpenHandle(program))
-                modules = SectionAddress(file, "__modules");
+            using var file = File.OpenHandle(program);
             string maps = File.ReadAllText("/proc/self/maps");
-            if (modules is null || LoadBase(maps, program) is not { } loadBase) return 0;
-            byte* header = *(byte**)(loadBase + (nint)modules.Value);
+            if (SectionAddress(file, "__modules") is not { } modules || LoadBase(maps, program) is not { } loadBase) return 0;
+            byte* header = *(byte**)(loadBase + (nint)modules);
             int rows = BinaryPrimitives.ReadUInt16LittleEndian(new ReadOnlySpan<byte>(header + 12, 2));
+            // Dropped pages must be the file's as it is: never written, not even by the loader's relocations.
             if (PackedRange(new ReadOnlySpan<byte>(header, HeaderSize + rows * RowSize)) is not { } range
                 || WholePages(range.Start, range.End, Environment.SystemPageSize) is not { } pages
-                || !InReadOnlyMapping(maps, program, pages.Start, pages.End))
+                || !InReadOnlyMapping(maps, program, pages.Start, pages.End)
+                || !InReadOnlySegment(file, (ulong)(pages.Start - loadBase), (ulong)(pages.End - loadBase)))
                 return 0;
             return madvise(pages.Start, (nuint)(pages.End - pages.Start), DontNeed) == 0 ? pages.End - pages.Start : 0;
         }
@@ -56,8 +56,7 @@ internal static unsafe partial class PackedTypeData
     public static ulong? SectionAddress(SafeFileHandle file, string name)
     {
         var elf = new byte[64];
-        ReadOnlySpan<byte> magic = [0x7f, (byte)'E', (byte)'L', (byte)'F', 2, 1]; // 64-bit, little-endian
-        if (RandomAccess.Read(file, elf, 0) < elf.Length || !elf.AsSpan(0, magic.Length).SequenceEqual(magic)) return null;
+        if (RandomAccess.Read(file, elf, 0) < elf.Length || !IsElf64(elf)) return null;
         long table = (long)BinaryPrimitives.ReadUInt64LittleEndian(elf.AsSpan(0x28));
         int entry = BinaryPrimitives.ReadUInt16LittleEndian(elf.AsSpan(0x3A));
         int count = BinaryPrimitives.ReadUInt16LittleEndian(elf.AsSpan(0x3C));
@@ -78,6 +77,30 @@ internal static unsafe partial class PackedTypeData
         }
         return null;
     }
+
+    /// <summary>Whether a range of link-time addresses lies in a loaded segment of the ELF file that is only ever read (no write, no execute).</summary>
+    public static bool InReadOnlySegment(SafeFileHandle file, ulong start, ulong end)
+    {
+        var elf = new byte[64];
+        if (RandomAccess.Read(file, elf, 0) < elf.Length || !IsElf64(elf)) return false;
+        long table = (long)BinaryPrimitives.ReadUInt64LittleEndian(elf.AsSpan(0x20));
+        int entry = BinaryPrimitives.ReadUInt16LittleEndian(elf.AsSpan(0x36));
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(elf.AsSpan(0x38));
+        if (entry < 56) return false;
+        var segments = new byte[entry * count];
+        if (RandomAccess.Read(file, segments, table) < segments.Length) return false;
+        for (int i = 0; i < count; i++)
+        {
+            var segment = segments.AsSpan(i * entry, entry);
+            const uint Load = 1, ReadOnly = 4; // PT_LOAD, PF_R alone
+            ulong address = BinaryPrimitives.ReadUInt64LittleEndian(segment[0x10..]), size = BinaryPrimitives.ReadUInt64LittleEndian(segment[0x28..]);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(segment) == Load && address <= start && end <= address + size)
+                return BinaryPrimitives.ReadUInt32LittleEndian(segment[4..]) == ReadOnly;
+        }
+        return false;
+    }
+
+    private static bool IsElf64(ReadOnlySpan<byte> header) => header[..6].SequenceEqual((ReadOnlySpan<byte>)[0x7f, (byte)'E', (byte)'L', (byte)'F', 2, 1]); // 64-bit, little-endian
 
     /// <summary>Where the packed data starts and ends, from the module header's rows; null when the header is not one.</summary>
     public static (nint Start, nint End)? PackedRange(ReadOnlySpan<byte> header)

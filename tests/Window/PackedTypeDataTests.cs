@@ -19,7 +19,7 @@ public sealed class PackedTypeDataTests : IDisposable
     public void A_section_is_found_by_name_in_the_program_file()
     {
         string elf = Path.Combine(_dir, "program");
-        File.WriteAllBytes(elf, Elf((".rodata", 0x56c000), ("__modules", 0x9e3308), (".data", 0x9c4000)));
+        File.WriteAllBytes(elf, Elf([(".rodata", 0x56c000), ("__modules", 0x9e3308), (".data", 0x9c4000)], [(0, 0x1000, 4)]));
         using (var file = File.OpenHandle(elf))
         {
             Assert.Equal(0x9e3308UL, PackedTypeData.SectionAddress(file, "__modules"));
@@ -30,6 +30,20 @@ public sealed class PackedTypeDataTests : IDisposable
         File.WriteAllText(text, "#!/bin/sh\n" + new string('#', 200));
         using (var file = File.OpenHandle(text))
             Assert.Null(PackedTypeData.SectionAddress(file, "__modules"));
+    }
+
+    [Theory]
+    [InlineData(0x6a5000, 0x7c2000, true)]   // the read-only data
+    [InlineData(0x13000, 0x14000, false)]    // code
+    [InlineData(0x9c3000, 0x9c4000, false)]  // written at start (relocations), then made read-only
+    [InlineData(0x9c0000, 0x9c4000, false)]  // across the read-only data's end
+    [InlineData(0xb00000, 0xb01000, false)]  // in no segment
+    public void Pages_are_given_back_only_from_a_segment_that_is_never_written(long start, long end, bool given)
+    {
+        string elf = Path.Combine(_dir, "program");
+        File.WriteAllBytes(elf, Elf([("__modules", 0x9e3308)], [(0, 0x11ed0, 4), (0x12000, 0x559159, 5), (0x56c000, 0x455878, 4), (0x9c2c18, 0x261290, 6)]));
+        using var file = File.OpenHandle(elf);
+        Assert.Equal(given, PackedTypeData.InReadOnlySegment(file, (ulong)start, (ulong)end));
     }
 
     public static TheoryData<string, byte[], long?, long?> Headers => new()
@@ -105,8 +119,8 @@ public sealed class PackedTypeDataTests : IDisposable
         return h;
     }
 
-    /// <summary>A 64-bit ELF file of section headers alone: a null section, the named ones, the name table.</summary>
-    private static byte[] Elf(params (string Name, ulong Address)[] sections)
+    /// <summary>A 64-bit ELF file of headers alone: its loaded segments (address, size, flags), then a null section, the named ones and the name table.</summary>
+    private static byte[] Elf((string Name, ulong Address)[] sections, (ulong Address, ulong Size, uint Flags)[] segments)
     {
         var names = new MemoryStream();
         names.WriteByte(0);
@@ -116,14 +130,25 @@ public sealed class PackedTypeDataTests : IDisposable
             at.Add((int)names.Length);
             names.Write(Encoding.ASCII.GetBytes(name + "\0"));
         }
-        int count = sections.Length + 2, table = 64 + (int)names.Length;
+        int count = sections.Length + 2, phdrs = 64, strings = phdrs + 56 * segments.Length, table = strings + (int)names.Length;
         var elf = new byte[table + 64 * count];
         new byte[] { 0x7f, (byte)'E', (byte)'L', (byte)'F', 2, 1, 1 }.CopyTo(elf, 0);
+        BinaryPrimitives.WriteUInt64LittleEndian(elf.AsSpan(0x20), (ulong)phdrs);
         BinaryPrimitives.WriteUInt64LittleEndian(elf.AsSpan(0x28), (ulong)table);
+        BinaryPrimitives.WriteUInt16LittleEndian(elf.AsSpan(0x36), 56);
+        BinaryPrimitives.WriteUInt16LittleEndian(elf.AsSpan(0x38), (ushort)segments.Length);
         BinaryPrimitives.WriteUInt16LittleEndian(elf.AsSpan(0x3A), 64);
         BinaryPrimitives.WriteUInt16LittleEndian(elf.AsSpan(0x3C), (ushort)count);
         BinaryPrimitives.WriteUInt16LittleEndian(elf.AsSpan(0x3E), (ushort)(count - 1));
-        names.ToArray().CopyTo(elf, 64);
+        for (int i = 0; i < segments.Length; i++)
+        {
+            var p = elf.AsSpan(phdrs + 56 * i, 56);
+            BinaryPrimitives.WriteUInt32LittleEndian(p, 1); // PT_LOAD
+            BinaryPrimitives.WriteUInt32LittleEndian(p[4..], segments[i].Flags);
+            BinaryPrimitives.WriteUInt64LittleEndian(p[0x10..], segments[i].Address);
+            BinaryPrimitives.WriteUInt64LittleEndian(p[0x28..], segments[i].Size);
+        }
+        names.ToArray().CopyTo(elf, strings);
         for (int i = 1; i < count; i++)
         {
             var s = elf.AsSpan(table + 64 * i, 64);
@@ -131,7 +156,7 @@ public sealed class PackedTypeDataTests : IDisposable
             if (i < count - 1) BinaryPrimitives.WriteUInt64LittleEndian(s[0x10..], sections[i - 1].Address);
             else
             {
-                BinaryPrimitives.WriteUInt64LittleEndian(s[0x18..], 64);
+                BinaryPrimitives.WriteUInt64LittleEndian(s[0x18..], (ulong)strings);
                 BinaryPrimitives.WriteUInt64LittleEndian(s[0x20..], (ulong)names.Length);
             }
         }
