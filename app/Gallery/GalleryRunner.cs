@@ -43,7 +43,8 @@ internal sealed class GalleryRunner
 
         // A fresh folder of our own: a fixed name in the shared temp folder could be planted.
         string data = Directory.CreateTempSubdirectory("numbra-gallery-").FullName;
-        var fonts = new WindowFonts(language => FontSource.ForSystem(language).Resolve(), _log);
+        var locator = new FontLocator();
+        var fonts = new WindowFonts(language => FontSource.ForSystem(language, locator).Resolve(), _log);
         // The atlas starts with the texts of the first language; texts made later join it as seen.
         fonts.Start(_languages[0], Task.FromResult((_languages[0], TextsOf(_languages[0], data))));
 
@@ -65,7 +66,7 @@ internal sealed class GalleryRunner
             {
                 if (lang != _languages[0]) fonts.SwitchLanguage(lang, TextsOf(lang, data));
                 // The fonts the atlas is built from, to name characters none of them has.
-                var selection = FontSource.ForSystem(lang).Resolve();
+                var selection = FontSource.ForSystem(lang, locator).Resolve();
                 foreach (var screen in GalleryScreens.All)
                 {
                     string file = Path.Combine(_dir, $"{screen.Name}-{lang}.png");

@@ -9,6 +9,8 @@ namespace Numbra.App.Text;
 /// well-known install paths when it is missing. It only locates files; whether a
 /// file really covers Chinese or Latin is checked by <see cref="FontSource"/>,
 /// because fc-match always answers with its best guess, even a font without Chinese.
+/// Each pattern is asked once per locator: a window rebuilds its atlas from the same fonts
+/// (a new language, newly seen characters), and each rebuild would otherwise start fc-match again.
 /// </summary>
 public sealed class FontLocator
 {
@@ -53,6 +55,8 @@ public sealed class FontLocator
 
     private readonly string _fcMatch;
     private readonly TimeSpan _timeout;
+    // Builds run on background threads, one after another.
+    private readonly Dictionary<string, FontLocation?> _answers = new(StringComparer.Ordinal);
 
     /// <param name="fcMatch">The fc-match executable, looked up on PATH unless a path is given.</param>
     /// <param name="timeout">How long fc-match may run (it can be slow when its cache is cold).</param>
@@ -80,12 +84,22 @@ public sealed class FontLocator
     public IEnumerable<FontLocation> LatinCandidates() => Candidates(LatinPattern, WellKnownLatin);
 
     /// <summary>
-    /// Runs <c>fc-match</c> for a pattern. Null when fc-match is missing, fails, times out,
-    /// or names a file that does not exist.
+    /// What <c>fc-match</c> answers for a pattern, asked the first time only. Null when fc-match
+    /// is missing, fails, times out, or names a file that does not exist.
     /// </summary>
     public FontLocation? Match(string pattern)
     {
         ArgumentNullException.ThrowIfNull(pattern);
+        lock (_answers)
+        {
+            if (!_answers.TryGetValue(pattern, out var answer))
+                _answers[pattern] = answer = Ask(pattern);
+            return answer;
+        }
+    }
+
+    private FontLocation? Ask(string pattern)
+    {
         var start = new ProcessStartInfo(_fcMatch)
         {
             UseShellExecute = false,

@@ -31,7 +31,10 @@ public sealed class FontSource
         _script = script ?? CjkScript.Chinese;
     }
 
-    /// <summary>Fonts of this system for a language code, found through fontconfig or the well-known paths.</summary>
+    /// <summary>
+    /// Fonts of this system for a language code, found through fontconfig or the well-known paths;
+    /// pass the same <paramref name="locator"/> to every lookup of a run so fontconfig is asked once.
+    /// </summary>
     public static FontSource ForSystem(string language = "zh", FontLocator? locator = null)
     {
         locator ??= new FontLocator();

@@ -44,6 +44,7 @@ internal sealed class GameWindow
     public int Run()
     {
         NativeHeap.Configure();
+        PackedTypeData.GiveBack();
         RasterizerThreads.Apply();
         var figures = StartupFigures.FromEnvironment(_log);
         var audio = new RaylibAudioOutput(_log) { Muted = _options.Mute };
@@ -80,7 +81,8 @@ internal sealed class GameWindow
             return (App: created, Language: Languages.CodeOf(created.SystemLanguage), Texts: NumbraGame.Texts(created).ToArray());
         });
         var icon = Task.Run(WindowIcon.Render);
-        var fonts = new WindowFonts(language => FontSource.ForSystem(language).Resolve(), _log);
+        var locator = new FontLocator();
+        var fonts = new WindowFonts(language => FontSource.ForSystem(language, locator).Resolve(), _log);
         if (figures is not null) fonts.AtlasReady = (language, glyphs) => _log($"timing: text atlas of {glyphs} glyphs for {language}");
         fonts.Start(Languages.CodeOf(options.Language ?? options.SystemLanguage),
             creating.ContinueWith(t => (t.Result.Language, t.Result.Texts), TaskContinuationOptions.OnlyOnRanToCompletion));

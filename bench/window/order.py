@@ -8,9 +8,9 @@ Needs valgrind, xvfb-run and binutils. Two steps:
 1. The game (native, with its symbols) runs to the home screen under valgrind's callgrind, which
    names every function that ran: once as a new player, once as one back after a Time level (its
    save, settings and history read); the managed ones are listed in the order of the program as it was.
-2. That order is built, and the game runs to the home screen again natively; the methods on the
-   code pages it touched that are still outside the front (valgrind's machine takes other paths
-   here and there) are added to the list.
+2. That order is built, and the game runs to the home screen again natively, three times each; the
+   methods on the code pages it touched that are still outside the front (valgrind's machine takes
+   other paths here and there) are added to the list.
 Takes a few minutes. The list is a hint: a method it does not name (new code) is laid out after
 those it does, and a name it holds that no longer exists is ignored.
 """
@@ -134,7 +134,10 @@ def main():
         with_symbol_table(binary)
         ran = ran_under_callgrind(binary, tempfile.mkdtemp(dir=work), a.seconds, work)
         ran |= ran_under_callgrind(binary, back, a.seconds, work)
-        order = [name for _, _, name in functions if name in ran]
+        # A runtime export has two names at one address (RhNewObject and its mangled name); the
+        # compiler orders by the mangled one, which valgrind may not be the one to show.
+        ran_at = {a for a, _, name in functions if name in ran}
+        order = [name for a, _, name in functions if a in ran_at]
         print(f"{len(order)} managed methods ran under valgrind", file=sys.stderr)
         first = os.path.join(work, "first.txt")
         with open(first, "w") as f:
@@ -145,7 +148,11 @@ def main():
         laid = managed_functions(ordered + ".dbg", ordered)
         listed = set(order)
         front = max(a + s for a, s, n in laid if n in listed)
-        pages = touched_code_pages(ordered, tempfile.mkdtemp(dir=work), work) | touched_code_pages(ordered, back, work)
+        # Three starts of each: work on other threads (a child's output read as it comes or at
+        # once) takes one path or another from start to start.
+        pages = set()
+        for _ in range(3):
+            pages |= touched_code_pages(ordered, tempfile.mkdtemp(dir=work), work) | touched_code_pages(ordered, back, work)
         more = [n for a, s, n in laid if a >= front and n not in listed and (a // 4096) in pages]
         print(f"{len(more)} more on the pages touched natively", file=sys.stderr)
         with open(ORDER, "w") as f:

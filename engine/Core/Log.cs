@@ -1,4 +1,4 @@
-using System.Text.RegularExpressions;
+using System.Text;
 
 namespace Numbra.Engine;
 
@@ -10,7 +10,7 @@ namespace Numbra.Engine;
 /// a warning said over and over is shown <see cref="MaxRepeats"/> times, then no more. Background
 /// work (requests, saves) writes to it too, so lines are taken one at a time.
 /// </summary>
-public sealed partial class Log
+public sealed class Log
 {
     /// <summary>Lines of one shape (the same words, whatever their numbers) shown before the rest are held back.</summary>
     public const int MaxRepeats = 20;
@@ -66,17 +66,47 @@ public sealed partial class Log
     }
 
     /// <summary><paramref name="text"/> with the user name and password of every address in it taken out.</summary>
-    public static string Redact(string text) =>
-        text.Contains("://", StringComparison.Ordinal) ? Credentials().Replace(text, "$1***@") : text;
+    public static string Redact(string text)
+    {
+        // scheme://user:password@host — the user part runs to the last '@' before the path.
+        int from = 0, colon = text.IndexOf("://", StringComparison.Ordinal);
+        StringBuilder? shown = null;
+        while (colon >= 0)
+        {
+            int scheme = SchemeStart(text, from, colon);
+            int end = colon + 3, at = -1;
+            for (; end < text.Length && !EndsUserPart(text[end]); end++)
+                if (text[end] == '@') at = end;
+            if (scheme >= 0 && at >= 0)
+            {
+                (shown ??= new StringBuilder(text.Length)).Append(text, from, colon + 3 - from).Append("***@");
+                from = at + 1;
+            }
+            colon = text.IndexOf("://", Math.Max(colon + 1, from), StringComparison.Ordinal);
+        }
+        return shown is null ? text : shown.Append(text, from, text.Length - from).ToString();
+    }
 
-    // scheme://user:password@host — the user part runs to the last '@' before the path.
-    [GeneratedRegex(@"\b([A-Za-z][A-Za-z0-9+.\-]*://)[^/?#\s]*@")]
-    private static partial Regex Credentials();
+    // A scheme is a letter then letters, digits, '+', '.' or '-' right before "://"; -1 when there is none.
+    private static int SchemeStart(string text, int from, int colon)
+    {
+        int start = colon;
+        while (start > from && (char.IsAsciiLetterOrDigit(text[start - 1]) || text[start - 1] is '+' or '.' or '-')) start--;
+        while (start < colon && !char.IsAsciiLetter(text[start])) start++;
+        return start < colon ? start : -1;
+    }
 
-    private static string Shape(string line) => Digits().Replace(line, "#");
+    private static bool EndsUserPart(char c) => c is '/' or '?' or '#' || char.IsWhiteSpace(c);
 
-    [GeneratedRegex(@"\d+")]
-    private static partial Regex Digits();
+    // The words of a line without its numbers: each run of digits is one '#'.
+    private static string Shape(string line)
+    {
+        var shape = new StringBuilder(line.Length);
+        for (int i = 0; i < line.Length; i++)
+            if (!char.IsDigit(line[i])) shape.Append(line[i]);
+            else if (i == 0 || !char.IsDigit(line[i - 1])) shape.Append('#');
+        return shape.ToString();
+    }
 
     private static string Clip(string line) => line.Length > 120 ? line[..120] + "…" : line;
 }

@@ -14,6 +14,12 @@ public sealed class LogTests
     [InlineData("http://host/path@not-a-user", "http://host/path@not-a-user")]
     [InlineData("http://host/?q=a@b", "http://host/?q=a@b")]
     [InlineData("write to player@example.org", "write to player@example.org")]
+    [InlineData("git: svn+ssh://me:pw@host/repo failed", "git: svn+ssh://***@host/repo failed")]
+    [InlineData("(https://u:p@h) and ftp://x@y?z", "(https://***@h) and ftp://***@y?z")]
+    [InlineData("http://a@b://c@d/e", "http://***@b://***@d/e")]
+    [InlineData("http://host https://other/x@y", "http://host https://other/x@y")]
+    [InlineData("http://user pass@host", "http://user pass@host")]
+    [InlineData("://u:p@host and 9://u:p@host", "://u:p@host and 9://u:p@host")]
     public void An_address_is_shown_without_its_user_name_and_password(string line, string shown)
     {
         var sink = new List<string>();

@@ -74,6 +74,25 @@ public sealed class FontLocatorTests : IDisposable
         Assert.False(File.Exists(marker), "the pattern must not pass through a shell");
     }
 
+    [UnixFact]
+    [UnsupportedOSPlatform("windows")]
+    public void AsksFcMatchOncePerPatternHoweverOftenTheFontsAreLookedUp()
+    {
+        string font = Path.Combine(_directory, "font.ttc");
+        File.WriteAllBytes(font, []);
+        string log = Path.Combine(_directory, "runs");
+        var locator = new FontLocator(Script($"printf '%s\\n' \"$3\" >> '{log}'; echo '1 {font}'"));
+
+        // A window's atlas is rebuilt for newly seen characters and for a change of language.
+        for (int build = 0; build < 3; build++)
+        {
+            Assert.Equal(new FontLocation(font, 1), locator.ChineseCandidates().First());
+            Assert.Equal(new FontLocation(font, 1), locator.FindLatin());
+        }
+
+        Assert.Equal([FontLocator.ChinesePattern, FontLocator.LatinPattern], File.ReadLines(log));
+    }
+
     [UnixTheory]
     [UnsupportedOSPlatform("windows")]
     [InlineData("fails", "echo \"0 $0\"; exit 1")]
