@@ -36,8 +36,14 @@ internal static unsafe partial class PackedTypeData
             using var file = File.OpenHandle(program);
             string maps = File.ReadAllText("/proc/self/maps");
             if (SectionAddress(file, "__modules") is not { } modules || LoadBase(maps, program) is not { } loadBase) return 0;
-            byte* header = *(byte**)(loadBase + (nint)modules);
+            // Pointers of the runtime's are followed only into the program's own mapped file: a
+            // runtime of another layout is left alone rather than read astray.
+            nint slot = loadBase + (nint)modules;
+            if (!InProgramMapping(maps, program, slot, slot + sizeof(nint))) return 0;
+            byte* header = *(byte**)slot;
+            if (!InProgramMapping(maps, program, (nint)header, (nint)header + HeaderSize)) return 0;
             int rows = BinaryPrimitives.ReadUInt16LittleEndian(new ReadOnlySpan<byte>(header + 12, 2));
+            if (!InProgramMapping(maps, program, (nint)header, (nint)header + HeaderSize + rows * RowSize)) return 0;
             // Dropped pages must be the file's as it is: never written, not even by the loader's relocations.
             if (PackedRange(new ReadOnlySpan<byte>(header, HeaderSize + rows * RowSize)) is not { } range
                 || WholePages(range.Start, range.End, Environment.SystemPageSize) is not { } pages
@@ -135,11 +141,19 @@ internal static unsafe partial class PackedTypeData
     }
 
     /// <summary>Whether a range lies in one private read-only mapping of the program's file (its pages are the file's, unchanged).</summary>
-    public static bool InReadOnlyMapping(string maps, string program, nint start, nint end)
+    public static bool InReadOnlyMapping(string maps, string program, nint start, nint end) =>
+        MappingOf(maps, program, start, end) == "r--p";
+
+    /// <summary>Whether a range lies in one readable mapping of the program's file.</summary>
+    public static bool InProgramMapping(string maps, string program, nint start, nint end) =>
+        MappingOf(maps, program, start, end) is ['r', ..];
+
+    /// <summary>The permissions of the one mapping of the program's file that holds a range; null when none does.</summary>
+    private static string? MappingOf(string maps, string program, nint start, nint end)
     {
         foreach (var m in Mappings(maps))
-            if (m.Path == program && m.Start <= start && end <= m.End) return m.Permissions == "r--p";
-        return false;
+            if (m.Path == program && m.Start <= start && end <= m.End) return m.Permissions;
+        return null;
     }
 
     private static IEnumerable<(nint Start, nint End, string Permissions, long Offset, string Path)> Mappings(string maps)

@@ -93,6 +93,18 @@ public sealed class PackedTypeDataTests : IDisposable
         Assert.Equal(given, PackedTypeData.InReadOnlyMapping(Maps, "/opt/numbra/numbra", (nint)start, (nint)end));
     }
 
+    [Theory]
+    [InlineData(0x5614a9200000, 0x5614a9200010, true)]  // the read-only data
+    [InlineData(0x5614a95c4000, 0x5614a95c4008, true)]  // the written data, where the runtime's pointers are
+    [InlineData(0x5614a95e4000, 0x5614a95e4010, false)] // memory of its own
+    [InlineData(0x5614a95e2ffc, 0x5614a95e3004, false)] // across the file's end
+    [InlineData(0x7f0c1e000000, 0x7f0c1e000010, false)] // another file
+    [InlineData(0x10, 0x20, false)]                     // nowhere
+    public void The_runtimes_pointers_are_followed_only_into_the_programs_file(long start, long end, bool read)
+    {
+        Assert.Equal(read, PackedTypeData.InProgramMapping(Maps, "/opt/numbra/numbra", (nint)start, (nint)end));
+    }
+
     [Fact]
     public void The_program_is_loaded_where_its_file_is_mapped_from_its_start()
     {
